@@ -46,7 +46,8 @@ public sealed class RoutineRunner
         for (int i = 0; i < _running.Count; i++)
         {
             Routine r = _running[i];
-            if (r.IsRunning && Ready(r)) Advance(r);
+            if (r.IsRunning && r.Owner.IsDestroyed) r.Stop();
+            else if (r.IsRunning && Ready(r)) Advance(r);
         }
         _running.RemoveAll(static r => !r.IsRunning);
     }

@@ -1,0 +1,183 @@
+using Skidvane.Platform;
+
+namespace Skidvane.Platform.Tests.Scene;
+
+public class LifecycleTests
+{
+    private const float Frame60 = 1f / 60f;
+
+    [Fact]
+    public void Lifecycle_runs_in_order_from_creation_to_destruction()
+    {
+        var engine = new GameEngine();
+        var journal = new List<string>();
+        var go = new GameObject("car");
+        go.AddComponent(new Recorder { Journal = journal });
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable" }, journal);
+
+        engine.Frame(0.02f);
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.Start", "r.FixedUpdate", "r.Update", "r.LateUpdate" }, journal);
+
+        journal.Clear();
+        go.SetActive(false);
+        engine.Frame(0.02f);
+        go.SetActive(true);
+        GameObject.Destroy(go);
+        engine.Frame(0.02f);
+        Assert.Equal(new[] { "r.OnDisable", "r.OnEnable", "r.OnDisable", "r.OnDestroy" }, journal);
+        Assert.True(go.IsDestroyed);
+        Assert.Empty(engine.Scenes.Active.RootObjects);
+    }
+
+    [Theory]
+    [InlineData(0.02f, 1f, 1)]
+    [InlineData(0.05f, 1f, 2)]
+    [InlineData(0.1f, 1f, 5)]
+    [InlineData(0.5f, 1f, 5)] // a long frame is clamped to 0.1 s of game time
+    [InlineData(0.02f, 0f, 0)] // paused: no physics steps at all
+    [InlineData(0.02f, 2f, 2)]
+    public void Fixed_steps_follow_scaled_frame_time(float frame, float timeScale, int expectedSteps)
+    {
+        var engine = new GameEngine();
+        var journal = new List<string>();
+        new GameObject().AddComponent(new Recorder { Journal = journal });
+        engine.Time.TimeScale = timeScale;
+        engine.Frame(frame);
+        Assert.Equal(expectedSteps, journal.Count(e => e == "r.FixedUpdate"));
+    }
+
+    [Fact]
+    public void Fixed_step_sees_the_fixed_delta_and_accumulates_across_frames()
+    {
+        var engine = new GameEngine();
+        var seen = new List<float>();
+        new GameObject().AddComponent(new Probe { OnFixed = () => seen.Add(Time.DeltaTime) });
+        engine.RunFrames(60, Frame60); // one second
+        Assert.Equal(50, seen.Count);
+        Assert.All(seen, dt => Assert.Equal(0.02f, dt));
+    }
+
+    [Fact]
+    public void Start_runs_before_the_first_update_even_for_components_added_during_a_frame()
+    {
+        var engine = new GameEngine();
+        var journal = new List<string>();
+        var spawner = new GameObject("spawner");
+        spawner.AddComponent(new Probe
+        {
+            OnUpdate = () =>
+            {
+                if (Time.FrameCount == 1) new GameObject("late").AddComponent(new Recorder { Journal = journal, Label = "late" });
+            },
+        });
+        engine.RunFrames(2, Frame60);
+        int start = journal.IndexOf("late.Start");
+        int update = journal.IndexOf("late.Update");
+        Assert.True(start >= 0 && start < update, string.Join(",", journal));
+    }
+
+    [Fact]
+    public void Components_on_an_inactive_object_wake_only_when_it_is_activated()
+    {
+        var engine = new GameEngine();
+        var journal = new List<string>();
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var child = new GameObject("child", parent.Transform);
+        child.AddComponent(new Recorder { Journal = journal });
+        engine.RunFrames(2, Frame60);
+        Assert.Empty(journal);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable" }, journal);
+    }
+
+    [Fact]
+    public void Disabled_component_gets_no_updates_and_its_start_waits_for_enable()
+    {
+        var engine = new GameEngine();
+        var journal = new List<string>();
+        var recorder = new GameObject().AddComponent(new Recorder { Journal = journal });
+        recorder.Enabled = false;
+        engine.RunFrames(3, Frame60);
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.OnDisable" }, journal);
+
+        recorder.Enabled = true;
+        engine.Frame(Frame60);
+        Assert.Contains("r.Start", journal);
+        Assert.Contains("r.Update", journal);
+    }
+
+    [Fact]
+    public void An_exception_in_one_component_is_logged_with_its_object_and_the_frame_goes_on()
+    {
+        var engine = new GameEngine();
+        Log.ClearErrors();
+        new GameObject("faulty").AddComponent(new Probe { OnUpdate = () => throw new InvalidOperationException("boom") });
+        var journal = new List<string>();
+        new GameObject("healthy").AddComponent(new Recorder { Journal = journal });
+        engine.Frame(Frame60);
+        Assert.Contains("r.Update", journal);
+        Assert.Contains(Log.Errors, e => e.Contains("'faulty'") && e.Contains("boom"));
+        Log.ClearErrors();
+    }
+
+    [Fact]
+    public void Template_wakes_its_tree_only_after_the_factory_has_set_every_field()
+    {
+        var engine = new GameEngine();
+        var seenAtAwake = new List<string>();
+        var template = new Template("car", () =>
+        {
+            var root = new GameObject("car");
+            var probe = root.AddComponent(new Probe());
+            probe.OnAwake = () => seenAtAwake.Add(probe.Setting);
+            probe.Setting = "tuned";
+            new GameObject("wheel", root.Transform).AddComponent(new Probe { OnAwake = () => seenAtAwake.Add("wheel") });
+            return root;
+        });
+        GameObject car = template.Instantiate(new System.Numerics.Vector3(5, 0, 0), null);
+        Assert.Equal(new[] { "tuned", "wheel" }, seenAtAwake);
+        Assert.Equal(5f, car.Transform.Position.X);
+    }
+
+    [Fact]
+    public void Destroyed_objects_vanish_from_lookups_at_once_and_are_torn_down_at_frame_end()
+    {
+        var engine = new GameEngine();
+        var journal = new List<string>();
+        var go = new GameObject("Target") { Tag = "Player" };
+        go.AddComponent(new Recorder { Journal = journal });
+        engine.Frame(Frame60);
+        journal.Clear();
+        GameObject.Destroy(go);
+        Assert.Null(GameObject.FindWithTag("Player"));
+        Assert.Null(GameObject.Find("Target"));
+        Assert.Empty(journal);
+        engine.Frame(Frame60);
+        Assert.Equal(new[] { "r.OnDisable", "r.OnDestroy" }, journal);
+    }
+
+    [Fact]
+    public void Delayed_destroy_waits_for_scaled_time()
+    {
+        var engine = new GameEngine();
+        var go = new GameObject("popup");
+        GameObject.Destroy(go, 0.5f);
+        engine.RunFrames(20, 0.02f);
+        Assert.False(go.IsDestroyed);
+        engine.RunFrames(10, 0.02f);
+        Assert.True(go.IsDestroyed);
+    }
+
+    /// <summary>A component whose callbacks are set by the test.</summary>
+    private sealed class Probe : Component
+    {
+        public Action? OnAwake, OnUpdate, OnFixed;
+        public string Setting = "";
+
+        protected internal override void Awake() => OnAwake?.Invoke();
+        protected internal override void Update() => OnUpdate?.Invoke();
+        protected internal override void FixedUpdate() => OnFixed?.Invoke();
+    }
+}

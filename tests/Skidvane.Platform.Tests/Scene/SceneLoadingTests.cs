@@ -1,0 +1,86 @@
+using Skidvane.Platform;
+
+namespace Skidvane.Platform.Tests.Scene;
+
+public class SceneLoadingTests
+{
+    private static (GameEngine Engine, List<string> Journal) TwoScenes(int cityBuildSteps = 4)
+    {
+        var engine = new GameEngine();
+        var journal = new List<string>();
+        engine.Scenes.SetBuildList(
+            new StepSceneBuilder("Garage", 1, _ => new GameObject("garage").AddComponent(new Recorder { Journal = journal, Label = "garage" })),
+            new StepSceneBuilder("City", cityBuildSteps, i => new GameObject($"block{i}").AddComponent(new Recorder { Journal = journal, Label = $"block{i}" })));
+        engine.Scenes.LoadScene(0);
+        return (engine, journal);
+    }
+
+    [Fact]
+    public void Background_load_builds_over_frames_and_waits_for_permission_to_activate()
+    {
+        var (engine, journal) = TwoScenes();
+        engine.Frame(0.02f);
+        journal.Clear();
+
+        SceneLoadOperation op = engine.Scenes.LoadSceneAsync("City");
+        op.AllowSceneActivation = false;
+        engine.RunFrames(10, 0.02f);
+        Assert.Equal(0.9f, op.Progress, 3);
+        Assert.False(op.IsDone);
+        Assert.Equal("Garage", engine.Scenes.Active.Name);
+        Assert.Null(GameObject.Find("block0")); // not visible before activation
+        Assert.DoesNotContain("block0.Awake", journal);
+        Assert.Contains("garage.Update", journal);
+
+        op.AllowSceneActivation = true;
+        engine.Frame(0.02f);
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal("City", engine.Scenes.Active.Name);
+        Assert.NotNull(GameObject.Find("block3"));
+        Assert.Contains("garage.OnDestroy", journal);
+        Assert.True(journal.IndexOf("garage.OnDestroy") < journal.IndexOf("block0.Awake"));
+    }
+
+    [Fact]
+    public void Progress_rises_step_by_step_while_building()
+    {
+        var (engine, _) = TwoScenes(cityBuildSteps: 4);
+        SceneLoadOperation op = engine.Scenes.LoadSceneAsync(1);
+        op.AllowSceneActivation = false;
+        var progress = new List<float>();
+        for (int i = 0; i < 5; i++)
+        {
+            engine.Frame(0.02f);
+            progress.Add(op.Progress);
+        }
+        Assert.Equal(new[] { 0.225f, 0.45f, 0.675f, 0.9f, 0.9f }, progress.Select(p => MathF.Round(p, 3)));
+    }
+
+    [Fact]
+    public void Survivors_are_kept_across_a_load_and_the_rest_ends_with_its_scene()
+    {
+        var (engine, journal) = TwoScenes();
+        var services = new GameObject("ThirdParty");
+        services.AddComponent(new Recorder { Journal = journal, Label = "services" });
+        GameObject.DontDestroyOnLoad(services);
+        new GameObject("child", services.Transform);
+
+        engine.Scenes.LoadScene("City");
+        engine.Frame(0.02f);
+        Assert.False(services.IsDestroyed);
+        Assert.NotNull(GameObject.Find("ThirdParty/child"));
+        Assert.DoesNotContain("services.OnDestroy", journal);
+        Assert.Contains("services.Update", journal);
+        Assert.Null(GameObject.Find("garage"));
+    }
+
+    [Fact]
+    public void Loading_an_unknown_scene_is_a_clear_error()
+    {
+        var (engine, _) = TwoScenes();
+        Assert.Throws<ArgumentException>(() => engine.Scenes.LoadSceneAsync("Moon"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => engine.Scenes.LoadScene(7));
+        Assert.Equal("Garage", engine.Scenes.Active.Name);
+    }
+}
