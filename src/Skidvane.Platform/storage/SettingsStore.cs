@@ -283,6 +283,7 @@ public sealed class SettingsStore : IDisposable
         if (!database.FileStillExists)
         {
             // The file or its folder was deleted while open: that write reached an unlinked file.
+            Log.Warning($"Settings: {FilePath} was deleted while the game ran; it is written again from memory.");
             CloseDatabase();
             database = ReconnectWithWholeProfile();
             database.Write(_unsavedClearAll, _unsaved);
