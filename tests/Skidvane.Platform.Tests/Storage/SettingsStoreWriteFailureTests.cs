@@ -71,14 +71,17 @@ public sealed class SettingsStoreWriteFailureTests : IDisposable
         Assert.Equal(10500f, reopened.GetFloat("XP"));
     }
 
-    [Fact]
-    public void DeletedDataFolderIsWrittenAgainWithTheWholeProfile()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DeletedFileIsWrittenAgainWithTheWholeProfile(bool wholeFolder)
     {
         using (SettingsStore store = _folder.Open())
         {
             store.SetInt("TOTAL COIN", 4400);
             store.SetString("PLATE", "ZPL 2021");
-            Directory.Delete(_folder.Data, recursive: true);
+            if (wholeFolder) Directory.Delete(_folder.Data, recursive: true);
+            else File.Delete(_folder.SettingsFile);
 
             Assert.True(store.SetFloat("XP", 250f));
             Assert.Null(store.LastError);
