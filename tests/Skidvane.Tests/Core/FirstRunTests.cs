@@ -1,0 +1,84 @@
+using Skidvane.Core;
+using Skidvane.Platform;
+
+namespace Skidvane.Tests.Core;
+
+public sealed class FirstRunTests : IDisposable
+{
+    private readonly SettingsStore _store = SettingsStore.InMemory();
+
+    public FirstRunTests()
+    {
+        Settings.Use(_store);
+        Config.ResetToLaunchValues();
+    }
+
+    public void Dispose()
+    {
+        Settings.Use(null);
+        _store.Dispose();
+        Application.Services = new AppServices();
+        Config.ResetToLaunchValues();
+    }
+
+    [Fact]
+    public void A_new_profile_gets_the_starting_values()
+    {
+        Assert.True(FirstRun.InitialiseIfNeeded());
+        Assert.Equal(4400, Settings.GetInt("TOTAL COIN"));
+        Assert.Equal("ZPL 2021", Settings.GetString("PLATE"));
+        Assert.Equal(1, Settings.GetInt("QUALITY"));
+        Assert.Equal(1, Config.QUALITY);
+        Assert.Equal(0, Settings.GetInt("CONTROL", -1));
+        Assert.Equal(0, Settings.GetInt("SELECTED CAR", -1));
+        Assert.Equal(1, Settings.GetInt("CAR STATUS 0"));
+        Assert.False(Settings.HasKey("CAR STATUS 1"));
+        int[] paints = Enumerable.Range(0, 13).Select(car => Settings.GetInt("PAINT" + car, -1)).ToArray();
+        int[] wheels = Enumerable.Range(0, 13).Select(car => Settings.GetInt("WHEEL" + car, -1)).ToArray();
+        Assert.Equal(new[] { 0, 8, 8, 8, 8, 8, 8, 8, 2, 2, 0, 2, 0 }, paints);
+        Assert.Equal(new[] { 0, 2, 3, 1, 0, 3, 1, 3, 0, 2, 1, 3, 0 }, wheels);
+    }
+
+    [Fact]
+    public void An_initialised_profile_is_left_alone()
+    {
+        FirstRun.InitialiseIfNeeded();
+        Settings.SetInt("TOTAL COIN", 99);
+        Settings.SetString("PLATE", "MINE");
+        Assert.False(FirstRun.InitialiseIfNeeded());
+        Assert.Equal(99, Settings.GetInt("TOTAL COIN"));
+        Assert.Equal("MINE", Settings.GetString("PLATE"));
+    }
+
+    [Fact]
+    public void A_profile_missing_only_the_coin_balance_is_seeded_again()
+    {
+        FirstRun.InitialiseIfNeeded();
+        Settings.SetString("PLATE", "MINE");
+        Settings.SetInt("SELECTED CAR", 4);
+        Settings.SetInt("PAINT3", 1);
+        Settings.DeleteKey("TOTAL COIN");
+        Assert.True(FirstRun.InitialiseIfNeeded());
+        Assert.Equal("ZPL 2021", Settings.GetString("PLATE"));
+        Assert.Equal(0, Settings.GetInt("SELECTED CAR"));
+        Assert.Equal(8, Settings.GetInt("PAINT3"));
+    }
+
+    [Fact]
+    public void The_lowest_graphics_tier_stores_low_quality_but_keeps_the_mirror_at_medium()
+    {
+        Application.Services = new AppServices(new AppServicesOptions { GraphicsTier = GraphicsTier.Tier1 });
+        FirstRun.InitialiseIfNeeded();
+        Assert.Equal(0, Settings.GetInt("QUALITY", -1));
+        Assert.Equal(1, Config.QUALITY);
+    }
+
+    [Theory]
+    [InlineData(10, "CAR STATUS 10", "CAR SPEED LEVEL10")]
+    [InlineData(0, "CAR STATUS 0", "CAR SPEED LEVEL0")]
+    public void Per_car_keys_append_the_decimal_index(int car, string status, string speed)
+    {
+        Assert.Equal(status, SettingsKeys.CarStatus(car));
+        Assert.Equal(speed, SettingsKeys.CarSpeedLevel(car));
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Skidvane.Core;
+
+namespace Skidvane.Tests.Core;
+
+public class UtilsTests
+{
+    [Theory]
+    [InlineData(0f, 0, 1)]
+    [InlineData(10499.5f, 0, 1)]
+    [InlineData(10500f, 1, 2)]
+    [InlineData(22000f, 2, 3)]
+    [InlineData(34500f, 3, 4)]
+    [InlineData(48000f, 4, 5)]
+    [InlineData(62500f, 5, 6)]
+    [InlineData(78000f, 6, 7)]
+    [InlineData(94500f, 7, 8)]
+    [InlineData(112000f, 8, 9)]
+    [InlineData(130500f, 9, 10)]
+    [InlineData(150000f, 10, 11)]
+    [InlineData(170500f, 11, 12)]
+    [InlineData(500000f, 11, 12)]
+    [InlineData(-50f, 0, 1)]
+    public void Level_and_rank_follow_experience_and_thresholds_already_count(float xp, int level, int rank)
+    {
+        Assert.Equal(level, Utils.LevelFromXP(xp));
+        Assert.Equal(rank, Utils.LevelToText(Utils.LevelFromXP(xp)));
+    }
+
+    [Fact]
+    public void Level_from_experience_inverts_every_threshold()
+    {
+        for (int level = 0; level <= Utils.MaxLevel; level++)
+        {
+            Assert.Equal(level, Utils.LevelFromXP(Utils.LevelGetXP(level)));
+            if (level > 0) Assert.Equal(level - 1, Utils.LevelFromXP(Utils.LevelGetXP(level) - 0.5f));
+        }
+        Assert.Equal(192000, Utils.LevelGetXP(12));
+    }
+
+    [Theory]
+    [InlineData(-3, 1)]
+    [InlineData(40, 12)]
+    [InlineData(5, 6)]
+    public void Rank_number_is_clamped(int level, int rank) => Assert.Equal(rank, Utils.LevelToText(level));
+
+    [Theory]
+    [InlineData(190f, -170f)]
+    [InlineData(-190f, 170f)]
+    [InlineData(540f, 180f)]
+    [InlineData(180f, 180f)]
+    [InlineData(-180f, -180f)]
+    [InlineData(45f, 45f)]
+    public void Angle180_applies_one_correction(float angle, float expected) => Assert.Equal(expected, Utils.Angle180(angle));
+
+    [Fact]
+    public void Fast_distances_are_manhattan_on_the_ground_plane()
+    {
+        Assert.Equal(0f, Utils.DistanceFast(new Vector3(1, 0, 2), new Vector3(1, 50, 2)));
+        Assert.Equal(7f, Utils.DistanceFast(new Vector3(1, 0, 2), new Vector3(-2, 9, 6)));
+        Assert.Equal(7f, Utils.DistanceFastXY(new Vector2(1, 2), new Vector2(-2, 6)));
+        Assert.Equal(new Vector2(3, 5), Utils.V3ToV2(new Vector3(3, 4, 5)));
+    }
+
+    [Theory]
+    [InlineData(7, "07")]
+    [InlineData(0, "00")]
+    [InlineData(4400, "4,400")]
+    [InlineData(1234567, "1,234,567")]
+    public void Coins_are_grouped_with_at_least_two_digits(int amount, string shown) => Assert.Equal(shown, Utils.FormatCoins(amount));
+
+    [Fact]
+    public void Random_helpers_stay_in_range_and_use_both_signs()
+    {
+        Skidvane.Platform.Rng.Seed(7);
+        var signs = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            int n = Utils.nbRandom(5);
+            Assert.InRange(n, 0, 4);
+            signs.Add(Utils.nbRandomSens());
+        }
+        Assert.Equal(new[] { -1, 1 }, signs.OrderBy(s => s));
+    }
+}
+
+public class InterstitialCadenceTests
+{
+    [Theory]
+    [InlineData(2, 0, true, 1, 1)] // due and shown: counter moves on
+    [InlineData(2, 0, false, 0, 1)] // due but not ready: counter stays, tried again next time
+    [InlineData(2, 1, true, 2, 0)] // not due: counter moves on, no advert asked for
+    [InlineData(-1, 5, true, 6, 1)] // -1: every opportunity is due
+    [InlineData(0, 0, true, 1, 1)] // 0: due only while the counter is 0, never a division by zero
+    [InlineData(0, 3, true, 4, 0)]
+    public void Adverts_are_paced_by_PubHz(int pubHz, int counter, bool advertReady, int counterAfter, int requests)
+    {
+        Config.ResetToLaunchValues();
+        Config.PubHz = pubHz;
+        int asked = 0;
+        InterstitialCadence.Opportunity(ref counter, () =>
+        {
+            asked++;
+            return advertReady;
+        });
+        Assert.Equal(counterAfter, counter);
+        Assert.Equal(requests, asked);
+        Config.ResetToLaunchValues();
+    }
+}
