@@ -69,7 +69,9 @@ public sealed class AudioSystem : EngineSystem
             }
             catch (Exception e)
             {
-                Log.Error($"Audio on '{source.GameObject?.Name}': {e}");
+                // Silence the source rather than fail again every frame.
+                Log.Error($"Audio on '{source.GameObject?.Name}' stopped: {e}");
+                source.Stop();
             }
             if (source.HasWork) continue;
             source.Tracked = false;
