@@ -1,0 +1,168 @@
+using System.Diagnostics;
+
+namespace Skidvane.Platform;
+
+/// <summary>How a <see cref="GameHost"/> runs.</summary>
+public sealed class GameHostOptions
+{
+    /// <summary>The player's data folder: settings store and caches live here. Created when missing.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until something asks to quit.</summary>
+    public long? FrameLimit { get; init; }
+
+    /// <summary>Where to write a picture of one frame; null takes none.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The frame (counted from 1) to capture; null captures the last frame before quitting.</summary>
+    public long? ScreenshotFrame { get; init; }
+
+    /// <summary>Sleep between frames to hold the engine's target frame rate; off for headless runs and benchmarks.</summary>
+    public bool PaceFrames { get; init; } = true;
+}
+
+/// <summary>What one frame cost, in milliseconds of wall time (without the pacing sleep).</summary>
+public readonly record struct FrameTiming(long Frame, double SimulationMs, double PresentMs)
+{
+    public double TotalMs => SimulationMs + PresentMs;
+}
+
+/// <summary>
+/// The main loop of one run: owns the engine, feeds it device input from the backend, runs frames, has the backend
+/// present them, holds the frame rate, takes screenshots and stops when asked. Game start-up code and the script
+/// player hook in through <see cref="BeforeFrame"/> and <see cref="AfterFrame"/>.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    /// <summary>The frame rate held when nothing else sets one.</summary>
+    public const int DefaultFrameRate = 60;
+
+    private readonly GameHostOptions _options;
+    private readonly List<string> _screenshotRequests = new();
+    private readonly FramePacer _pacer = new();
+    private string? _quitReason;
+
+    public GameHost(IPlatformBackend backend, GameHostOptions options)
+    {
+        Backend = backend;
+        _options = options;
+        DataDirectory = Path.GetFullPath(options.DataDirectory);
+        Directory.CreateDirectory(DataDirectory);
+
+        Engine = new GameEngine();
+        Engine.Time.TargetFrameRate = DefaultFrameRate;
+        Backend.Attach(Engine);
+    }
+
+    public GameEngine Engine { get; }
+    public IPlatformBackend Backend { get; }
+    public string DataDirectory { get; }
+
+    /// <summary>The device state of the coming frame; script players add to it in <see cref="BeforeFrame"/>.</summary>
+    public RawInput Input { get; } = new();
+
+    public long FramesRun { get; private set; }
+    public bool IsHeadless => Backend.IsHeadless;
+
+    /// <summary>From process start to the end of the first presented frame; null until then.</summary>
+    public TimeSpan? StartupToFirstFrame { get; private set; }
+
+    /// <summary>Why the loop ended, for the log and the state dump; null while running.</summary>
+    public string? QuitReason => _quitReason;
+
+    /// <summary>After the backend filled <see cref="Input"/>, before the engine runs the frame.</summary>
+    public event Action<GameHost>? BeforeFrame;
+
+    /// <summary>After the frame was presented and its screenshots written.</summary>
+    public event Action<GameHost, FrameTiming>? AfterFrame;
+
+    /// <summary>Ends the loop after the current frame.</summary>
+    public void RequestQuit(string reason) => _quitReason ??= reason;
+
+    /// <summary>Writes a PNG of the frame being run once it is presented.</summary>
+    public void RequestScreenshot(string path) => _screenshotRequests.Add(path);
+
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        while (_quitReason is null)
+        {
+            if (Backend.CloseRequested)
+            {
+                RequestQuit("the window was closed");
+                break;
+            }
+            RunOneFrame(clock);
+            if (_options.FrameLimit is { } limit && FramesRun >= limit) RequestQuit($"{limit} frames were run");
+            if (_options.PaceFrames && _quitReason is null) _pacer.WaitForNextFrame(clock, Engine.Time.TargetFrameRate);
+        }
+
+        if (_options.ScreenshotPath is { } path && _options.ScreenshotFrame is null) SaveScreenshot(path);
+        Log.Info($"Quit after {FramesRun} frames: {_quitReason}.");
+    }
+
+    private void RunOneFrame(Stopwatch clock)
+    {
+        double start = clock.Elapsed.TotalMilliseconds;
+        float delta = Backend.BeginFrame(Input);
+        BeforeFrame?.Invoke(this);
+        Engine.Frame(delta);
+        double simulated = clock.Elapsed.TotalMilliseconds;
+        Backend.Present(Engine);
+        double presented = clock.Elapsed.TotalMilliseconds;
+        FramesRun++;
+
+        if (StartupToFirstFrame is null)
+        {
+            StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Log.Info($"Start-up to first frame: {StartupToFirstFrame.Value.TotalMilliseconds:0} ms.");
+        }
+        if (_options.ScreenshotPath is { } path && _options.ScreenshotFrame == FramesRun) _screenshotRequests.Add(path);
+        foreach (string request in _screenshotRequests) SaveScreenshot(request);
+        _screenshotRequests.Clear();
+
+        Input.EndFrame();
+        AfterFrame?.Invoke(this, new FrameTiming(FramesRun, simulated - start, presented - simulated));
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            string? folder = Path.GetDirectoryName(full);
+            if (folder is not null) Directory.CreateDirectory(folder);
+            if (Backend.SaveScreenshot(full)) Log.Info($"Screenshot of frame {FramesRun} written to {full}.");
+            else Log.Error($"Screenshot {full} was not written: this backend draws nothing.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot {full} was not written: {e.Message}");
+        }
+    }
+
+    public void Dispose() => Backend.Dispose();
+
+    /// <summary>Holds a frame rate: sleeps most of the wait and spins the last millisecond, which sleep cannot time.</summary>
+    private sealed class FramePacer
+    {
+        private double _nextFrameMs = double.NaN;
+
+        public void WaitForNextFrame(Stopwatch clock, int framesPerSecond)
+        {
+            double now = clock.Elapsed.TotalMilliseconds;
+            if (framesPerSecond <= 0)
+            {
+                _nextFrameMs = double.NaN;
+                return;
+            }
+            if (double.IsNaN(_nextFrameMs)) _nextFrameMs = now;
+            _nextFrameMs += 1000.0 / framesPerSecond;
+            // More than a frame behind: start counting afresh rather than rushing frames to catch up.
+            if (_nextFrameMs < now - 1000.0 / framesPerSecond) _nextFrameMs = now;
+            double wait = _nextFrameMs - now;
+            if (wait > 1.5) Thread.Sleep(TimeSpan.FromMilliseconds(wait - 1.0));
+            while (clock.Elapsed.TotalMilliseconds < _nextFrameMs) Thread.SpinWait(64);
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using Skidvane.Automation;
+using Skidvane.Content;
+using Skidvane.Platform;
+
+namespace Skidvane;
+
+/// <summary>
+/// Starts the game inside a host: the scenes in build order, the first scene, and the fields of the state dump.
+/// </summary>
+public sealed class SkidvaneGame
+{
+    public const string GarageScene = "Garage";
+    public const string CityScene = "City";
+
+    private SkidvaneGame(GameHost host, int seed)
+    {
+        Host = host;
+        Seed = seed;
+        State = new StateDump();
+        AddStateFields();
+    }
+
+    public GameHost Host { get; }
+    public int Seed { get; }
+    public StateDump State { get; }
+
+    /// <summary>Builds scene 0 and makes it active; the first frame then shows the garage.</summary>
+    public static SkidvaneGame Start(GameHost host, int? seed = null)
+    {
+        var game = new SkidvaneGame(host, seed ?? Environment.TickCount);
+        Log.Info($"Random seed {game.Seed}.");
+        host.Engine.Scenes.SetBuildList(new GarageSceneBuilder(), new CitySceneBuilder());
+        host.Engine.Scenes.LoadScene(0);
+        return game;
+    }
+
+    private void AddStateFields()
+    {
+        State.Set("scene", () => Host.Engine.Scenes.Active.Name);
+        State.Set("frames", () => Host.FramesRun);
+        State.Set("seed", () => Seed);
+        State.Set("startupMs", () => Host.StartupToFirstFrame?.TotalMilliseconds);
+        State.Set("quitReason", () => Host.QuitReason);
+        State.Set("gameStatus", () => null);
+        State.Set("coins", () => null);
+        State.Set("experience", () => null);
+        State.Set("level", () => null);
+        State.Set("player", ReadPlayer);
+    }
+
+    private static object? ReadPlayer()
+    {
+        GameObject? player = GameObject.FindWithTag(PlayerTeleport.PlayerTag);
+        if (player is null) return null;
+        var p = player.Transform.Position;
+        return new { Position = new { p.X, p.Y, p.Z }, Yaw = player.Transform.EulerAngles.Y, SpeedKmh = (float?)null };
+    }
+}
