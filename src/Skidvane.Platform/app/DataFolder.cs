@@ -1,0 +1,32 @@
+namespace Skidvane.Platform;
+
+/// <summary>Where the game keeps its saves and caches: the host's --data-dir, else the platform's per-user data folder.</summary>
+public static class DataFolder
+{
+    public const string AppFolderName = "Skidvane";
+
+    /// <param name="explicitDirectory">The --data-dir option, when given.</param>
+    /// <param name="environment">Reads an environment variable (null when unset).</param>
+    /// <param name="home">The user's home folder, used when HOME is unset.</param>
+    public static string Resolve(string? explicitDirectory, RuntimePlatform platform, Func<string, string?> environment, string home)
+    {
+        if (!string.IsNullOrWhiteSpace(explicitDirectory)) return Path.GetFullPath(explicitDirectory);
+
+        string userHome = NonEmpty(environment("HOME")) ?? home;
+        switch (platform)
+        {
+            case RuntimePlatform.WindowsPlayer:
+                string local = NonEmpty(environment("LOCALAPPDATA")) ?? Path.Combine(userHome, "AppData", "Local");
+                return Path.Combine(local, AppFolderName);
+            case RuntimePlatform.OSXPlayer:
+                return Path.Combine(userHome, "Library", "Application Support", AppFolderName);
+            default:
+                // XDG: a relative XDG_DATA_HOME is invalid and must be ignored.
+                string? xdg = NonEmpty(environment("XDG_DATA_HOME"));
+                string dataHome = xdg is not null && Path.IsPathRooted(xdg) ? xdg : Path.Combine(userHome, ".local", "share");
+                return Path.Combine(dataHome, AppFolderName);
+        }
+    }
+
+    private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
+}

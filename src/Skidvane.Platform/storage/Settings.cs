@@ -1,0 +1,47 @@
+namespace Skidvane.Platform;
+
+/// <summary>
+/// The settings store as game code reaches it: <c>Settings.GetInt("TOTAL COIN", 0)</c>. The application binds
+/// the store of the data folder at start-up and tests bind <see cref="SettingsStore.InMemory"/>; until one is
+/// bound every call throws, so progress is never silently dropped. The caller keeps ownership of the store.
+/// </summary>
+public static class Settings
+{
+    private static SettingsStore? _current;
+
+    /// <summary>The bound store, or null.</summary>
+    public static SettingsStore? Current => _current;
+
+    /// <summary>Binds <paramref name="store"/> for game code; null unbinds.</summary>
+    public static void Use(SettingsStore? store) => _current = store;
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    /// <inheritdoc cref="SettingsStore.SetInt"/>
+    public static bool SetInt(string key, int value) => Store.SetInt(key, value);
+
+    /// <inheritdoc cref="SettingsStore.SetInt"/>
+    public static bool SetFloat(string key, float value) => Store.SetFloat(key, value);
+
+    /// <inheritdoc cref="SettingsStore.SetInt"/>
+    public static bool SetString(string key, string value) => Store.SetString(key, value);
+
+    /// <inheritdoc cref="SettingsStore.DeleteKey"/>
+    public static bool DeleteKey(string key) => Store.DeleteKey(key);
+
+    /// <inheritdoc cref="SettingsStore.DeleteAll"/>
+    public static bool DeleteAll() => Store.DeleteAll();
+
+    /// <inheritdoc cref="SettingsStore.Save"/>
+    public static bool Save() => Store.Save();
+
+    /// <inheritdoc cref="SettingsStore.BeginBatch"/>
+    public static IDisposable BeginBatch() => Store.BeginBatch();
+
+    private static SettingsStore Store => _current ?? throw new InvalidOperationException(
+        "No settings store is bound: the application binds one at start-up with " +
+        "Settings.Use(SettingsStore.Open(dataFolder)), and tests bind SettingsStore.InMemory().");
+}

@@ -1,0 +1,206 @@
+using Microsoft.Data.Sqlite;
+
+namespace Skidvane.Platform;
+
+/// <summary>
+/// The SQLite file behind a <see cref="SettingsStore"/>: one table of typed values by key, written in
+/// transactions. WAL journaling with synchronous=FULL makes every commit durable before it returns (it
+/// survives a process kill and a power loss) while keeping a commit to one appended WAL frame and one fsync.
+/// Every statement is parameterised: keys are arbitrary text.
+/// </summary>
+internal sealed class SettingsDatabase : IDisposable
+{
+    private const int SchemaVersion = 1;
+
+    // SQLITE_ERROR (a table or column the file lacks), SQLITE_CORRUPT, SQLITE_NOTADB: the file is not a readable
+    // settings database. Every other failure (locked, busy, no permission, disk full, I/O) says nothing about its content.
+    private static readonly int[] DamageCodes = [1, 11, 26];
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertKind;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private readonly SqliteCommand _deleteAll;
+
+    private SettingsDatabase(string filePath, SqliteConnection connection)
+    {
+        FilePath = filePath;
+        _connection = connection;
+
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText =
+            "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
+        _upsertValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+
+        _delete = connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+
+        _deleteAll = connection.CreateCommand();
+        _deleteAll.CommandText = "DELETE FROM prefs";
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>False once the file was deleted or renamed under the open connection (its writes then go nowhere).</summary>
+    public bool FileStillExists => File.Exists(FilePath);
+
+    /// <summary>
+    /// Opens or creates the file and verifies it. Throws <see cref="SqliteException"/> when it cannot be opened and
+    /// <see cref="SettingsFileDamagedException"/> when it fails the integrity check.
+    /// </summary>
+    public static SettingsDatabase Open(string filePath)
+    {
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = filePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Without pooling, Dispose really closes the file, so a damaged one can be moved aside at once.
+            Pooling = false,
+            // Seconds to wait for a lock held by another process before a write fails; a frame cannot wait longer.
+            DefaultTimeout = 1,
+        }.ToString();
+
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            string check = Convert.ToString(Scalar(connection, "PRAGMA integrity_check")) ?? "";
+            if (check != "ok") throw new SettingsFileDamagedException("integrity check: " + check.ReplaceLineEndings(" "));
+            if (Convert.ToInt64(Scalar(connection, "PRAGMA user_version")) == 0) CreateSchema(connection);
+            return new SettingsDatabase(filePath, connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    public static bool IsDamage(SqliteException error) => DamageCodes.Contains(error.SqliteErrorCode);
+
+    /// <summary>Reads every stored value. Rows that do not hold a well-formed value of their kind are counted and left out.</summary>
+    public Dictionary<string, SettingsValue> ReadAll(out int malformedRows)
+    {
+        var values = new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
+        malformedRows = 0;
+        using SqliteCommand select = _connection.CreateCommand();
+        select.CommandText = "SELECT key, kind, typeof(value), value FROM prefs";
+        using SqliteDataReader reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0) || !TryReadValue(reader, out SettingsValue value))
+            {
+                malformedRows++;
+                continue;
+            }
+            values[reader.GetString(0)] = value;
+        }
+        return values;
+    }
+
+    /// <summary>Applies a set of changes in one transaction: all of them reach the file or none does.</summary>
+    /// <param name="clearFirst">Erase every stored value before applying <paramref name="changes"/>.</param>
+    /// <param name="changes">New values by key; a null value deletes the key.</param>
+    public void Write(bool clearFirst, IReadOnlyDictionary<string, SettingsValue?> changes)
+    {
+        using SqliteTransaction transaction = _connection.BeginTransaction();
+        _upsert.Transaction = _delete.Transaction = _deleteAll.Transaction = transaction;
+        if (clearFirst) _deleteAll.ExecuteNonQuery();
+        foreach ((string key, SettingsValue? change) in changes)
+        {
+            if (change is { } value) Upsert(key, value);
+            else if (!clearFirst) Delete(key);
+        }
+        transaction.Commit();
+    }
+
+    public void Dispose()
+    {
+        _upsert.Dispose();
+        _delete.Dispose();
+        _deleteAll.Dispose();
+        _connection.Dispose();
+    }
+
+    private void Upsert(string key, SettingsValue value)
+    {
+        _upsertKey.Value = key;
+        _upsertKind.Value = (int)value.Kind;
+        _upsertValue.Value = value.Kind switch
+        {
+            SettingsKind.Int => value.Int,
+            // SQLite has no NaN: it is stored as NULL and read back as NaN.
+            SettingsKind.Float => float.IsNaN(value.Float) ? DBNull.Value : (double)value.Float,
+            _ => value.Text,
+        };
+        _upsert.ExecuteNonQuery();
+    }
+
+    private void Delete(string key)
+    {
+        _deleteKey.Value = key;
+        _delete.ExecuteNonQuery();
+    }
+
+    private static bool TryReadValue(SqliteDataReader reader, out SettingsValue value)
+    {
+        value = default;
+        string storage = reader.GetString(2);
+        switch ((SettingsKind)reader.GetInt64(1))
+        {
+            case SettingsKind.Int when storage == "integer":
+                long number = reader.GetInt64(3);
+                if (number is < int.MinValue or > int.MaxValue) return false;
+                value = SettingsValue.Of((int)number);
+                return true;
+            case SettingsKind.Float when storage == "real":
+                value = SettingsValue.Of((float)reader.GetDouble(3));
+                return true;
+            case SettingsKind.Float when storage == "null":
+                value = SettingsValue.Of(float.NaN);
+                return true;
+            case SettingsKind.String when storage == "text":
+                value = SettingsValue.Of(reader.GetString(3));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static void CreateSchema(SqliteConnection connection)
+    {
+        using SqliteTransaction transaction = connection.BeginTransaction();
+        Execute(connection,
+            "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID",
+            transaction);
+        Execute(connection, $"PRAGMA user_version = {SchemaVersion}", transaction);
+        transaction.Commit();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+}
+
+/// <summary>The settings file opened but failed its integrity check.</summary>
+internal sealed class SettingsFileDamagedException(string reason) : Exception(reason);

@@ -1,0 +1,366 @@
+using Microsoft.Data.Sqlite;
+
+namespace Skidvane.Platform;
+
+/// <summary>
+/// The key-value store that holds all of the player's progress: 32-bit integers, single-precision floats and
+/// strings under case-sensitive text keys (spaces, trailing ones included, belong to the key).
+/// <para>
+/// Reads come from memory. A write is visible at once and, outside a batch, on disk before it returns
+/// (SQLite in WAL mode, synchronous=FULL). <see cref="BeginBatch"/> groups a burst of writes into one
+/// transaction: all of them are saved when the outermost batch ends, or none is.
+/// </para>
+/// <para>
+/// A key holds one value of one type: writing it with another type replaces it, and reading it as another
+/// type returns the read's default, as if the key were absent (<see cref="HasKey"/> still reports it).
+/// </para>
+/// <para>
+/// Failures never throw out of the store. A damaged file is moved aside and a fresh profile starts (logged as
+/// an error). A file that cannot be opened for another reason (no permission, locked, no such folder) is left
+/// untouched and the session runs from memory. A write that fails at run time (disk full, locked, the folder
+/// deleted) is logged once, kept in memory and saved by the next write or <see cref="Save"/> that succeeds;
+/// until then <see cref="HasUnsavedChanges"/> is true and <see cref="LastError"/> says why.
+/// </para>
+/// Meant for the main thread; calls are serialised, so a stray call from another thread is safe.
+/// </summary>
+public sealed class SettingsStore : IDisposable
+{
+    public const string FileName = "settings.db";
+
+    private const string RewrittenFromMemory = "the profile in memory was saved to a fresh file";
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, SettingsValue> _values;
+    // Changes not yet on disk, by key (null = deleted), plus whether the file must be emptied first.
+    private readonly Dictionary<string, SettingsValue?> _unsaved = new(StringComparer.Ordinal);
+    private bool _unsavedClearAll;
+    private SettingsDatabase? _database;
+    // Set when the file could not be opened at start: this session never writes to it.
+    private readonly string? _fileUnavailable;
+    private bool _failing;
+    private int _batchDepth;
+    private bool _disposed;
+
+    private SettingsStore(string? filePath, SettingsDatabase? database, Dictionary<string, SettingsValue> values,
+        string? fileUnavailable)
+    {
+        FilePath = filePath;
+        _database = database;
+        _values = values;
+        _fileUnavailable = fileUnavailable;
+        LastError = fileUnavailable;
+    }
+
+    /// <summary>The settings file, or null for an in-memory store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Why the latest save failed; null while every change is saved.</summary>
+    public string? LastError { get; private set; }
+
+    /// <summary>True while some values live only in memory because saving them failed (or a batch is open).</summary>
+    public bool HasUnsavedChanges
+    {
+        get { lock (_gate) return HasUnsavedCore; }
+    }
+
+    private bool HasUnsavedCore => _unsaved.Count > 0 || _unsavedClearAll;
+
+    /// <summary>
+    /// Opens or creates <see cref="FileName"/> in <paramref name="dataFolder"/> (created if missing) and loads it.
+    /// Never throws for a bad or unreachable file: see the class remarks.
+    /// </summary>
+    public static SettingsStore Open(string dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        string filePath = Path.GetFullPath(Path.Combine(dataFolder, FileName));
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            SettingsDatabase database = OpenReplacingDamaged(filePath, "a fresh profile was started",
+                out Dictionary<string, SettingsValue> values);
+            return new SettingsStore(filePath, database, values, fileUnavailable: null);
+        }
+        catch (Exception error) when (IsStorageFailure(error))
+        {
+            string reason = $"settings file {filePath} could not be opened ({error.Message}); " +
+                "this session's progress is kept in memory only and will not be saved";
+            Log.Error("Settings: " + reason + ".");
+            return new SettingsStore(filePath, null, new Dictionary<string, SettingsValue>(StringComparer.Ordinal), reason);
+        }
+    }
+
+    /// <summary>A store that keeps its values in memory only, for tests and tools; every write succeeds.</summary>
+    public static SettingsStore InMemory() =>
+        new(null, null, new Dictionary<string, SettingsValue>(StringComparer.Ordinal), fileUnavailable: null);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, SettingsKind.Int, out SettingsValue value) ? value.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, SettingsKind.Float, out SettingsValue value) ? value.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, SettingsKind.String, out SettingsValue value) ? value.Text! : defaultValue;
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            return _values.ContainsKey(key);
+        }
+    }
+
+    /// <summary>Stores an integer. Returns false when it could not be saved and lives only in memory.</summary>
+    public bool SetInt(string key, int value) => Set(key, SettingsValue.Of(value));
+
+    /// <inheritdoc cref="SetInt"/>
+    public bool SetFloat(string key, float value) => Set(key, SettingsValue.Of(value));
+
+    /// <inheritdoc cref="SetInt"/>
+    public bool SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        return Set(key, SettingsValue.Of(value));
+    }
+
+    /// <summary>Removes a key. Returns false when the removal could not be saved.</summary>
+    public bool DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (_values.Remove(key)) Track(key, null);
+            return SaveUnlessBatching();
+        }
+    }
+
+    /// <summary>Removes every key. Returns false when the removal could not be saved.</summary>
+    public bool DeleteAll()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (FilePath is not null)
+            {
+                _unsaved.Clear();
+                _unsavedClearAll = true;
+            }
+            _values.Clear();
+            return SaveUnlessBatching();
+        }
+    }
+
+    /// <summary>
+    /// Saves whatever is still unsaved (writes are durable at once, so this only retries failed ones).
+    /// Returns true when every value is on disk. Inside a batch it saves nothing and returns false.
+    /// </summary>
+    public bool Save()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            return _batchDepth == 0 && Flush();
+        }
+    }
+
+    /// <summary>
+    /// Groups the writes made until the returned handle is disposed into one transaction. Values are visible
+    /// at once as usual; they are saved together when the outermost batch ends. Inside a batch a write returns
+    /// false only if this session cannot save at all; the outcome of the batch shows in
+    /// <see cref="HasUnsavedChanges"/> and <see cref="LastError"/>.
+    /// </summary>
+    public IDisposable BeginBatch()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            _batchDepth++;
+            return new Batch(this);
+        }
+    }
+
+    /// <summary>Saves what is unsaved, logs what could not be, and closes the file.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            if (!Flush())
+            {
+                Log.Error($"Settings: {_unsaved.Count} changed value(s) could not be saved to {FilePath} and are lost " +
+                    $"({LastError}).");
+            }
+            CloseDatabase();
+            _disposed = true;
+        }
+    }
+
+    private bool TryGet(string key, SettingsKind kind, out SettingsValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            return _values.TryGetValue(key, out value) && value.Kind == kind;
+        }
+    }
+
+    private bool Set(string key, SettingsValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            _values[key] = value;
+            Track(key, value);
+            return SaveUnlessBatching();
+        }
+    }
+
+    private void Track(string key, SettingsValue? change)
+    {
+        if (FilePath is not null) _unsaved[key] = change;
+    }
+
+    private bool SaveUnlessBatching() => _batchDepth > 0 ? _fileUnavailable is null : Flush();
+
+    private void EndBatch()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            if (--_batchDepth == 0) Flush();
+        }
+    }
+
+    private bool Flush()
+    {
+        if (!HasUnsavedCore) return true;
+        if (_fileUnavailable is not null) return false;
+        try
+        {
+            WriteUnsaved();
+        }
+        catch (Exception error) when (IsStorageFailure(error))
+        {
+            LastError = $"could not save settings to {FilePath}: {error.Message}";
+            if (!_failing)
+            {
+                Log.Error($"Settings: {LastError}; progress is kept in memory and saved as soon as writing works again.");
+                _failing = true;
+            }
+            return false;
+        }
+        _unsaved.Clear();
+        _unsavedClearAll = false;
+        LastError = null;
+        if (_failing)
+        {
+            Log.Info($"Settings: saving to {FilePath} works again; all progress is saved.");
+            _failing = false;
+        }
+        return true;
+    }
+
+    private void WriteUnsaved()
+    {
+        SettingsDatabase database = _database ?? ReconnectWithWholeProfile();
+        try
+        {
+            database.Write(_unsavedClearAll, _unsaved);
+        }
+        catch (SqliteException error) when (SettingsDatabase.IsDamage(error))
+        {
+            // The file went bad under us; memory holds the whole profile, so a fresh file loses nothing.
+            CloseDatabase();
+            MoveAsideLogged(FilePath!, error.Message, RewrittenFromMemory);
+            database = ReconnectWithWholeProfile();
+            database.Write(_unsavedClearAll, _unsaved);
+        }
+        if (!database.FileStillExists)
+        {
+            // The file or its folder was deleted while open: that write reached an unlinked file.
+            CloseDatabase();
+            database = ReconnectWithWholeProfile();
+            database.Write(_unsavedClearAll, _unsaved);
+        }
+    }
+
+    /// <summary>Opens the file again and marks every value in memory for writing: memory is the whole profile.</summary>
+    private SettingsDatabase ReconnectWithWholeProfile()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        _database = OpenReplacingDamaged(FilePath!, RewrittenFromMemory, out _);
+        _unsavedClearAll = true;
+        _unsaved.Clear();
+        foreach ((string key, SettingsValue value) in _values) _unsaved[key] = value;
+        return _database;
+    }
+
+    private static SettingsDatabase OpenReplacingDamaged(string filePath, string outcome,
+        out Dictionary<string, SettingsValue> values)
+    {
+        try
+        {
+            return OpenAndRead(filePath, out values);
+        }
+        catch (Exception error) when (error is SettingsFileDamagedException ||
+                                      error is SqliteException sqlite && SettingsDatabase.IsDamage(sqlite))
+        {
+            MoveAsideLogged(filePath, error.Message, outcome);
+            return OpenAndRead(filePath, out values);
+        }
+    }
+
+    private static SettingsDatabase OpenAndRead(string filePath, out Dictionary<string, SettingsValue> values)
+    {
+        SettingsDatabase database = SettingsDatabase.Open(filePath);
+        int malformedRows;
+        try
+        {
+            values = database.ReadAll(out malformedRows);
+        }
+        catch
+        {
+            database.Dispose();
+            throw;
+        }
+        if (malformedRows > 0)
+        {
+            Log.Warning($"Settings: {malformedRows} malformed value(s) in {filePath} were ignored.");
+        }
+        return database;
+    }
+
+    private static void MoveAsideLogged(string filePath, string reason, string outcome)
+    {
+        string movedTo = DamagedSettingsFile.MoveAside(filePath, DateTime.Now);
+        Log.Error($"Settings: {filePath} is damaged ({reason}); it was moved to {movedTo} and {outcome}.");
+    }
+
+    private void CloseDatabase()
+    {
+        _database?.Dispose();
+        _database = null;
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    private static bool IsStorageFailure(Exception error) =>
+        error is SqliteException or SettingsFileDamagedException or IOException or UnauthorizedAccessException;
+
+    private sealed class Batch(SettingsStore store) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            store.EndBatch();
+        }
+    }
+}

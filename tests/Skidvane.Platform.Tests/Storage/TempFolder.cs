@@ -1,0 +1,37 @@
+namespace Skidvane.Platform.Tests.Storage;
+
+/// <summary>A fresh data folder under the system temp folder, deleted with everything in it at the end.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "skidvane-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+    }
+
+    public string Root { get; }
+
+    /// <summary>The data folder the stores under test use (inside <see cref="Root"/>, so it can be removed or replaced).</summary>
+    public string Data => Path.Combine(Root, "data");
+
+    public string SettingsFile => Path.Combine(Data, SettingsStore.FileName);
+
+    public SettingsStore Open() => SettingsStore.Open(Data);
+
+    /// <summary>Files in the data folder whose name starts with "settings.db.damaged-".</summary>
+    public string[] MovedAsideFiles() =>
+        Directory.Exists(Data) ? Directory.GetFiles(Data, SettingsStore.FileName + ".damaged-*") : [];
+
+    public void Dispose()
+    {
+        try
+        {
+            if (File.Exists(Data)) File.Delete(Data);
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}
