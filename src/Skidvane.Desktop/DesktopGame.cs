@@ -24,15 +24,17 @@ public static class DesktopGame
             script = parsed.Script;
         }
 
-        string dataDirectory = DataFolder.Resolve(options.DataDirectory);
-        try
+        if (options.DataDirectory is { } dataDirectory)
         {
-            Directory.CreateDirectory(dataDirectory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"skidvane: cannot use the data folder {dataDirectory}: {e.Message}");
-            return CommandLine.UsageError;
+            try
+            {
+                Directory.CreateDirectory(dataDirectory);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Console.Error.WriteLine($"skidvane: --data-dir {dataDirectory} cannot be used: {e.Message}");
+                return CommandLine.UsageError;
+            }
         }
 
         if (!options.Headless && !HasDisplay())
@@ -44,7 +46,7 @@ public static class DesktopGame
         using IPlatformBackend backend = CreateBackend(options);
         using var host = new GameHost(backend, new GameHostOptions
         {
-            DataDirectory = dataDirectory,
+            DataDirectory = options.DataDirectory,
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame,

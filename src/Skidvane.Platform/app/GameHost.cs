@@ -5,8 +5,8 @@ namespace Skidvane.Platform;
 /// <summary>How a <see cref="GameHost"/> runs.</summary>
 public sealed class GameHostOptions
 {
-    /// <summary>The player's data folder: settings store and caches live here. Created when missing.</summary>
-    public required string DataDirectory { get; init; }
+    /// <summary>The --data-dir folder for saves and caches; null for the per-user data folder. Created when missing.</summary>
+    public string? DataDirectory { get; init; }
 
     /// <summary>Quit after this many frames; null runs until something asks to quit.</summary>
     public long? FrameLimit { get; init; }
@@ -28,9 +28,10 @@ public readonly record struct FrameTiming(long Frame, double SimulationMs, doubl
 }
 
 /// <summary>
-/// The main loop of one run: owns the engine, feeds it device input from the backend, runs frames, has the backend
-/// present them, holds the frame rate, takes screenshots and stops when asked. Game start-up code and the script
-/// player hook in through <see cref="BeforeFrame"/> and <see cref="AfterFrame"/>.
+/// The main loop of one run: owns the engine, the application services and the settings store of the data folder;
+/// feeds the engine device input from the backend, runs frames, has the backend present them, holds the frame
+/// rate, takes screenshots and stops when asked. Game start-up code and the script player hook in through
+/// <see cref="BeforeFrame"/> and <see cref="AfterFrame"/>.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -46,8 +47,10 @@ public sealed class GameHost : IDisposable
     {
         Backend = backend;
         _options = options;
-        DataDirectory = Path.GetFullPath(options.DataDirectory);
-        Directory.CreateDirectory(DataDirectory);
+        Services = new AppServices(new AppServicesOptions { DataDirectory = options.DataDirectory });
+        Application.Services = Services;
+        Store = SettingsStore.Open(DataDirectory);
+        Settings.Use(Store);
 
         Engine = new GameEngine();
         Engine.Time.TargetFrameRate = DefaultFrameRate;
@@ -56,7 +59,9 @@ public sealed class GameHost : IDisposable
 
     public GameEngine Engine { get; }
     public IPlatformBackend Backend { get; }
-    public string DataDirectory { get; }
+    public AppServices Services { get; }
+    public SettingsStore Store { get; }
+    public string DataDirectory => Services.PersistentDataPath;
 
     /// <summary>The device state of the coming frame; script players add to it in <see cref="BeforeFrame"/>.</summary>
     public RawInput Input { get; } = new();
@@ -93,18 +98,21 @@ public sealed class GameHost : IDisposable
                 break;
             }
             RunOneFrame(clock);
+            if (Services.QuitRequested) RequestQuit("the game asked to quit");
             if (_options.FrameLimit is { } limit && FramesRun >= limit) RequestQuit($"{limit} frames were run");
             if (_options.PaceFrames && _quitReason is null) _pacer.WaitForNextFrame(clock, Engine.Time.TargetFrameRate);
         }
 
         if (_options.ScreenshotPath is { } path && _options.ScreenshotFrame is null) SaveScreenshot(path);
         Log.Info($"Quit after {FramesRun} frames: {_quitReason}.");
+        Services.NotifyQuitting();
     }
 
     private void RunOneFrame(Stopwatch clock)
     {
         double start = clock.Elapsed.TotalMilliseconds;
         float delta = Backend.BeginFrame(Input);
+        Services.NotifyFocus(Input.WindowFocused);
         BeforeFrame?.Invoke(this);
         Engine.Frame(delta);
         double simulated = clock.Elapsed.TotalMilliseconds;
@@ -141,7 +149,13 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    public void Dispose() => Backend.Dispose();
+    public void Dispose()
+    {
+        if (Settings.Current == Store) Settings.Use(null);
+        Store.Dispose();
+        Services.Dispose();
+        Backend.Dispose();
+    }
 
     /// <summary>Holds a frame rate: sleeps most of the wait and spins the last millisecond, which sleep cannot time.</summary>
     private sealed class FramePacer
