@@ -12,23 +12,22 @@ public sealed class SkidvaneGame
     public const string GarageScene = "Garage";
     public const string CityScene = "City";
 
-    private SkidvaneGame(GameHost host, int seed)
+    private SkidvaneGame(GameHost host)
     {
         Host = host;
-        Seed = seed;
         State = new StateDump();
         AddStateFields();
     }
 
     public GameHost Host { get; }
-    public int Seed { get; }
     public StateDump State { get; }
 
     /// <summary>Builds scene 0 and makes it active; the first frame then shows the garage.</summary>
     public static SkidvaneGame Start(GameHost host, int? seed = null)
     {
-        var game = new SkidvaneGame(host, seed ?? Environment.TickCount);
-        Log.Info($"Random seed {game.Seed}.");
+        GameRandom.Reseed(seed ?? Environment.TickCount);
+        Log.Info($"Random seed {GameRandom.Seed}.");
+        var game = new SkidvaneGame(host);
         host.Engine.Scenes.SetBuildList(new GarageSceneBuilder(), new CitySceneBuilder());
         host.Engine.Scenes.LoadScene(0);
         return game;
@@ -38,7 +37,7 @@ public sealed class SkidvaneGame
     {
         State.Set("scene", () => Host.Engine.Scenes.Active.Name);
         State.Set("frames", () => Host.FramesRun);
-        State.Set("seed", () => Seed);
+        State.Set("seed", () => GameRandom.Seed);
         State.Set("startupMs", () => Host.StartupToFirstFrame?.TotalMilliseconds);
         State.Set("quitReason", () => Host.QuitReason);
         State.Set("gameStatus", () => null);
