@@ -29,7 +29,7 @@ public class HeadlessRunTests
         Assert.True(run.ExitCode == 0, run.ToString());
         var dump = run.ReadDump();
         Assert.Equal(1, (int)dump["errorCount"]!);
-        Assert.Contains("play.txt:1: no active button on an object named 'NoSuchButton'", (string?)dump["errors"]![0]);
+        Assert.Contains("play.txt:1: no active, interactable button on an object named 'NoSuchButton'", (string?)dump["errors"]![0]);
     }
 
     [Fact]

@@ -54,17 +54,21 @@ public sealed class GameHost : IDisposable
 
         Engine = new GameEngine();
         Engine.Time.TargetFrameRate = DefaultFrameRate;
+        InputSystem = Engine.AddSystem(new InputSystem());
+        Ui = Engine.AddSystem(new UiSystem());
         Backend.Attach(Engine);
     }
 
     public GameEngine Engine { get; }
     public IPlatformBackend Backend { get; }
+    public InputSystem InputSystem { get; }
+    public UiSystem Ui { get; }
     public AppServices Services { get; }
     public SettingsStore Store { get; }
     public string DataDirectory => Services.PersistentDataPath;
 
     /// <summary>The device state of the coming frame; script players add to it in <see cref="BeforeFrame"/>.</summary>
-    public RawInput Input { get; } = new();
+    public RawInput Input => InputSystem.Raw;
 
     public long FramesRun { get; private set; }
     public bool IsHeadless => Backend.IsHeadless;
@@ -129,7 +133,6 @@ public sealed class GameHost : IDisposable
         foreach (string request in _screenshotRequests) SaveScreenshot(request);
         _screenshotRequests.Clear();
 
-        Input.EndFrame();
         AfterFrame?.Invoke(this, new FrameTiming(FramesRun, simulated - start, presented - simulated));
     }
 

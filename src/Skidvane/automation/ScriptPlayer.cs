@@ -38,9 +38,6 @@ public sealed class ScriptPlayer
 
     public bool Finished => _nextStep >= _steps.Count && _tapFramesLeft.Count == 0 && _taps.Count == 0 && _clickFrame < 0 && _clicks.Count == 0;
 
-    /// <summary>What pressing a named button means; set by the game once its UI exists.</summary>
-    public static Func<string, bool>? ButtonPresser { get; set; }
-
     private void OnBeforeFrame(GameHost host)
     {
         double now = host.Engine.Time.UnscaledTime;
@@ -68,8 +65,8 @@ public sealed class ScriptPlayer
                 _clicks.Enqueue(new Vector2(click.X, click.Y));
                 break;
             case PressAction press:
-                if (ButtonPresser?.Invoke(press.ObjectName) != true)
-                    Log.Error($"{Where(step)}: no active button on an object named '{press.ObjectName}'.");
+                if (!_host.Ui.PressButton(press.ObjectName))
+                    Log.Error($"{Where(step)}: no active, interactable button on an object named '{press.ObjectName}'.");
                 break;
             case TypeAction type:
                 _host.Input.TypedCharacters.AddRange(type.Text);

@@ -33,9 +33,30 @@ public sealed class GarageSceneBuilder : ISceneBuilder
         yield return 0.7f;
 
         Props.MainCamera(new Vector3(-4.6f, 2.1f, 5.8f), new Vector3(0.4f, 0.75f, 0f), 50f);
-        var menu = new GameObject("MainMenu");
-        menu.AddComponent<GarageMenu>();
+        BuildMenu();
         yield return 1f;
+    }
+
+    private static void BuildMenu()
+    {
+        Canvas canvas = UiFactory.Canvas("MainMenu");
+        GarageMenu menu = canvas.GameObject.AddComponent<GarageMenu>();
+
+        Text title = UiFactory.Label(canvas, "Title", "Skidvane", UiTheme.TitleSize, FontFace.Bold, TextAlignment.UpperLeft);
+        title.RectTransform!.Place(new Vector2(0f, 1f), new Vector2(96f, -80f), new Vector2(900f, 100f));
+        Text tagline = UiFactory.Label(canvas, "Tagline", "Drive the island. Drift, race, escape.", UiTheme.BodySize, FontFace.Regular, TextAlignment.UpperLeft, UiTheme.Grey);
+        tagline.RectTransform!.Place(new Vector2(0f, 1f), new Vector2(100f, -184f), new Vector2(900f, 40f));
+
+        menu.PlayButton = UiFactory.Button(canvas, "OnClickPlay", "Play", menu.OnClickPlay, new Vector2(360f, 112f));
+        menu.PlayButton.RectTransform!.Place(new Vector2(1f, 0f), new Vector2(-96f, 96f), new Vector2(360f, 112f));
+
+        Image loading = UiFactory.Panel(canvas, "LoadingPanel", new Vector2(760f, 176f));
+        loading.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(760f, 176f));
+        UiFactory.Label(loading, "LoadingText", "Loading the city", UiTheme.ButtonTextSize, FontFace.Bold, TextAlignment.UpperCenter, padded: true);
+        menu.LoadingBar = UiFactory.Slider(loading, "LoadingBar", size: new Vector2(640f, 32f));
+        menu.LoadingBar.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(640f, 32f));
+        menu.LoadingPanel = loading.GameObject.AddComponent<PanelMotion>();
+        loading.GameObject.SetActive(false);
     }
 
     private static void BuildRoom()

@@ -12,7 +12,6 @@ public class ScriptPlayerTests : IDisposable
 
     public void Dispose()
     {
-        ScriptPlayer.ButtonPresser = null;
         if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, recursive: true);
     }
 
@@ -75,19 +74,22 @@ public class ScriptPlayerTests : IDisposable
     }
 
     [Fact]
-    public void PressGoesThroughTheUiAndAMissingButtonIsAnError()
+    public void PressGoesThroughTheUiAndAMissingOrDisabledButtonIsAnError()
     {
         var pressed = new List<string>();
-        ScriptPlayer.ButtonPresser = name =>
+        Play("0 press OnClickPlay\n0 press OnClickLocked\n0 press OnClickNothing", 2, _ =>
         {
-            pressed.Add(name);
-            return name == "OnClickPlay";
-        };
+            Canvas canvas = UiFactory.Canvas("Menu");
+            UiFactory.Button(canvas, "OnClickPlay", "Play", () => pressed.Add("play"));
+            UiFactory.Button(canvas, "OnClickLocked", "Locked", () => pressed.Add("locked")).Interactable = false;
+        });
 
-        Play("0 press OnClickPlay\n0 press OnClickNothing", 2);
-
-        Assert.Equal(new[] { "OnClickPlay", "OnClickNothing" }, pressed);
-        Assert.Equal("t.txt:2: no active button on an object named 'OnClickNothing'.", Assert.Single(Log.Errors));
+        Assert.Equal(new[] { "play" }, pressed);
+        Assert.Equal(new[]
+        {
+            "t.txt:2: no active, interactable button on an object named 'OnClickLocked'.",
+            "t.txt:3: no active, interactable button on an object named 'OnClickNothing'.",
+        }, Log.Errors);
     }
 
     [Fact]

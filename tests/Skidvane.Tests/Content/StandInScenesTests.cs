@@ -59,6 +59,45 @@ public class StandInScenesTests : IDisposable
     }
 
     [Fact]
+    public void ThePlayButtonHidesItselfAndTheLoadingBarFillsBeforeTheCityAppears()
+    {
+        Assert.True(_host.Ui.PressButton("OnClickPlay"));
+        Engine.RunFrames(1);
+        var menu = GameObject.FindObjectOfType<GarageMenu>()!;
+        Assert.Null(_host.Ui.FindActiveButton("OnClickPlay"));
+        Assert.True(menu.LoadingPanel!.GameObject.ActiveSelf);
+
+        float lastBar = -1f;
+        bool arrived = Engine.RunUntil(() =>
+        {
+            if (Engine.Scenes.Active.Name == SkidvaneGame.CityScene) return true;
+            Assert.True(menu.LoadingBar!.Value >= lastBar, "The loading bar went backwards.");
+            lastBar = menu.LoadingBar.Value;
+            return false;
+        }, maxFrames: 120);
+
+        Assert.True(arrived);
+        Assert.True(lastBar is > 0f and < 1f, $"The bar did not show progress before the end: {lastBar}");
+        Assert.Equal(1f, menu.LoadingBar!.Value);
+    }
+
+    [Fact]
+    public void EscapeInTheCityReturnsToTheGarage()
+    {
+        Engine.Scenes.LoadScene(SkidvaneGame.CityScene);
+        Engine.RunFrames(2);
+
+        _host.Input.KeysHeld.Add(Key.Escape);
+        Engine.RunFrames(2);
+        _host.Input.KeysHeld.Remove(Key.Escape);
+        Engine.RunFrames(1);
+
+        Assert.Equal(SkidvaneGame.GarageScene, Engine.Scenes.Active.Name);
+        Assert.NotNull(_host.Ui.FindActiveButton("OnClickPlay"));
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
     public void TheCityHasAPlayerCarOnARoadAndACameraBehindIt()
     {
         Engine.Scenes.LoadScene(SkidvaneGame.CityScene);
