@@ -44,8 +44,8 @@ public static class RenderSettings
         SkyTopColor = Color.FromHex("#8EC5FF");
         SkyHorizonColor = Color.FromHex("#DCEBFA");
         FogColor = SkyHorizonColor;
-        FogStart = 180f;
-        FogEnd = 950f;
+        FogStart = 220f;
+        FogEnd = 1000f;
         FogEnabled = true;
     }
 }
