@@ -1,12 +1,12 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using System.Text.RegularExpressions;
+using Skidvane.Platform.Raylib;
 
 namespace Skidvane.Desktop;
 
 /// <summary>The executable's options: parsing, checking each value and the combinations, and the help text.</summary>
-public static partial class CommandLine
+public static class CommandLine
 {
     public const int UsageError = 2;
 
@@ -100,13 +100,8 @@ public static partial class CommandLine
     private static (int, int)? ParseWindowSize(ArgumentResult result)
     {
         string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
-        Match match = WindowSizePattern().Match(text);
-        if (match.Success
-            && int.TryParse(match.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int width)
-            && int.TryParse(match.Groups[2].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int height)
-            && width is >= 320 and <= 16384 && height is >= 240 and <= 16384)
-            return (width, height);
-        result.AddError($"--window expects WIDTHxHEIGHT between 320x240 and 16384x16384, for example 1280x720; got '{text}'.");
+        if (RaylibWindowOptions.TryParseSize(text, out int width, out int height)) return (width, height);
+        result.AddError($"--window expects WIDTHxHEIGHT between 320x200 and 16384x16384, for example 1280x720; got '{text}'.");
         return null;
     }
 
@@ -117,7 +112,4 @@ public static partial class CommandLine
         result.AddError($"{option} expects a whole number of at least 1; got '{text}'.");
         return null;
     }
-
-    [GeneratedRegex(@"^(\d{1,5})[xX×](\d{1,5})$")]
-    private static partial Regex WindowSizePattern();
 }

@@ -1,5 +1,6 @@
 using Skidvane.Automation;
 using Skidvane.Platform;
+using Skidvane.Platform.Raylib;
 
 namespace Skidvane.Desktop;
 
@@ -37,20 +38,22 @@ public static class DesktopGame
             }
         }
 
-        if (!options.Headless && !HasDisplay())
+        IPlatformBackend backend;
+        try
         {
-            Console.Error.WriteLine("skidvane: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless to run without one.");
+            backend = CreateBackend(options);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"skidvane: {e.Message}");
             return Failure;
         }
-
-        using IPlatformBackend backend = CreateBackend(options);
         using var host = new GameHost(backend, new GameHostOptions
         {
             DataDirectory = options.DataDirectory,
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame,
-            PaceFrames = !options.Headless && !options.Bench,
         });
         return RunGame(host, options, script);
     }
@@ -93,9 +96,13 @@ public static class DesktopGame
     private static IPlatformBackend CreateBackend(LaunchOptions options)
     {
         if (options.Headless) return new NullBackend(options.WindowWidth, options.WindowHeight);
-        throw new NotSupportedException("The window backend is not available in this build.");
+        return new RaylibBackend(new RaylibWindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
+            // The benchmark measures what a frame costs, so it runs uncapped.
+            DefaultFrameRate = options.Bench ? 0 : new RaylibWindowOptions().DefaultFrameRate,
+        });
     }
-
-    private static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

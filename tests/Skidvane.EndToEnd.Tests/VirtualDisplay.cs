@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Skidvane.EndToEnd.Tests;
 
@@ -75,10 +76,12 @@ public sealed class VirtualDisplay : IDisposable
         return false;
     }
 
+    /// <summary>Asks Xvfb to end (so it removes its lock file and socket), and kills it if it will not.</summary>
     private static void Stop(Process process)
     {
         try
         {
+            if (!process.HasExited && SendTerminate(process.Id) == 0 && process.WaitForExit(5000)) return;
             if (!process.HasExited)
             {
                 process.Kill();
@@ -96,6 +99,13 @@ public sealed class VirtualDisplay : IDisposable
     {
         if (_xvfb is not null) Stop(_xvfb);
     }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private static int SendTerminate(int pid) => SendSignal(pid, SigTerm);
 }
 
 [CollectionDefinition(Name)]

@@ -16,9 +16,6 @@ public sealed class GameHostOptions
 
     /// <summary>The frame (counted from 1) to capture; null captures the last frame before quitting.</summary>
     public long? ScreenshotFrame { get; init; }
-
-    /// <summary>Sleep between frames to hold the engine's target frame rate; off for headless runs and benchmarks.</summary>
-    public bool PaceFrames { get; init; } = true;
 }
 
 /// <summary>What one frame cost, in milliseconds of wall time (without the pacing sleep).</summary>
@@ -29,18 +26,15 @@ public readonly record struct FrameTiming(long Frame, double SimulationMs, doubl
 
 /// <summary>
 /// The main loop of one run: owns the engine, the application services and the settings store of the data folder;
-/// feeds the engine device input from the backend, runs frames, has the backend present them, holds the frame
-/// rate, takes screenshots and stops when asked. Game start-up code and the script player hook in through
+/// feeds the engine device input from the backend, runs frames, has the backend present them (the window backend
+/// holds the engine's target frame rate as it presents; a headless run goes as fast as it can), takes screenshots
+/// and stops when asked. Game start-up code and the script player hook in through
 /// <see cref="BeforeFrame"/> and <see cref="AfterFrame"/>.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    /// <summary>The frame rate held when nothing else sets one.</summary>
-    public const int DefaultFrameRate = 60;
-
     private readonly GameHostOptions _options;
     private readonly List<string> _screenshotRequests = new();
-    private readonly FramePacer _pacer = new();
     private string? _quitReason;
 
     public GameHost(IPlatformBackend backend, GameHostOptions options)
@@ -53,7 +47,6 @@ public sealed class GameHost : IDisposable
         Settings.Use(Store);
 
         Engine = new GameEngine();
-        Engine.Time.TargetFrameRate = DefaultFrameRate;
         InputSystem = Engine.AddSystem(new InputSystem());
         Ui = Engine.AddSystem(new UiSystem());
         Backend.Attach(Engine);
@@ -104,7 +97,6 @@ public sealed class GameHost : IDisposable
             RunOneFrame(clock);
             if (Services.QuitRequested) RequestQuit("the game asked to quit");
             if (_options.FrameLimit is { } limit && FramesRun >= limit) RequestQuit($"{limit} frames were run");
-            if (_options.PaceFrames && _quitReason is null) _pacer.WaitForNextFrame(clock, Engine.Time.TargetFrameRate);
         }
 
         if (_options.ScreenshotPath is { } path && _options.ScreenshotFrame is null) SaveScreenshot(path);
@@ -144,7 +136,7 @@ public sealed class GameHost : IDisposable
             string? folder = Path.GetDirectoryName(full);
             if (folder is not null) Directory.CreateDirectory(folder);
             if (Backend.SaveScreenshot(full)) Log.Info($"Screenshot of frame {FramesRun} written to {full}.");
-            else Log.Error($"Screenshot {full} was not written: this backend draws nothing.");
+            else Log.Error(IsHeadless ? $"Screenshot {full} was not written: a headless run draws nothing." : $"Screenshot {full} was not written.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -158,28 +150,5 @@ public sealed class GameHost : IDisposable
         Store.Dispose();
         Services.Dispose();
         Backend.Dispose();
-    }
-
-    /// <summary>Holds a frame rate: sleeps most of the wait and spins the last millisecond, which sleep cannot time.</summary>
-    private sealed class FramePacer
-    {
-        private double _nextFrameMs = double.NaN;
-
-        public void WaitForNextFrame(Stopwatch clock, int framesPerSecond)
-        {
-            double now = clock.Elapsed.TotalMilliseconds;
-            if (framesPerSecond <= 0)
-            {
-                _nextFrameMs = double.NaN;
-                return;
-            }
-            if (double.IsNaN(_nextFrameMs)) _nextFrameMs = now;
-            _nextFrameMs += 1000.0 / framesPerSecond;
-            // More than a frame behind: start counting afresh rather than rushing frames to catch up.
-            if (_nextFrameMs < now - 1000.0 / framesPerSecond) _nextFrameMs = now;
-            double wait = _nextFrameMs - now;
-            if (wait > 1.5) Thread.Sleep(TimeSpan.FromMilliseconds(wait - 1.0));
-            while (clock.Elapsed.TotalMilliseconds < _nextFrameMs) Thread.SpinWait(64);
-        }
     }
 }

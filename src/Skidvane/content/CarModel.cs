@@ -17,14 +17,16 @@ public static class CarModel
     {
         var car = new GameObject(name, parent);
         var body = Material.Lit(paint);
-        var glass = Material.Lit(paint.Shade(0.25f) with { B = Math.Min(1f, paint.Shade(0.25f).B + 0.12f) });
+        var glass = Material.Lit(Color.FromHex("#1F2A36"));
         var trim = Material.Lit(Color.FromHex("#23262B"));
 
         GameObject shell = Props.Solid("Body", car.Transform, Mesh.Box(Width, 0.62f, Length), body, new Vector3(0f, 0.62f, 0f));
         shell.GetComponent<MeshRenderer>()!.CastBlobShadow = true;
-        Props.Solid("Bonnet", car.Transform, Mesh.Wedge(new Vector3(Width * 0.96f, 0.12f, 1.2f)), body, new Vector3(0f, 0.99f, 1.35f), yawDegrees: 180f);
-        Props.Solid("Cabin", car.Transform, Mesh.Box(Width * 0.86f, 0.52f, 2.1f), glass, new Vector3(0f, 1.19f, -0.35f));
-        Props.Solid("Roof", car.Transform, Mesh.Box(Width * 0.88f, 0.06f, 1.9f), body, new Vector3(0f, 1.47f, -0.4f));
+        // A hatchback's glasshouse: a raked windscreen, the cabin, and a short steep tailgate.
+        Props.Solid("Windscreen", car.Transform, Mesh.Wedge(new Vector3(Width * 0.84f, 0.52f, 0.8f)), glass, new Vector3(0f, 1.19f, 0.55f), yawDegrees: 180f);
+        Props.Solid("Cabin", car.Transform, Mesh.Box(Width * 0.84f, 0.52f, 1.5f), glass, new Vector3(0f, 1.19f, -0.6f));
+        Props.Solid("Tailgate", car.Transform, Mesh.Wedge(new Vector3(Width * 0.84f, 0.52f, 0.3f)), glass, new Vector3(0f, 1.19f, -1.5f));
+        Props.Solid("Roof", car.Transform, Mesh.Box(Width * 0.86f, 0.07f, 1.56f), body, new Vector3(0f, 1.48f, -0.6f));
         Props.Solid("Bumper Front", car.Transform, Mesh.Box(Width * 1.02f, 0.22f, 0.18f), trim, new Vector3(0f, 0.38f, Length / 2f));
         Props.Solid("Bumper Rear", car.Transform, Mesh.Box(Width * 1.02f, 0.22f, 0.18f), trim, new Vector3(0f, 0.38f, -Length / 2f));
 

@@ -32,7 +32,7 @@ public sealed class GarageSceneBuilder : ISceneBuilder
         stand.Transform.Rotation = Rotation.Euler(0f, 35f, 0f);
         yield return 0.7f;
 
-        Props.MainCamera(new Vector3(-4.6f, 2.1f, 5.8f), new Vector3(0.4f, 0.75f, 0f), 50f);
+        Props.MainCamera(new Vector3(-4.3f, 1.7f, 5.2f), new Vector3(0.5f, 0.8f, 0f), 50f);
         BuildMenu();
         yield return 1f;
     }

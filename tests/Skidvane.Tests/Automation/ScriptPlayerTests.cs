@@ -21,7 +21,7 @@ public class ScriptPlayerTests : IDisposable
     private List<Seen> Play(string scriptText, int frames, Action<GameHost>? setup = null)
     {
         Script script = ScriptParser.Parse(scriptText, "t.txt").Script ?? throw new ArgumentException("bad test script");
-        using var host = new GameHost(new NullBackend(1280, 720), new GameHostOptions { DataDirectory = _dataDirectory, FrameLimit = frames, PaceFrames = false });
+        using var host = new GameHost(new NullBackend(1280, 720), new GameHostOptions { DataDirectory = _dataDirectory, FrameLimit = frames });
         setup?.Invoke(host);
         _ = new ScriptPlayer(host, script);
         var seen = new List<Seen>();

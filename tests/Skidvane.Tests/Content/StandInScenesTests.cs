@@ -13,7 +13,7 @@ public class StandInScenesTests : IDisposable
     public StandInScenesTests()
     {
         Log.ClearErrors();
-        _host = new GameHost(new NullBackend(), new GameHostOptions { DataDirectory = _dataDirectory, PaceFrames = false });
+        _host = new GameHost(new NullBackend(), new GameHostOptions { DataDirectory = _dataDirectory });
         SkidvaneGame.Start(_host, seed: 1);
     }
 
