@@ -83,7 +83,7 @@ internal sealed class GpuMeshes : IDisposable
         return gpu;
     }
 
-    public static RL.Color ToRaylib(Color c)
+    public static RL.Color ToRaylib(Rgba c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new RL.Color(r, g, b, a);

@@ -107,17 +107,17 @@ public static class RenderBench
 
     private static int BuildCity(Random random)
     {
-        Color[] facades = new[] { "#A55B4B", "#CDB891", "#E7DCC5", "#6E7C8C", "#4E8C8A" }.Select(Color.FromHex).ToArray();
+        Rgba[] facades = new[] { "#A55B4B", "#CDB891", "#E7DCC5", "#6E7C8C", "#4E8C8A" }.Select(hex => Rgba.FromHex(hex)).ToArray();
         var facadeMaterials = facades.Select(Material.Facade).ToArray();
-        var roofMaterials = facades.Select(c => Material.Lit(c.Shade(0.8f))).ToArray();
+        var roofMaterials = facades.Select(c => Material.Lit(c * new Rgba(0.8f, 0.8f, 0.8f))).ToArray();
         Mesh cube = Mesh.Cube();
         int count = 0;
         float size = Blocks * BlockPitch;
 
         var city = new GameObject("City");
-        AddStatic(city, "Grass", Mesh.Plane(size + 600f, size + 600f), Material.Lit(Color.FromHex("#6FA85A")), new Vector3(size / 2f, -0.05f, size / 2f), Vector3.One);
+        AddStatic(city, "Grass", Mesh.Plane(size + 600f, size + 600f), Material.Lit(Rgba.FromHex("#6FA85A")), new Vector3(size / 2f, -0.05f, size / 2f), Vector3.One);
         count++;
-        Material asphalt = Material.Lit(Color.FromHex("#3C3F44")), pavement = Material.Lit(Color.FromHex("#B9B4AA"));
+        Material asphalt = Material.Lit(Rgba.FromHex("#3C3F44")), pavement = Material.Lit(Rgba.FromHex("#B9B4AA"));
         for (int i = 0; i <= Blocks; i++)
         {
             float offset = i * BlockPitch;
@@ -163,8 +163,8 @@ public static class RenderBench
     private static int BuildCars(Random random, List<Transform> cars)
     {
         Mesh cube = Mesh.Cube(), wheel = Mesh.Cylinder(0.36f, 0.28f, 12);
-        Color[] paints = new[] { "#D7263D", "#1B998B", "#F46036", "#2E294E", "#E2C044", "#FFFFFF" }.Select(Color.FromHex).ToArray();
-        Material glass = Material.Lit(Color.FromHex("#1E2730")), tyre = Material.Lit(Color.FromHex("#1A1A1A"));
+        Rgba[] paints = new[] { "#D7263D", "#1B998B", "#F46036", "#2E294E", "#E2C044", "#FFFFFF" }.Select(hex => Rgba.FromHex(hex)).ToArray();
+        Material glass = Material.Lit(Rgba.FromHex("#1E2730")), tyre = Material.Lit(Rgba.FromHex("#1A1A1A"));
         int count = 0;
         for (int i = 0; i < Cars; i++)
         {

@@ -100,7 +100,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _shader.SetSurface(0f, windowGrid: true);
         RL.Material material = _shader.SingleMaterial;
-        SetColor(ref material, Color.White);
+        SetColor(ref material, Rgba.White);
         foreach (StaticBatcher.Group group in _batcher.Groups)
         {
             foreach (StaticBatcher.Chunk chunk in group.Chunks)
@@ -235,10 +235,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private static float Glow(Material material) => material.Unlit ? 1f : material.Emissive;
 
-    private static unsafe void SetColor(ref RL.Material material, Color color) =>
+    private static unsafe void SetColor(ref RL.Material material, Rgba color) =>
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = GpuMeshes.ToRaylib(color);
 
     private readonly record struct DrawKey(Mesh Mesh, bool WindowGrid, bool DoubleSided);
 
-    private readonly record struct Instance(Matrix4x4 Model, Color Color, float Glow);
+    private readonly record struct Instance(Matrix4x4 Model, Rgba Color, float Glow);
 }

@@ -18,7 +18,7 @@ internal sealed class SkyPainter
         float centreX = width * 0.5f;
         float topElevation = Elevation(camera, new Vector2(centreX, 0f), windowSize);
         float bottomElevation = Elevation(camera, new Vector2(centreX, height), windowSize);
-        Color top = SkyAt(topElevation), horizon = RenderSettings.SkyHorizonColor;
+        Rgba top = SkyAt(topElevation), horizon = RenderSettings.SkyHorizonColor;
 
         if (bottomElevation >= 0f)
         {
@@ -32,7 +32,7 @@ internal sealed class SkyPainter
         Gradient(0f, horizonRow, top, horizon, width);
     }
 
-    private static void Gradient(float fromY, float toY, Color upper, Color lower, float width)
+    private static void Gradient(float fromY, float toY, Rgba upper, Rgba lower, float width)
     {
         if (toY - fromY < 1f) return;
         RL.Raylib.DrawRectangleGradientV(0, (int)fromY, (int)MathF.Ceiling(width), (int)MathF.Ceiling(toY - fromY),
@@ -45,9 +45,9 @@ internal sealed class SkyPainter
         return MathF.Asin(Math.Clamp(direction.Y, -1f, 1f)) * Mathf.Rad2Deg;
     }
 
-    private static Color SkyAt(float elevationDegrees)
+    private static Rgba SkyAt(float elevationDegrees)
     {
         float t = MathF.Pow(Mathf.Clamp01(elevationDegrees / ZenithBlendDegrees), 0.7f);
-        return Color.Lerp(RenderSettings.SkyHorizonColor, RenderSettings.SkyTopColor, t);
+        return Rgba.Lerp(RenderSettings.SkyHorizonColor, RenderSettings.SkyTopColor, t);
     }
 }

@@ -191,6 +191,6 @@ internal sealed class WorldShader : IDisposable
 
         private void SetVec3(int location, Vector3 value) => RL.Raylib.SetShaderValue(Shader, location, value, RL.ShaderUniformDataType.Vec3);
 
-        private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+        private static Vector3 Rgb(Rgba c) => new(c.R, c.G, c.B);
     }
 }

@@ -16,6 +16,8 @@ internal sealed class SettingsDatabase : IDisposable
     // settings database. Every other failure (locked, busy, no permission, disk full, I/O) says nothing about its content.
     private static readonly int[] DamageCodes = [1, 11, 26];
 
+    private static ReadOnlySpan<byte> SqliteHeader => "SQLite format 3\0"u8;
+
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _upsertKey;
@@ -67,6 +69,10 @@ internal sealed class SettingsDatabase : IDisposable
             DefaultTimeout = 1,
         }.ToString();
 
+        // Judge the header before SQLite opens the file: on a file that is not a database it deletes the WAL
+        // beside it, which may hold the latest saved progress and belongs with the file that is moved aside.
+        if (!HasDatabaseHeader(filePath)) throw new SettingsFileDamagedException("not a database file");
+
         var connection = new SqliteConnection(connectionString);
         try
         {
@@ -83,6 +89,17 @@ internal sealed class SettingsDatabase : IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    /// <summary>True for a missing or empty file (SQLite starts a new database there) or one that begins with the SQLite header.</summary>
+    private static bool HasDatabaseHeader(string filePath)
+    {
+        if (!File.Exists(filePath)) return true;
+        using FileStream file = File.OpenRead(filePath);
+        if (file.Length == 0) return true;
+        Span<byte> header = stackalloc byte[SqliteHeader.Length];
+        return file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length &&
+            header.SequenceEqual(SqliteHeader);
     }
 
     public static bool IsDamage(SqliteException error) => DamageCodes.Contains(error.SqliteErrorCode);

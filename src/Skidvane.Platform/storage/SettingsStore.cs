@@ -16,18 +16,17 @@ namespace Skidvane.Platform;
 /// </para>
 /// <para>
 /// Failures never throw out of the store. A damaged file is moved aside and a fresh profile starts (logged as
-/// an error). A file that cannot be opened for another reason (no permission, locked, no such folder) is left
-/// untouched and the session runs from memory. A write that fails at run time (disk full, locked, the folder
-/// deleted) is logged once, kept in memory and saved by the next write or <see cref="Save"/> that succeeds;
-/// until then <see cref="HasUnsavedChanges"/> is true and <see cref="LastError"/> says why.
+/// an error). A file that cannot be opened for another reason (no permission, locked by another process,
+/// a file in the way of the folder) is left untouched and the session runs from memory. A write that fails at
+/// run time (disk full, locked, the folder deleted and not re-creatable) is logged once, kept in memory and
+/// saved by the next write or <see cref="Save"/> that succeeds; until then <see cref="HasUnsavedChanges"/> is
+/// true and <see cref="LastError"/> says why. A file deleted while open is written again from memory.
 /// </para>
 /// Meant for the main thread; calls are serialised, so a stray call from another thread is safe.
 /// </summary>
 public sealed class SettingsStore : IDisposable
 {
     public const string FileName = "settings.db";
-
-    private const string RewrittenFromMemory = "the profile in memory was saved to a fresh file";
 
     private readonly object _gate = new();
     private readonly Dictionary<string, SettingsValue> _values;
@@ -57,7 +56,7 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Why the latest save failed; null while every change is saved.</summary>
     public string? LastError { get; private set; }
 
-    /// <summary>True while some values live only in memory because saving them failed (or a batch is open).</summary>
+    /// <summary>True while some values live only in memory: saving them failed, or they wait for their batch to end.</summary>
     public bool HasUnsavedChanges
     {
         get { lock (_gate) return HasUnsavedCore; }
@@ -268,21 +267,11 @@ public sealed class SettingsStore : IDisposable
     private void WriteUnsaved()
     {
         SettingsDatabase database = _database ?? ReconnectWithWholeProfile();
-        try
-        {
-            database.Write(_unsavedClearAll, _unsaved);
-        }
-        catch (SqliteException error) when (SettingsDatabase.IsDamage(error))
-        {
-            // The file went bad under us; memory holds the whole profile, so a fresh file loses nothing.
-            CloseDatabase();
-            MoveAsideLogged(FilePath!, error.Message, RewrittenFromMemory);
-            database = ReconnectWithWholeProfile();
-            database.Write(_unsavedClearAll, _unsaved);
-        }
+        database.Write(_unsavedClearAll, _unsaved);
         if (!database.FileStillExists)
         {
             // The file or its folder was deleted while open: that write reached an unlinked file.
+            Log.Warning($"Settings: {FilePath} was deleted while the game ran; it is written again from memory.");
             CloseDatabase();
             database = ReconnectWithWholeProfile();
             database.Write(_unsavedClearAll, _unsaved);
@@ -293,7 +282,7 @@ public sealed class SettingsStore : IDisposable
     private SettingsDatabase ReconnectWithWholeProfile()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        _database = OpenReplacingDamaged(FilePath!, RewrittenFromMemory, out _);
+        _database = OpenReplacingDamaged(FilePath!, "the profile in memory was saved to a fresh file", out _);
         _unsavedClearAll = true;
         _unsaved.Clear();
         foreach ((string key, SettingsValue value) in _values) _unsaved[key] = value;

@@ -86,6 +86,12 @@ public sealed class Canvas : Component
 
     internal Matrix3x2 LocalToCanvas => Matrix3x2.CreateTranslation(Size * 0.5f);
 
-    protected internal override void OnEnable() => UiSystem.For(GameObject.Engine)?.Register(this);
+    protected internal override void OnEnable()
+    {
+        // Lay out for the real window from the start, not only after the UI system's next frame.
+        if (GameObject.Engine.GetSystem<InputSystem>() is { } input) WindowSize = input.Raw.WindowSize;
+        UiSystem.For(GameObject.Engine)?.Register(this);
+    }
+
     protected internal override void OnDisable() => UiSystem.For(GameObject.Engine)?.Unregister(this);
 }

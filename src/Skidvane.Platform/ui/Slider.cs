@@ -89,7 +89,7 @@ public sealed class Slider : Selectable, IDragHandler
         if (!float.IsFinite(value)) return;
         float low = MathF.Min(_min, _max), high = MathF.Max(_min, _max);
         float clamped = Mathf.Clamp(value, low, high);
-        if (_wholeNumbers) clamped = Mathf.Clamp(MathF.Round(clamped), MathF.Ceiling(low), MathF.Floor(high));
+        if (_wholeNumbers) clamped = Mathf.Clamp(MathF.Round(clamped, MidpointRounding.AwayFromZero), MathF.Ceiling(low), MathF.Floor(high));
         bool changed = clamped != _value;
         _value = clamped;
         UpdateVisuals();

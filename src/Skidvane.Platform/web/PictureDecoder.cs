@@ -26,7 +26,7 @@ public static class PictureDecoder
             ImageInfo? info = ImageInfo.FromStream(new MemoryStream(data, writable: false));
             if (info is not { Width: > 0, Height: > 0 } header)
             {
-                error = "The picture header is damaged.";
+                error = "The picture header is damaged or too large to decode.";
                 return false;
             }
             if ((long)header.Width * header.Height > maxPixels)
