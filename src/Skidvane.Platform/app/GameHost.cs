@@ -49,6 +49,8 @@ public sealed class GameHost : IDisposable
         Engine = new GameEngine();
         InputSystem = Engine.AddSystem(new InputSystem());
         Ui = Engine.AddSystem(new UiSystem());
+        Audio = Engine.AddSystem(new AudioSystem());
+        SynthesizedClips.Prepare();
         Backend.Attach(Engine);
     }
 
@@ -56,6 +58,9 @@ public sealed class GameHost : IDisposable
     public IPlatformBackend Backend { get; }
     public InputSystem InputSystem { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>Silent (a null device) until a backend supplies an audio device through <see cref="AudioSystem.UseDevice"/>.</summary>
+    public AudioSystem Audio { get; }
     public AppServices Services { get; }
     public SettingsStore Store { get; }
     public string DataDirectory => Services.PersistentDataPath;

@@ -13,12 +13,12 @@ public static class CarModel
     public const float Width = 1.8f;
     private const float WheelRadius = 0.34f;
 
-    public static GameObject Build(string name, Transform? parent, Color paint)
+    public static GameObject Build(string name, Transform? parent, Rgba paint)
     {
         var car = new GameObject(name, parent);
         var body = Material.Lit(paint);
-        var glass = Material.Lit(Color.FromHex("#1F2A36"));
-        var trim = Material.Lit(Color.FromHex("#23262B"));
+        var glass = Material.Lit(Rgba.FromHex("#1F2A36"));
+        var trim = Material.Lit(Rgba.FromHex("#23262B"));
 
         GameObject shell = Props.Solid("Body", car.Transform, Mesh.Box(Width, 0.62f, Length), body, new Vector3(0f, 0.62f, 0f));
         shell.GetComponent<MeshRenderer>()!.CastBlobShadow = true;
@@ -30,16 +30,16 @@ public static class CarModel
         Props.Solid("Bumper Front", car.Transform, Mesh.Box(Width * 1.02f, 0.22f, 0.18f), trim, new Vector3(0f, 0.38f, Length / 2f));
         Props.Solid("Bumper Rear", car.Transform, Mesh.Box(Width * 1.02f, 0.22f, 0.18f), trim, new Vector3(0f, 0.38f, -Length / 2f));
 
-        var headlight = Material.Glow(Color.FromHex("#FFF4D6"));
-        var brakeLight = Material.Glow(Color.FromHex("#E0231B"));
+        var headlight = Material.Glow(Rgba.FromHex("#FFF4D6"));
+        var brakeLight = Material.Glow(Rgba.FromHex("#E0231B"));
         foreach (float side in new[] { -1f, 1f })
         {
             Props.Solid("Headlight", car.Transform, Mesh.Box(0.36f, 0.12f, 0.04f), headlight, new Vector3(side * 0.62f, 0.74f, Length / 2f + 0.01f));
             Props.Solid("Brake Light", car.Transform, Mesh.Box(0.34f, 0.12f, 0.04f), brakeLight, new Vector3(side * 0.64f, 0.76f, -Length / 2f - 0.01f));
         }
 
-        var tyre = Material.Lit(Color.FromHex("#1B1C1F"));
-        var rim = Material.Lit(Color.FromHex("#C9CED6"));
+        var tyre = Material.Lit(Rgba.FromHex("#1B1C1F"));
+        var rim = Material.Lit(Rgba.FromHex("#C9CED6"));
         foreach (float z in new[] { 1.38f, -1.32f })
             foreach (float side in new[] { -1f, 1f })
             {

@@ -126,17 +126,17 @@ public sealed class CitySceneBuilder : ISceneBuilder
                 float w = lotWidth * (0.72f + 0.2f * random.NextSingle());
                 float d = lotDepth * (0.72f + 0.2f * random.NextSingle());
                 float h = 10f + random.NextSingle() * 16f + closeness * random.NextSingle() * 42f;
-                Color facade = Palette.Facades[random.Next(Palette.Facades.Length)];
+                Rgba facade = Palette.Facades[random.Next(Palette.Facades.Length)];
                 Props.Solid("Building", block.Transform, Mesh.Box(w, h, d), Material.Facade(facade), lot + new Vector3(0f, h / 2f, 0f), isStatic: true);
-                Props.Solid("Roof", block.Transform, Mesh.Box(w * 0.94f, 0.6f, d * 0.94f), Material.Lit(facade.Shade(Palette.RoofShade)), lot + new Vector3(0f, h + 0.3f, 0f), isStatic: true);
+                Props.Solid("Roof", block.Transform, Mesh.Box(w * 0.94f, 0.6f, d * 0.94f), Material.Lit(facade * Palette.RoofShade), lot + new Vector3(0f, h + 0.3f, 0f), isStatic: true);
             }
     }
 
     private static void BuildPark(Transform block, float width, float depth, Random random)
     {
         Props.Solid("Lawn", block, Mesh.Box(width, 0.06f, depth), Material.Lit(Palette.Grass), new Vector3(0f, KerbHeight + 0.03f, 0f), isStatic: true);
-        var trunk = Material.Lit(Color.FromHex("#6B4F3A"));
-        var leaves = Material.Lit(Color.FromHex("#4F8A3E"));
+        var trunk = Material.Lit(Rgba.FromHex("#6B4F3A"));
+        var leaves = Material.Lit(Rgba.FromHex("#4F8A3E"));
         for (int i = 0; i < 18; i++)
         {
             var spot = new Vector3((random.NextSingle() - 0.5f) * (width - 10f), KerbHeight, (random.NextSingle() - 0.5f) * (depth - 10f));

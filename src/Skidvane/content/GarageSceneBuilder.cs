@@ -6,7 +6,7 @@ namespace Skidvane.Content;
 /// <summary>Scene 0, "Garage": the car on its turning stand in a lit room, the title and the Play button.</summary>
 public sealed class GarageSceneBuilder : ISceneBuilder
 {
-    public static readonly Color CarPaint = Color.FromHex("#D8432F");
+    public static readonly Rgba CarPaint = Rgba.FromHex("#D8432F");
     private const float RoomHalfSize = 9f;
     private const float RoomHeight = 5f;
 
@@ -16,8 +16,8 @@ public sealed class GarageSceneBuilder : ISceneBuilder
     {
         new GameObject("Lighting").AddComponent(new SceneLighting
         {
-            SkyAmbient = new Color(0.62f, 0.64f, 0.7f),
-            GroundAmbient = new Color(0.42f, 0.4f, 0.38f),
+            SkyAmbient = new Rgba(0.62f, 0.64f, 0.7f),
+            GroundAmbient = new Rgba(0.42f, 0.4f, 0.38f),
             Fog = false,
         });
         BuildRoom();
@@ -25,8 +25,8 @@ public sealed class GarageSceneBuilder : ISceneBuilder
 
         var stand = new GameObject("CarStand");
         stand.AddComponent(new Turntable { DegreesPerSecond = 14f });
-        Props.Solid("Plinth", stand.Transform, Mesh.Cylinder(2.9f, 0.16f, 32), Material.Lit(Color.FromHex("#6E7C8C")), new Vector3(0f, 0.08f, 0f));
-        Props.Solid("Plinth Edge", stand.Transform, Mesh.Cylinder(2.95f, 0.05f, 32), Material.Glow(Palette.Accent), new Vector3(0f, 0.025f, 0f));
+        Props.Solid("Plinth", stand.Transform, Mesh.Cylinder(2.9f, 0.16f, 32), Material.Lit(Rgba.FromHex("#6E7C8C")), new Vector3(0f, 0.08f, 0f));
+        Props.Solid("Plinth Edge", stand.Transform, Mesh.Cylinder(2.95f, 0.05f, 32), Material.Glow(UiTheme.Orange), new Vector3(0f, 0.025f, 0f));
         GameObject car = CarModel.Build("Car", stand.Transform, CarPaint);
         car.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
         stand.Transform.Rotation = Rotation.Euler(0f, 35f, 0f);
@@ -41,6 +41,7 @@ public sealed class GarageSceneBuilder : ISceneBuilder
     {
         Canvas canvas = UiFactory.Canvas("MainMenu");
         GarageMenu menu = canvas.GameObject.AddComponent<GarageMenu>();
+        canvas.GameObject.AddComponent<UiClickSound>();
 
         Text title = UiFactory.Label(canvas, "Title", "Skidvane", UiTheme.TitleSize, FontFace.Bold, TextAlignment.UpperLeft);
         title.RectTransform!.Place(new Vector2(0f, 1f), new Vector2(96f, -80f), new Vector2(900f, 100f));
@@ -62,11 +63,11 @@ public sealed class GarageSceneBuilder : ISceneBuilder
     private static void BuildRoom()
     {
         var room = new GameObject("Room");
-        var floor = Material.Lit(Color.FromHex("#4A4F57"));
-        var wall = Material.Lit(Color.FromHex("#D9D4CA"));
-        var lowerWall = Material.Lit(Color.FromHex("#3A3F46"));
-        var stripe = Material.Lit(Palette.Accent);
-        var light = Material.Glow(Color.FromHex("#FFF8E8"));
+        var floor = Material.Lit(Rgba.FromHex("#4A4F57"));
+        var wall = Material.Lit(Rgba.FromHex("#D9D4CA"));
+        var lowerWall = Material.Lit(Rgba.FromHex("#3A3F46"));
+        var stripe = Material.Lit(UiTheme.Orange);
+        var light = Material.Glow(Rgba.FromHex("#FFF8E8"));
         float size = RoomHalfSize * 2f;
 
         Props.Solid("Floor", room.Transform, Mesh.Box(size, 0.1f, size), floor, new Vector3(0f, -0.05f, 0f), isStatic: true);
@@ -87,8 +88,8 @@ public sealed class GarageSceneBuilder : ISceneBuilder
             Props.Solid("Ceiling Light", room.Transform, Mesh.Box(0.5f, 0.04f, 6f), light, new Vector3(i * 3.2f, RoomHeight - 0.02f, 0f));
 
         // A roller door in the back wall, its slats picked out by thin dark lines.
-        var door = Material.Lit(Color.FromHex("#8E98A3"));
-        var slat = Material.Lit(Color.FromHex("#5E6873"));
+        var door = Material.Lit(Rgba.FromHex("#8E98A3"));
+        var slat = Material.Lit(Rgba.FromHex("#5E6873"));
         Props.Solid("Door", room.Transform, Mesh.Box(6f, 3.6f, 0.1f), door, new Vector3(0f, 1.8f, -RoomHalfSize + 0.16f), isStatic: true);
         for (int i = 1; i < 9; i++)
             Props.Solid("Door Slat", room.Transform, Mesh.Box(6f, 0.04f, 0.12f), slat, new Vector3(0f, i * 0.4f, -RoomHalfSize + 0.18f), isStatic: true);

@@ -8,8 +8,8 @@ namespace Skidvane.Content;
 /// </summary>
 public sealed class SceneLighting : Component
 {
-    public Color? SkyAmbient;
-    public Color? GroundAmbient;
+    public Rgba? SkyAmbient;
+    public Rgba? GroundAmbient;
     public bool Fog = true;
 
     protected override void Awake()

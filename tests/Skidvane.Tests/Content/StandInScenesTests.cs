@@ -64,6 +64,7 @@ public class StandInScenesTests : IDisposable
         Assert.True(_host.Ui.PressButton("OnClickPlay"));
         Engine.RunFrames(1);
         var menu = GameObject.FindObjectOfType<GarageMenu>()!;
+        Assert.True(GameObject.FindObjectOfType<UiClickSound>()!.Source.IsPlaying, "The button made no click.");
         Assert.Null(_host.Ui.FindActiveButton("OnClickPlay"));
         Assert.True(menu.LoadingPanel!.GameObject.ActiveSelf);
 
