@@ -11,6 +11,8 @@ public sealed class SkidvaneGame
 {
     public const string GarageScene = "Garage";
     public const string CityScene = "City";
+    public const string CoinsKey = "TOTAL COIN";
+    public const string ExperienceKey = "XP";
 
     private SkidvaneGame(GameHost host)
     {
@@ -40,12 +42,17 @@ public sealed class SkidvaneGame
         State.Set("seed", () => GameRandom.Seed);
         State.Set("startupMs", () => Host.StartupToFirstFrame?.TotalMilliseconds);
         State.Set("quitReason", () => Host.QuitReason);
+        // The game status and the level come from the game loop and the rank rules; null until those exist.
         State.Set("gameStatus", () => null);
-        State.Set("coins", () => null);
-        State.Set("experience", () => null);
+        State.Set("coins", () => Stored(CoinsKey, (store, key) => store.GetInt(key)));
+        State.Set("experience", () => Stored(ExperienceKey, (store, key) => store.GetFloat(key)));
         State.Set("level", () => null);
         State.Set("player", ReadPlayer);
     }
+
+    /// <summary>A stored value, or null before the profile has one.</summary>
+    private static object? Stored<T>(string key, Func<SettingsStore, string, T> read) =>
+        Settings.Current is { } store && store.HasKey(key) ? read(store, key) : null;
 
     private static object? ReadPlayer()
     {
