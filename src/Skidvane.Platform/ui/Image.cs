@@ -47,7 +47,8 @@ public sealed class Image : Graphic
         Rect rect = PreserveAspect && Picture is not null ? FitAspect(context.LocalRect, Picture) : context.LocalRect;
         Rgba color = context.Color;
         bool outlined = OutlineWidth > 0f && OutlineColor.A > 0f;
-        Rgba outline = OutlineColor.WithAlpha(OutlineColor.A * color.A);
+        Rgba outline = OutlineColor.WithAlpha(OutlineColor.A * context.Fade);
+        if (color.A <= 0f && !outlined) return;
         if (FillMethod == FillMethod.None || _fillAmount >= 1f)
         {
             context.AddQuad(rect, color, Picture, null, CornerRadius, outlined ? outline : Rgba.Clear, outlined ? OutlineWidth : 0f);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Skidvane.Platform;
 
 /// <summary>
@@ -34,13 +36,12 @@ public sealed class TextMesh : Component
 
     public IReadOnlyList<RichTextLine> Lines => _lines ??= RichText.Parse(_content);
 
-    /// <summary>Lays the text out around its anchor: span positions relative to the anchor point, Y down, in font pixels.</summary>
-    public TextLayoutResult LayoutAroundAnchor(ITextMeasurer measurer)
-    {
-        TextLayoutResult free = TextLayout.Layout(Lines, new TextSettings(FontSize, Face, Anchor, HorizontalWrap.Overflow, LineSpacing: LineSpacing), default, measurer);
-        // In a zero-sized box the alignment already places the block about its anchor point.
-        return free;
-    }
+    /// <summary>
+    /// Lays the text out about its anchor: span positions relative to the anchor point, Y down, in font pixels
+    /// (a box of no size makes the alignment place the block around that point).
+    /// </summary>
+    public TextLayoutResult LayoutAroundAnchor(ITextMeasurer measurer) =>
+        TextLayout.Layout(Lines, new TextSettings(FontSize, Face, Anchor, HorizontalWrap.Overflow, LineSpacing: LineSpacing), Vector2.Zero, measurer);
 
     protected internal override void OnEnable() => UiSystem.For(GameObject.Engine)?.Register(this);
     protected internal override void OnDisable() => UiSystem.For(GameObject.Engine)?.Unregister(this);

@@ -24,17 +24,21 @@ public sealed class UiDrawContext
     /// <summary>The graphic's colour with its widget tint and the fade of its groups.</summary>
     public Rgba Color { get; private set; }
 
+    /// <summary>The alpha of the widget tint and the fade groups alone, for extra colours such as an edge.</summary>
+    public float Fade { get; private set; }
+
     /// <summary>Window pixels per unit of the graphic's own space, horizontally and vertically.</summary>
     public Vector2 Scale { get; private set; }
 
     /// <summary>Clockwise screen rotation of the graphic, in degrees.</summary>
     public float Rotation { get; private set; }
 
-    internal void Begin(Rect localRect, Matrix3x2 toWindow, Rgba color)
+    internal void Begin(Rect localRect, Matrix3x2 toWindow, Rgba color, float fade)
     {
         LocalRect = localRect;
         _toWindow = toWindow;
         Color = color;
+        Fade = fade;
         Scale = new Vector2(new Vector2(toWindow.M11, toWindow.M12).Length(), new Vector2(toWindow.M21, toWindow.M22).Length());
         Rotation = MathF.Atan2(toWindow.M12, toWindow.M11) * Mathf.Rad2Deg;
         if (MathF.Abs(Rotation) < 1e-3f) Rotation = 0f;

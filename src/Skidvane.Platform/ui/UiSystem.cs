@@ -100,10 +100,11 @@ public sealed class UiSystem : EngineSystem
             foreach (Component c in node.GameObject.Components)
             {
                 if (c is not Graphic { IsActiveAndEnabled: true } graphic) continue;
+                float fade = graphic.Tint.A * node.Alpha;
                 Rgba color = graphic.Color * graphic.Tint;
                 color = color.WithAlpha(color.A * node.Alpha);
-                if (color.A <= 0f) continue;
-                context.Begin(node.Rect, node.ToWindow, color);
+                if (fade <= 0f) continue;
+                context.Begin(node.Rect, node.ToWindow, color, fade);
                 Lifecycle.Call(graphic, g => ((Graphic)g).BuildDrawCommands(context));
             }
         }
