@@ -105,13 +105,13 @@ internal sealed class ColliderRegistry
     {
         Flush();
         if (c.Binding.Trigger is { } volume) return ToBounds(volume.WorldBoundingBox);
-        if (c.Binding.Shapes is not { Count: > 0 } shapes) return new Bounds(c.Transform.Position, Vector3.Zero);
+        if (c.Binding.Shapes is not { Count: > 0 } shapes) return new Bounds(c.Transform.Position, c.Transform.Position);
         JBoundingBox box = shapes[0].WorldBoundingBox;
         for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
         return ToBounds(box);
     }
 
-    private static Bounds ToBounds(in JBoundingBox box) => Bounds.FromMinMax(box.Min, box.Max);
+    private static Bounds ToBounds(in JBoundingBox box) => new(box.Min, box.Max);
 
     private void Bind(Collider c)
     {
