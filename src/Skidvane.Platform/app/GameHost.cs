@@ -50,6 +50,7 @@ public sealed class GameHost : IDisposable
         InputSystem = Engine.AddSystem(new InputSystem());
         Ui = Engine.AddSystem(new UiSystem());
         Audio = Engine.AddSystem(new AudioSystem());
+        Physics = Engine.AddSystem(new PhysicsSystem());
         SynthesizedClips.Prepare();
         Backend.Attach(Engine);
     }
@@ -61,6 +62,7 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Silent (a null device) until a backend supplies an audio device through <see cref="AudioSystem.UseDevice"/>.</summary>
     public AudioSystem Audio { get; }
+    public PhysicsSystem Physics { get; }
     public AppServices Services { get; }
     public SettingsStore Store { get; }
     public string DataDirectory => Services.PersistentDataPath;
@@ -154,6 +156,7 @@ public sealed class GameHost : IDisposable
         if (Settings.Current == Store) Settings.Use(null);
         Store.Dispose();
         Services.Dispose();
+        Physics.Dispose();
         Backend.Dispose();
     }
 }

@@ -56,9 +56,9 @@ public sealed class CitySceneBuilder : ISceneBuilder
         float shore = (IslandHalfSize + 70f) * 2f;
         Props.Solid("Shore", island.Transform, Mesh.Plane(shore, shore), Material.Lit(Palette.Shore), new Vector3(0f, -0.55f, 0f), isStatic: true);
         float beach = (IslandHalfSize + 40f) * 2f;
-        Props.Solid("Beach", island.Transform, Mesh.Box(beach, 1f, beach), Material.Lit(Palette.Sand), new Vector3(0f, -0.55f, 0f), isStatic: true);
+        Props.Slab("Beach", island.Transform, new Vector3(beach, 1f, beach), Material.Lit(Palette.Sand), new Vector3(0f, -0.55f, 0f));
         float land = IslandHalfSize * 2f;
-        Props.Solid("Ground", island.Transform, Mesh.Box(land, 1f, land), Material.Lit(Palette.Grass), new Vector3(0f, -0.5f, 0f), isStatic: true);
+        Props.Slab("Ground", island.Transform, new Vector3(land, 1f, land), Material.Lit(Palette.Grass), new Vector3(0f, -0.5f, 0f));
     }
 
     private static void BuildRoads()
@@ -72,8 +72,8 @@ public sealed class CitySceneBuilder : ISceneBuilder
 
         foreach (float line in RoadLines)
         {
-            Props.Solid("Road NS", roads.Transform, Mesh.Box(RoadWidth, 0.1f, length), asphalt, new Vector3(line, RoadSurface - 0.05f, 0f), isStatic: true);
-            Props.Solid("Road EW", roads.Transform, Mesh.Box(length, 0.1f, RoadWidth), asphalt, new Vector3(0f, RoadSurface - 0.05f, line), isStatic: true);
+            Props.Slab("Road NS", roads.Transform, new Vector3(RoadWidth, 0.1f, length), asphalt, new Vector3(line, RoadSurface - 0.05f, 0f));
+            Props.Slab("Road EW", roads.Transform, new Vector3(length, 0.1f, RoadWidth), asphalt, new Vector3(0f, RoadSurface - 0.05f, line));
         }
 
         // Markings along each stretch between junctions: a dashed centre line and a yellow line at each edge.
@@ -106,7 +106,7 @@ public sealed class CitySceneBuilder : ISceneBuilder
 
         var block = new GameObject($"Block {column},{row}", parent);
         block.Transform.Position = centre;
-        Props.Solid("Pavement", block.Transform, Mesh.Box(width, KerbHeight, depth), Material.Lit(Palette.Pavement), new Vector3(0f, KerbHeight / 2f, 0f), isStatic: true);
+        Props.Slab("Pavement", block.Transform, new Vector3(width, KerbHeight, depth), Material.Lit(Palette.Pavement), new Vector3(0f, KerbHeight / 2f, 0f));
 
         if (Parks.Contains((column, row)))
         {
@@ -127,7 +127,7 @@ public sealed class CitySceneBuilder : ISceneBuilder
                 float d = lotDepth * (0.72f + 0.2f * random.NextSingle());
                 float h = 10f + random.NextSingle() * 16f + closeness * random.NextSingle() * 42f;
                 Rgba facade = Palette.Facades[random.Next(Palette.Facades.Length)];
-                Props.Solid("Building", block.Transform, Mesh.Box(w, h, d), Material.Facade(facade), lot + new Vector3(0f, h / 2f, 0f), isStatic: true);
+                Props.Slab("Building", block.Transform, new Vector3(w, h, d), Material.Facade(facade), lot + new Vector3(0f, h / 2f, 0f));
                 Props.Solid("Roof", block.Transform, Mesh.Box(w * 0.94f, 0.6f, d * 0.94f), Material.Lit(facade * Palette.RoofShade), lot + new Vector3(0f, h + 0.3f, 0f), isStatic: true);
             }
     }

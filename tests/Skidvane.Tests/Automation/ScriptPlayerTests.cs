@@ -117,6 +117,24 @@ public class ScriptPlayerTests : IDisposable
     }
 
     [Fact]
+    public void TeleportSetsTheCarMovingForwardAtTheGivenSpeed()
+    {
+        Rigidbody? body = null;
+        Play("0 teleport 0 0 90 72", 1, _ =>
+        {
+            var car = new GameObject("PlayerCar") { Tag = PlayerTeleport.PlayerTag };
+            car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.3f);
+            body = car.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.AngularVelocity = new Vector3(0f, 3f, 0f);
+        });
+
+        Assert.Equal(20f, body!.Velocity.X, 1);
+        Assert.Equal(0f, body.Velocity.Z, 1);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+    }
+
+    [Fact]
     public void TeleportWithoutAPlayerCarIsIgnored()
     {
         var warnings = new List<string>();

@@ -112,6 +112,20 @@ public class StandInScenesTests : IDisposable
         Assert.InRange(toCar.Length(), 5f, 15f);
     }
 
+    [Theory]
+    [InlineData(150f, 60f, 0.02f)] // a road
+    [InlineData(75f, 75f, 0.15f)] // the courtyard pavement in the middle of a block
+    [InlineData(-370f, 370f, 0f)] // the grass at the island's edge
+    public void TeleportPutsTheCarOnWhateverGroundIsThere(float x, float z, float groundHeight)
+    {
+        Engine.Scenes.LoadScene(SkidvaneGame.CityScene);
+        Engine.RunFrames(2);
+
+        Assert.True(PlayerTeleport.Place(new TeleportAction(x, z, 0f, 0f), "test"));
+
+        Assert.Equal(groundHeight, GameObject.FindWithTag(PlayerTeleport.PlayerTag)!.Transform.Position.Y, 3);
+    }
+
     [Fact]
     public void AfterATeleportTheCameraJumpsBehindTheCarInsteadOfSweeping()
     {
