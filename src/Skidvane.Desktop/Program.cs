@@ -1,1 +1,3 @@
-return 0;
+using Skidvane.Desktop;
+
+return CommandLine.Invoke(args, DesktopGame.Run);

@@ -1,0 +1,19 @@
+namespace Skidvane.Desktop;
+
+/// <summary>Everything the command line chose for one run, already checked.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDirectory { get; init; }
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public long? Frames { get; init; }
+    public string? ScriptPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public long? ScreenshotFrame { get; init; }
+    public string? DumpStatePath { get; init; }
+    public bool Bench { get; init; }
+    public string? Ads { get; init; }
+}

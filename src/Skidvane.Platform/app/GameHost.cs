@@ -1,0 +1,162 @@
+using System.Diagnostics;
+
+namespace Skidvane.Platform;
+
+/// <summary>How a <see cref="GameHost"/> runs.</summary>
+public sealed class GameHostOptions
+{
+    /// <summary>The --data-dir folder for saves and caches; null for the per-user data folder. Created when missing.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until something asks to quit.</summary>
+    public long? FrameLimit { get; init; }
+
+    /// <summary>Where to write a picture of one frame; null takes none.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The frame (counted from 1) to capture; null captures the last frame before quitting.</summary>
+    public long? ScreenshotFrame { get; init; }
+}
+
+/// <summary>What one frame cost, in milliseconds of wall time (without the pacing sleep).</summary>
+public readonly record struct FrameTiming(long Frame, double SimulationMs, double PresentMs)
+{
+    public double TotalMs => SimulationMs + PresentMs;
+}
+
+/// <summary>
+/// The main loop of one run: owns the engine, the application services and the settings store of the data folder;
+/// feeds the engine device input from the backend, runs frames, has the backend present them (the window backend
+/// holds the engine's target frame rate as it presents; a headless run goes as fast as it can), takes screenshots
+/// and stops when asked. Game start-up code and the script player hook in through
+/// <see cref="BeforeFrame"/> and <see cref="AfterFrame"/>.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly GameHostOptions _options;
+    private readonly List<string> _screenshotRequests = new();
+    private string? _quitReason;
+
+    public GameHost(IPlatformBackend backend, GameHostOptions options)
+    {
+        Backend = backend;
+        _options = options;
+        Services = new AppServices(new AppServicesOptions { DataDirectory = options.DataDirectory });
+        Application.Services = Services;
+        Store = SettingsStore.Open(DataDirectory);
+        Settings.Use(Store);
+
+        Engine = new GameEngine();
+        InputSystem = Engine.AddSystem(new InputSystem());
+        Ui = Engine.AddSystem(new UiSystem());
+        Audio = Engine.AddSystem(new AudioSystem());
+        Physics = Engine.AddSystem(new PhysicsSystem());
+        SynthesizedClips.Prepare();
+        Backend.Attach(Engine);
+    }
+
+    public GameEngine Engine { get; }
+    public IPlatformBackend Backend { get; }
+    public InputSystem InputSystem { get; }
+    public UiSystem Ui { get; }
+
+    /// <summary>Silent (a null device) until a backend supplies an audio device through <see cref="AudioSystem.UseDevice"/>.</summary>
+    public AudioSystem Audio { get; }
+    public PhysicsSystem Physics { get; }
+    public AppServices Services { get; }
+    public SettingsStore Store { get; }
+    public string DataDirectory => Services.PersistentDataPath;
+
+    /// <summary>The device state of the coming frame; script players add to it in <see cref="BeforeFrame"/>.</summary>
+    public RawInput Input => InputSystem.Raw;
+
+    public long FramesRun { get; private set; }
+    public bool IsHeadless => Backend.IsHeadless;
+
+    /// <summary>From process start to the end of the first presented frame; null until then.</summary>
+    public TimeSpan? StartupToFirstFrame { get; private set; }
+
+    /// <summary>Why the loop ended, for the log and the state dump; null while running.</summary>
+    public string? QuitReason => _quitReason;
+
+    /// <summary>After the backend filled <see cref="Input"/>, before the engine runs the frame.</summary>
+    public event Action<GameHost>? BeforeFrame;
+
+    /// <summary>After the frame was presented and its screenshots written.</summary>
+    public event Action<GameHost, FrameTiming>? AfterFrame;
+
+    /// <summary>Ends the loop after the current frame.</summary>
+    public void RequestQuit(string reason) => _quitReason ??= reason;
+
+    /// <summary>Writes a PNG of the frame being run once it is presented.</summary>
+    public void RequestScreenshot(string path) => _screenshotRequests.Add(path);
+
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        while (_quitReason is null)
+        {
+            if (Backend.CloseRequested)
+            {
+                RequestQuit("the window was closed");
+                break;
+            }
+            RunOneFrame(clock);
+            if (Services.QuitRequested) RequestQuit("the game asked to quit");
+            if (_options.FrameLimit is { } limit && FramesRun >= limit) RequestQuit($"{limit} frames were run");
+        }
+
+        if (_options.ScreenshotPath is { } path && _options.ScreenshotFrame is null) SaveScreenshot(path);
+        Log.Info($"Quit after {FramesRun} frames: {_quitReason}.");
+        Services.NotifyQuitting();
+    }
+
+    private void RunOneFrame(Stopwatch clock)
+    {
+        double start = clock.Elapsed.TotalMilliseconds;
+        float delta = Backend.BeginFrame(Input);
+        Services.NotifyFocus(Input.WindowFocused);
+        BeforeFrame?.Invoke(this);
+        Engine.Frame(delta);
+        double simulated = clock.Elapsed.TotalMilliseconds;
+        Backend.Present(Engine);
+        double presented = clock.Elapsed.TotalMilliseconds;
+        FramesRun++;
+
+        if (StartupToFirstFrame is null)
+        {
+            StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Log.Info($"Start-up to first frame: {StartupToFirstFrame.Value.TotalMilliseconds:0} ms.");
+        }
+        if (_options.ScreenshotPath is { } path && _options.ScreenshotFrame == FramesRun) _screenshotRequests.Add(path);
+        foreach (string request in _screenshotRequests) SaveScreenshot(request);
+        _screenshotRequests.Clear();
+
+        AfterFrame?.Invoke(this, new FrameTiming(FramesRun, simulated - start, presented - simulated));
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            string? folder = Path.GetDirectoryName(full);
+            if (folder is not null) Directory.CreateDirectory(folder);
+            if (Backend.SaveScreenshot(full)) Log.Info($"Screenshot of frame {FramesRun} written to {full}.");
+            else Log.Error(IsHeadless ? $"Screenshot {full} was not written: a headless run draws nothing." : $"Screenshot {full} was not written.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot {full} was not written: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Settings.Current == Store) Settings.Use(null);
+        Store.Dispose();
+        Services.Dispose();
+        Physics.Dispose();
+        Backend.Dispose();
+    }
+}

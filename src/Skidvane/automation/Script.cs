@@ -1,0 +1,36 @@
+using Skidvane.Platform;
+
+namespace Skidvane.Automation;
+
+/// <summary>A play-test script: timed input steps, in the order they run.</summary>
+public sealed record Script(string Source, IReadOnlyList<ScriptStep> Steps)
+{
+    public static Script Empty(string source) => new(source, Array.Empty<ScriptStep>());
+}
+
+/// <summary>One line of a script: what to do, and when, in unscaled seconds since start-up.</summary>
+public sealed record ScriptStep(int Line, double Seconds, ScriptAction Action);
+
+public abstract record ScriptAction;
+
+public sealed record KeyDownAction(Key Key) : ScriptAction;
+
+public sealed record KeyUpAction(Key Key) : ScriptAction;
+
+/// <summary>Holds a key for a few frames, then lets go: a press has to span frames to be seen.</summary>
+public sealed record TapAction(Key Key) : ScriptAction;
+
+/// <summary>A left click at a point of the 1920×1080 reference screen.</summary>
+public sealed record ClickAction(float X, float Y) : ScriptAction;
+
+/// <summary>Presses the active button on the object of this name, through the UI rather than the pointer.</summary>
+public sealed record PressAction(string ObjectName) : ScriptAction;
+
+public sealed record TypeAction(string Text) : ScriptAction;
+
+/// <summary>Puts the player car on the ground at (X, Z), facing Yaw degrees, moving forward at SpeedKmh.</summary>
+public sealed record TeleportAction(float X, float Z, float Yaw, float SpeedKmh) : ScriptAction;
+
+public sealed record ScreenshotAction(string Path) : ScriptAction;
+
+public sealed record QuitAction : ScriptAction;

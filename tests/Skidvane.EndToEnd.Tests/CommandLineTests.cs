@@ -1,0 +1,49 @@
+namespace Skidvane.EndToEnd.Tests;
+
+/// <summary>Options and scripts that are wrong stop the game before it starts, with a clear message and exit code 2.</summary>
+[Collection(GameCollection.Name)]
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--window 12x5", "--window expects WIDTHxHEIGHT")]
+    [InlineData("--window wide", "--window expects WIDTHxHEIGHT")]
+    [InlineData("--frames 0", "--frames expects a whole number of at least 1")]
+    [InlineData("--frames many", "--frames expects a whole number of at least 1")]
+    [InlineData("--seed x", "--seed")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
+    [InlineData("--headless --screenshot-frame 5", "--screenshot-frame needs --screenshot")]
+    [InlineData("--screenshot a.png --screenshot-frame 50 --frames 10", "--screenshot-frame 50 is never reached")]
+    [InlineData("--ads real", "real")]
+    [InlineData("--bench --frames 5", "--bench runs its own fixed route")]
+    [InlineData("--headless --script missing.txt", "no file 'missing.txt'")]
+    [InlineData("--no-such-option", "--no-such-option")]
+    public void RejectsBadOptions(string arguments, string message)
+    {
+        using GameResult run = GameRun.Start(null, arguments.Split(' '));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.StandardError);
+    }
+
+    [Fact]
+    public void RefusesToStartWithABrokenScriptAndNamesTheLine()
+    {
+        var script = new Dictionary<string, string> { ["play.txt"] = "# go\n0.5 tap W\n1 press\n2 quit\n" };
+
+        using GameResult run = GameRun.Start(null, ["--headless", "--script", "play.txt", "--dump-state", "state.json"], script);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("play.txt:3: press needs the name of a button's object", run.StandardError);
+        Assert.False(File.Exists(run.PathOf("state.json")), "The game ran although its script was broken.");
+    }
+
+    [Fact]
+    public void HelpListsEveryOption()
+    {
+        using GameResult run = GameRun.Start(null, ["--help"]);
+
+        Assert.Equal(0, run.ExitCode);
+        foreach (string option in new[] { "--data-dir", "--window", "--fullscreen", "--seed", "--headless", "--frames", "--script", "--screenshot", "--screenshot-frame", "--dump-state", "--bench", "--ads" })
+            Assert.Contains(option, run.StandardOutput);
+    }
+}

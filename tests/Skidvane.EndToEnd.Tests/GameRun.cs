@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace Skidvane.EndToEnd.Tests;
+
+/// <summary>What one run of the game left behind; disposing it removes its work folder.</summary>
+public sealed record GameResult(int ExitCode, string StandardOutput, string StandardError, string WorkFolder) : IDisposable
+{
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(WorkFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left for the system's temporary-file clean-up.
+        }
+    }
+
+    public string PathOf(string file) => Path.Combine(WorkFolder, file);
+
+    public JsonObject ReadDump(string file = "state.json")
+    {
+        string path = PathOf(file);
+        Assert.True(File.Exists(path), $"No state dump was written.\n{this}");
+        return JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+    }
+
+    public override string ToString() => $"exit code {ExitCode}\n--- stdout\n{StandardOutput}\n--- stderr\n{StandardError}";
+}
+
+/// <summary>
+/// Runs the real built executable in a fresh work folder (with its own data folder), with a time-out so that a
+/// hung game fails its test instead of hanging the build.
+/// </summary>
+public static class GameRun
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(60);
+    private static readonly Lazy<string> Executable = new(LocateExecutable);
+
+    /// <param name="files">Files to put in the work folder first (scripts), by name.</param>
+    public static GameResult Start(VirtualDisplay? display, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? files = null, TimeSpan? timeout = null)
+    {
+        string work = Path.Combine(Path.GetTempPath(), "skidvane-e2e", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        foreach ((string name, string content) in files ?? new Dictionary<string, string>())
+            File.WriteAllText(Path.Combine(work, name), content);
+
+        var start = new ProcessStartInfo(Executable.Value)
+        {
+            WorkingDirectory = work,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string argument in arguments) start.ArgumentList.Add(argument);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(Path.Combine(work, "data"));
+        if (display is not null) start.Environment["DISPLAY"] = display.Display;
+        else start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+
+        using var process = new Process { StartInfo = start };
+        var output = new StringBuilder();
+        var error = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (error) error.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+
+        if (!process.WaitForExit(timeout ?? DefaultTimeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"The game did not exit within {(timeout ?? DefaultTimeout).TotalSeconds} s.\n--- stderr\n{error}");
+        }
+        process.WaitForExit(); // drains the output readers
+        return new GameResult(process.ExitCode, output.ToString(), error.ToString(), work);
+    }
+
+    /// <summary>The Desktop project's build output for this configuration, next to the test project in the source tree.</summary>
+    private static string LocateExecutable()
+    {
+        string configuration = typeof(GameRun).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Release";
+        string framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Name;
+        DirectoryInfo? root = new(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Skidvane.sln"))) root = root.Parent;
+        if (root is null) throw new InvalidOperationException($"Skidvane.sln not found above {AppContext.BaseDirectory}.");
+
+        string project = Path.Combine(root.FullName, "src", "Skidvane.Desktop");
+        string executable = Path.Combine(project, "bin", configuration, framework, "Skidvane.Desktop");
+        if (!File.Exists(executable))
+        {
+            using Process build = Process.Start(new ProcessStartInfo("dotnet", $"build \"{project}\" -c {configuration}") { UseShellExecute = false })!;
+            build.WaitForExit();
+            if (build.ExitCode != 0 || !File.Exists(executable)) throw new InvalidOperationException($"Could not build {executable}.");
+        }
+        return executable;
+    }
+}

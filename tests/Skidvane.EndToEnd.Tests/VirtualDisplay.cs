@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Skidvane.EndToEnd.Tests;
+
+/// <summary>
+/// The X display the game's window opens on: the desktop's own when DISPLAY is set, otherwise an Xvfb started on
+/// a free display number for these tests and stopped after them.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private const string SocketFolder = "/tmp/.X11-unix";
+    private readonly Process? _xvfb;
+
+    public VirtualDisplay()
+    {
+        string? existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Display = existing;
+            return;
+        }
+
+        for (int number = 90; number < 190 && _xvfb is null; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"{SocketFolder}/X{number}")) continue;
+            Process started = StartXvfb(number);
+            if (WaitForSocket(started, number))
+            {
+                _xvfb = started;
+                Display = $":{number}";
+            }
+            else
+            {
+                Stop(started); // lost a race for this number: try the next one
+            }
+        }
+        if (_xvfb is null) throw new InvalidOperationException("No X display: DISPLAY is unset and Xvfb could not be started (install the xvfb package).");
+    }
+
+    public string Display { get; } = "";
+
+    private static Process StartXvfb(int number)
+    {
+        var start = new ProcessStartInfo("Xvfb")
+        {
+            ArgumentList = { $":{number}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        try
+        {
+            Process process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
+            process.ErrorDataReceived += (_, _) => { };
+            process.OutputDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            return process;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("DISPLAY is unset and Xvfb is not installed (apt-get install xvfb).", e);
+        }
+    }
+
+    private static bool WaitForSocket(Process xvfb, int number)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (xvfb.HasExited) return false;
+            if (File.Exists($"{SocketFolder}/X{number}")) return true;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    /// <summary>Asks Xvfb to end (so it removes its lock file and socket), and kills it if it will not.</summary>
+    private static void Stop(Process process)
+    {
+        try
+        {
+            if (!process.HasExited && SendTerminate(process.Id) == 0 && process.WaitForExit(5000)) return;
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+        process.Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is not null) Stop(_xvfb);
+    }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private static int SendTerminate(int pid) => SendSignal(pid, SigTerm);
+}
+
+[CollectionDefinition(Name)]
+public sealed class GameCollection : ICollectionFixture<VirtualDisplay>
+{
+    public const string Name = "The built game";
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Skidvane.Automation;
+using Skidvane.Platform;
+
+namespace Skidvane.Tests.Automation;
+
+public class ScriptPlayerTests : IDisposable
+{
+    private readonly string _dataDirectory = Path.Combine(Path.GetTempPath(), $"skidvane-test-{Guid.NewGuid():N}");
+
+    public ScriptPlayerTests() => Log.ClearErrors();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, recursive: true);
+    }
+
+    /// <summary>What the game saw in one frame, as the script player left it.</summary>
+    private sealed record Seen(string Keys, Vector2 Pointer, bool Button, string Typed);
+
+    private List<Seen> Play(string scriptText, int frames, Action<GameHost>? setup = null)
+    {
+        Script script = ScriptParser.Parse(scriptText, "t.txt").Script ?? throw new ArgumentException("bad test script");
+        using var host = new GameHost(new NullBackend(1280, 720), new GameHostOptions { DataDirectory = _dataDirectory, FrameLimit = frames });
+        setup?.Invoke(host);
+        _ = new ScriptPlayer(host, script);
+        var seen = new List<Seen>();
+        host.BeforeFrame += h => seen.Add(new Seen(
+            string.Join(",", h.Input.KeysHeld.Order()), h.Input.MousePosition, h.Input.MouseButtonsHeld[0], new string(h.Input.TypedCharacters.ToArray())));
+        host.Run();
+        return seen;
+    }
+
+    private static string Pattern(IEnumerable<Seen> frames, Func<Seen, bool> down) => string.Concat(frames.Select(f => down(f) ? '#' : '.'));
+
+    [Theory]
+    [InlineData("0 tap W", "###.....")]
+    [InlineData("0 tap W\n0 tap W", "###.###.")]
+    [InlineData("0.05 tap W", "...###..")]
+    [InlineData("0 key-down W\n0.05 key-up W", "###.....")]
+    [InlineData("0 key-down W\n0 tap W\n0.05 key-up W", "###.....")]
+    public void HoldsKeysAcrossFramesAndReleasesThem(string script, string expected)
+    {
+        List<Seen> frames = Play(script, expected.Length);
+
+        Assert.Equal(expected, Pattern(frames, f => f.Keys.Contains("W")));
+    }
+
+    [Fact]
+    public void AHeldKeyAndATapOfAnotherKeyOverlap()
+    {
+        List<Seen> frames = Play("0 key-down Up\n0.0166 tap Space\n0.1 key-up Up", 8);
+
+        Assert.Equal("######..", Pattern(frames, f => f.Keys.Contains("Up")));
+        Assert.Equal(".###....", Pattern(frames, f => f.Keys.Contains("Space")));
+    }
+
+    [Fact]
+    public void AClickRestsThePointerThenHoldsTheButtonForTwoFrames()
+    {
+        List<Seen> frames = Play("0 click 960 540\n0 click 1920 1080", 9);
+
+        Assert.Equal(".##..##..", Pattern(frames, f => f.Button));
+        Assert.All(frames.Take(4), f => Assert.Equal(new Vector2(640, 360), f.Pointer));
+        Assert.All(frames.Skip(4), f => Assert.Equal(new Vector2(1280, 720), f.Pointer));
+    }
+
+    [Fact]
+    public void TypedTextArrivesInOneFrame()
+    {
+        List<Seen> frames = Play("0.02 type héllo #1", 4);
+
+        Assert.Equal(new[] { "", "", "héllo #1", "" }, frames.Select(f => f.Typed));
+    }
+
+    [Fact]
+    public void PressGoesThroughTheUiAndAMissingOrDisabledButtonIsAnError()
+    {
+        var pressed = new List<string>();
+        Play("0 press OnClickPlay\n0 press OnClickLocked\n0 press OnClickNothing", 2, _ =>
+        {
+            Canvas canvas = UiFactory.Canvas("Menu");
+            UiFactory.Button(canvas, "OnClickPlay", "Play", () => pressed.Add("play"));
+            UiFactory.Button(canvas, "OnClickLocked", "Locked", () => pressed.Add("locked")).Interactable = false;
+        });
+
+        Assert.Equal(new[] { "play" }, pressed);
+        Assert.Equal(new[]
+        {
+            "t.txt:2: no active, interactable button on an object named 'OnClickLocked'.",
+            "t.txt:3: no active, interactable button on an object named 'OnClickNothing'.",
+        }, Log.Errors);
+    }
+
+    [Fact]
+    public void QuitEndsTheRunAtItsTime()
+    {
+        long frames = 0;
+        Play("0.5 quit", 1000, host => host.AfterFrame += (h, _) => frames = h.FramesRun);
+
+        Assert.Equal(31, frames);
+    }
+
+    [Fact]
+    public void TeleportPlacesThePlayerCarOnTheGroundFacingTheHeading()
+    {
+        GameObject? car = null;
+        Play("0 teleport 120 -40 90 60", 1, _ =>
+        {
+            car = new GameObject("PlayerCar") { Tag = PlayerTeleport.PlayerTag };
+            car.Transform.Position = new Vector3(5, 3, 5);
+        });
+
+        Assert.Equal(new Vector3(120, 0, -40), car!.Transform.Position);
+        Assert.Equal(1f, car.Transform.Forward.X, 4);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void TeleportSetsTheCarMovingForwardAtTheGivenSpeed()
+    {
+        Rigidbody? body = null;
+        Play("0 teleport 0 0 90 72", 1, _ =>
+        {
+            var car = new GameObject("PlayerCar") { Tag = PlayerTeleport.PlayerTag };
+            car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.3f);
+            body = car.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.AngularVelocity = new Vector3(0f, 3f, 0f);
+        });
+
+        Assert.Equal(20f, body!.Velocity.X, 1);
+        Assert.Equal(0f, body.Velocity.Z, 1);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+    }
+
+    [Fact]
+    public void TeleportWithoutAPlayerCarIsIgnored()
+    {
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string line)
+        {
+            if (level == LogLevel.Warning) warnings.Add(line);
+        }
+        Log.LineWritten += Listen;
+        try
+        {
+            Play("0 teleport 1 2 3", 1);
+        }
+        finally
+        {
+            Log.LineWritten -= Listen;
+        }
+
+        Assert.Contains(warnings, w => w.StartsWith("t.txt:1: teleport ignored"));
+        Assert.Empty(Log.Errors);
+    }
+}
