@@ -27,8 +27,8 @@ public sealed class SkidvaneGame
     /// <summary>Builds scene 0 and makes it active; the first frame then shows the garage.</summary>
     public static SkidvaneGame Start(GameHost host, int? seed = null)
     {
-        GameRandom.Reseed(seed ?? Environment.TickCount);
-        Log.Info($"Random seed {GameRandom.Seed}.");
+        Rng.Seed(seed ?? Environment.TickCount);
+        Log.Info($"Random seed {Rng.CurrentSeed}.");
         var game = new SkidvaneGame(host);
         host.Engine.Scenes.SetBuildList(new GarageSceneBuilder(), new CitySceneBuilder());
         host.Engine.Scenes.LoadScene(0);
@@ -39,7 +39,7 @@ public sealed class SkidvaneGame
     {
         State.Set("scene", () => Host.Engine.Scenes.Active.Name);
         State.Set("frames", () => Host.FramesRun);
-        State.Set("seed", () => GameRandom.Seed);
+        State.Set("seed", () => Rng.CurrentSeed);
         State.Set("startupMs", () => Host.StartupToFirstFrame?.TotalMilliseconds);
         State.Set("quitReason", () => Host.QuitReason);
         // The game status and the level come from the game loop and the rank rules; null until those exist.

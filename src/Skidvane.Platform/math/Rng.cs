@@ -5,7 +5,14 @@ public static class Rng
 {
     private static Random _random = new();
 
-    public static void Seed(int seed) => _random = new Random(seed);
+    /// <summary>The seed of the current sequence; 0 until <see cref="Seed"/> is called.</summary>
+    public static int CurrentSeed { get; private set; }
+
+    public static void Seed(int seed)
+    {
+        CurrentSeed = seed;
+        _random = new Random(seed);
+    }
 
     /// <summary>Uniform integer in [minInclusive, maxExclusive); minInclusive when the range is empty.</summary>
     public static int Range(int minInclusive, int maxExclusive) =>
