@@ -13,12 +13,15 @@ public sealed class CameraBrainTests
     {
         var engine = new GameEngine();
         var brain = new GameObject("Main Camera").AddComponent<CameraBrain>();
+        var lens = brain.GameObject.AddComponent<Camera>();
         var cameras = priorities.Select((p, i) => Fixed(new Vector3(i * 10f, 0f, 0f), p)).ToArray();
+        cameras[expectedIndex].FieldOfView = 72f;
 
         engine.RunFrames(2);
 
         Assert.Same(cameras[expectedIndex], brain.LiveCamera);
         Assert.Equal(cameras[expectedIndex].Transform.Position, brain.Transform.Position);
+        Assert.Equal(72f, lens.FieldOfView);
     }
 
     [Fact]

@@ -4,7 +4,8 @@ namespace Skidvane.Platform;
 /// Sits on the main camera's object and, after every other update of the frame, moves it to the pose of the
 /// live virtual camera: the enabled one with the highest priority, the most recently enabled among equals. With
 /// no enabled virtual camera the main camera is left where other code puts it (the garage drives it directly).
-/// A change of live camera cuts, or blends over <see cref="BlendSeconds"/> when that is above zero.
+/// A change of live camera cuts, or blends over <see cref="BlendSeconds"/> when that is above zero. The field of
+/// view goes to the <see cref="Camera"/> on the same object.
 /// </summary>
 public sealed class CameraBrain : Component
 {
@@ -17,11 +18,8 @@ public sealed class CameraBrain : Component
 
     public VirtualCamera? LiveCamera => _live;
 
-    /// <summary>The field of view of the pose last applied, for the renderer's camera.</summary>
+    /// <summary>The field of view of the pose last applied.</summary>
     public float FieldOfView { get; private set; } = 60f;
-
-    /// <summary>Raised after the pose has been applied each frame, so that the renderer's camera can copy the lens.</summary>
-    public event Action<CameraPose>? PoseApplied;
 
     protected internal override void LateUpdate()
     {
@@ -49,7 +47,7 @@ public sealed class CameraBrain : Component
         }
         Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
         FieldOfView = pose.FieldOfView;
-        PoseApplied?.Invoke(pose);
+        if (GetComponent<Camera>() is { } lens) lens.FieldOfView = pose.FieldOfView;
     }
 
     private static VirtualCamera? PickLive()
