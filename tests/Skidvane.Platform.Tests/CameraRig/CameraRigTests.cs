@@ -165,7 +165,7 @@ public sealed class FreeLookCameraTests : IDisposable
     public void Dispose()
     {
         CameraRigInput.Provider = null;
-        CameraRigInput.PlatformAxis = _ => 0f;
+        CameraRigInput.PlatformAxis = CameraRigInput.DefaultPlatformAxis;
     }
 
     [Theory]
@@ -206,6 +206,18 @@ public sealed class FreeLookCameraTests : IDisposable
 
         Assert.Null(CameraRigInput.Provider);
         Assert.True(camera.XAxis.Value < 0f);
+    }
+
+    [Fact]
+    public void WithoutAProviderThePlatformsMouseAxisTurnsTheCamera()
+    {
+        var engine = new GameEngine();
+        var input = engine.AddSystem(new InputSystem());
+        var (camera, _) = Rig();
+        engine.Frame(0.1f);
+        input.Raw.MousePosition = new Vector2(500f, 0f);
+        engine.Frame(0.1f);
+        Assert.NotEqual(0f, camera.XAxis.Value);
     }
 
     [Theory]

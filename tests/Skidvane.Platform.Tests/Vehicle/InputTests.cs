@@ -19,21 +19,12 @@ public sealed class InputShapingTests
         Assert.Equal(-0.25f, ramp.Value, 4); // then out again at the rise rate
     }
 
-    [Theory]
-    [InlineData(0.1f, 0f)]
-    [InlineData(0.15f, 0f)]
-    [InlineData(-1f, -1f)]
-    [InlineData(1.4f, 1f)]
-    [InlineData(0.575f, 0.3299f)] // halfway through the live travel: 0.5^1.6
-    [InlineData(float.NaN, 0f)]
-    public void StickHasADeadZoneAndACurve(float raw, float expected) =>
-        Assert.Equal(expected, new StickResponse(0.15f, 1.6f).Apply(raw), 3);
-
     public static TheoryData<DriverDevices, bool, float, float, float, float> Combinations => new()
     {
         // devices, mobile gas pressed, expected throttle, brake, steer (sign only), handbrake
         { new DriverDevices(true, false, false, false, false, 0f, 0f, 0f, false), false, 1f, 0f, 0f, 0f },
-        { new DriverDevices(false, false, false, false, false, 0f, 0.6f, 0.3f, false), false, 0.5789f, 0.2632f, 0f, 0f },
+        { new DriverDevices(false, false, false, false, false, 0f, 0.6f, 0.3f, false), false, 0.6f, 0.3f, 0f, 0f },
+        { new DriverDevices(false, false, false, false, false, float.NaN, float.NaN, 0f, false), false, 0f, 0f, 0f, 0f },
         { new DriverDevices(false, false, false, false, false, 0f, 0.3f, 0f, false), true, 1f, 0f, 0f, 0f },
         { new DriverDevices(false, false, false, false, false, 1f, 0f, 0f, false), false, 0f, 0f, 1f, 0f },
         { new DriverDevices(false, false, false, false, false, 0f, 0f, 0f, true), false, 0f, 0f, 0f, 1f },

@@ -15,8 +15,11 @@ public static class CameraRigInput
 {
     public static IInputAxisProvider? Provider { get; set; }
 
-    /// <summary>The platform's named axes; returns 0 until the input system is wired in.</summary>
-    public static Func<string, float> PlatformAxis { get; set; } = _ => 0f;
+    /// <summary>The platform's named axes; 0 in an engine without an input system.</summary>
+    public static Func<string, float> PlatformAxis { get; set; } = DefaultPlatformAxis;
+
+    public static float DefaultPlatformAxis(string axisName) =>
+        GameEngine.Current.GetSystem<InputSystem>() is null ? 0f : Input.GetAxis(axisName);
 
     public static float GetAxis(string axisName)
     {
