@@ -27,6 +27,20 @@ public sealed class GearboxTests
     }
 
     [Fact]
+    public void StaysInANewGearForAWhileBeforeDroppingBack()
+    {
+        Gearbox box = Box();
+        box.Update(1100f, 0.02f); // up to second
+        box.Update(600f, 0.2f);   // the shift ends; the car has slowed hard
+        box.Update(600f, 0.02f);
+        Assert.Equal(2, box.Gear);
+
+        box.Update(600f, 1f);
+        box.Update(600f, 0.02f);
+        Assert.Equal(1, box.Gear);
+    }
+
+    [Fact]
     public void NoSecondShiftWhileAShiftIsUnderWay()
     {
         Gearbox box = Box();

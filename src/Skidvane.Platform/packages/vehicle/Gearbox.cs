@@ -7,6 +7,7 @@ namespace Skidvane.Platform;
 public sealed class Gearbox
 {
     private float _shiftTimer;
+    private float _sinceShift;
 
     public Gearbox(float[]? forwardRatios = null, float reverseRatio = 3.3f, float finalDrive = 3.7f)
     {
@@ -30,6 +31,9 @@ public sealed class Gearbox
     /// <summary>Seconds without drive while the gearbox changes gear.</summary>
     public float ShiftSeconds { get; set; } = 0.15f;
 
+    /// <summary>Seconds in a gear before the box may drop back down, so that it never hunts between two gears.</summary>
+    public float MinSecondsInGear { get; set; } = 1f;
+
     public int Gear { get; private set; } = 1;
     public int TopGear => ForwardRatios.Count;
     public bool IsShifting => _shiftTimer > 0f;
@@ -50,15 +54,15 @@ public sealed class Gearbox
     {
         int wanted = reverse ? -1 : 1;
         if (Gear == wanted || (!reverse && Gear > 0)) return;
-        Gear = wanted;
-        _shiftTimer = ShiftSeconds;
+        Shift(wanted);
     }
 
     public void Neutral() => Gear = 0;
 
-    /// <summary>Advances a shift under way and picks the next forward gear from the speed of the driven wheels.</summary>
+    /// <summary>Advances a shift under way and picks the next forward gear from the wheels' turns per minute.</summary>
     public void Update(float drivenWheelRpm, float deltaTime)
     {
+        _sinceShift += deltaTime;
         if (_shiftTimer > 0f)
         {
             _shiftTimer = MathF.Max(0f, _shiftTimer - deltaTime);
@@ -69,12 +73,14 @@ public sealed class Gearbox
         float rpm = MathF.Abs(drivenWheelRpm) * RatioOf(Gear);
         if (rpm > ShiftUpRpm && Gear < TopGear) Shift(Gear + 1);
         // Only drop a gear when the lower one would not immediately shift up again.
-        else if (rpm < ShiftDownRpm && Gear > 1 && MathF.Abs(drivenWheelRpm) * RatioOf(Gear - 1) < ShiftUpRpm * 0.9f) Shift(Gear - 1);
+        else if (rpm < ShiftDownRpm && Gear > 1 && _sinceShift >= MinSecondsInGear
+                 && MathF.Abs(drivenWheelRpm) * RatioOf(Gear - 1) < ShiftUpRpm * 0.9f) Shift(Gear - 1);
     }
 
     private void Shift(int gear)
     {
         Gear = gear;
         _shiftTimer = ShiftSeconds;
+        _sinceShift = 0f;
     }
 }
