@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skidvane.Platform.Tests.Physics;
+namespace Skidvane.Platform.Tests;
 
 /// <summary>An engine with physics and helpers to put ground, boxes and cars into it. Shared by tests and the benchmark.</summary>
 public sealed class PhysicsScene
