@@ -1,3 +1,4 @@
+using Skidvane.Core;
 using Skidvane.Automation;
 using Skidvane.Content;
 using Skidvane.Platform;
@@ -11,8 +12,6 @@ public sealed class SkidvaneGame
 {
     public const string GarageScene = "Garage";
     public const string CityScene = "City";
-    public const string CoinsKey = "TOTAL COIN";
-    public const string ExperienceKey = "XP";
 
     private SkidvaneGame(GameHost host)
     {
@@ -42,11 +41,11 @@ public sealed class SkidvaneGame
         State.Set("seed", () => Rng.CurrentSeed);
         State.Set("startupMs", () => Host.StartupToFirstFrame?.TotalMilliseconds);
         State.Set("quitReason", () => Host.QuitReason);
-        // The game status and the level come from the game loop and the rank rules; null until those exist.
+        // The game status comes with the HUD's status holder; null until it exists.
         State.Set("gameStatus", () => null);
-        State.Set("coins", () => Stored(CoinsKey, (store, key) => store.GetInt(key)));
-        State.Set("experience", () => Stored(ExperienceKey, (store, key) => store.GetFloat(key)));
-        State.Set("level", () => null);
+        State.Set("coins", () => Stored(SettingsKeys.TotalCoin, (store, key) => store.GetInt(key)));
+        State.Set("experience", () => Stored(SettingsKeys.XP, (store, key) => store.GetFloat(key)));
+        State.Set("level", () => Stored(SettingsKeys.XP, (store, key) => Utils.LevelFromXP(store.GetFloat(key))));
         State.Set("player", ReadPlayer);
     }
 
@@ -59,6 +58,6 @@ public sealed class SkidvaneGame
         GameObject? player = GameObject.FindWithTag(PlayerTeleport.PlayerTag);
         if (player is null) return null;
         var p = player.Transform.Position;
-        return new { Position = new { p.X, p.Y, p.Z }, Yaw = player.Transform.EulerAngles.Y, SpeedKmh = (float?)null };
+        return new { Position = new { p.X, p.Y, p.Z }, Yaw = player.Transform.EulerAngles.Y, SpeedKmh = player.GetComponent<VehicleController>()?.Speed };
     }
 }

@@ -48,8 +48,10 @@ public class WindowedRunTests(VirtualDisplay display)
         Assert.True(run.ExitCode == 0, run.ToString());
         AssertNotFlat(Decode(run.PathOf("city.png")));
         var player = run.ReadDump()["player"]!;
-        Assert.Equal(150f, (float)player["position"]!["x"]!, 1);
-        Assert.Equal(-60f, (float)player["position"]!["z"]!, 1);
+        // Placed at (150, -60) heading north at 50 km/h, the car has rolled on north for the remaining 0.7 s.
+        Assert.Equal(150f, (float)player["position"]!["x"]!, 0);
+        Assert.InRange((float)player["position"]!["z"]!, -57f, -48f);
+        Assert.InRange((float)player["speedKmh"]!, 30f, 55f);
     }
 
     private static ImageResult Decode(string path)

@@ -29,6 +29,8 @@ public static class PlayerTeleport
             body.Velocity = Vector3.Transform(Vector3.UnitZ, rotation) * (teleport.SpeedKmh / 3.6f);
             body.AngularVelocity = Vector3.Zero;
         }
+        foreach (VirtualCamera camera in GameObject.FindObjectsOfType<VirtualCamera>())
+            if (camera.Follow == player.Transform) camera.Snap();
         Log.Info($"{where}: player placed at ({teleport.X}, {position.Y:0.##}, {teleport.Z}) facing {teleport.Yaw}° at {teleport.SpeedKmh} km/h.");
         return true;
     }

@@ -15,6 +15,9 @@ public sealed class CitySceneBuilder : ISceneBuilder
     public const float IslandHalfSize = 380f;
     public static readonly Vector3 PlayerStart = new(5f, 0.02f, -230f);
 
+    /// <summary>The player car's layer, the one pedestrians and density areas react to.</summary>
+    public const int PlayerCarLayer = 12;
+
     private const int LayoutSeed = 7311;
     private const float RoadSurface = 0.02f;
     private const float KerbHeight = 0.15f;
@@ -40,11 +43,16 @@ public sealed class CitySceneBuilder : ISceneBuilder
             yield return 0.25f + 0.6f * (row + 1) / rows;
         }
 
-        GameObject car = CarModel.Build("PlayerCar", null, GarageSceneBuilder.CarPaint);
-        car.Tag = "Player";
-        car.Transform.Position = PlayerStart;
+        VehicleController car = VehicleFactory.Build("PlayerCar", PlayerStart, 0f, paint: GarageSceneBuilder.CarPaint);
+        car.GameObject.Tag = "Player";
+        car.GameObject.Layer = PlayerCarLayer;
         Camera camera = Props.MainCamera(PlayerStart + new Vector3(0f, 4f, -9f), PlayerStart + new Vector3(0f, 1.2f, 0f), 60f);
-        camera.GameObject.AddComponent(new FollowCamera { Target = car.Transform });
+        camera.GameObject.AddComponent<CameraBrain>();
+        var chase = new GameObject("ChaseCamera").AddComponent<FollowCamera>();
+        chase.Follow = car.Transform;
+        chase.LookAt = car.Transform;
+        chase.Transposer.FollowOffset = new Vector3(0f, 3f, -7.5f);
+        chase.LookAtOffset = new Vector3(0f, 1.2f, 0f);
         new GameObject("CityExit").AddComponent<CityExit>();
         yield return 1f;
     }

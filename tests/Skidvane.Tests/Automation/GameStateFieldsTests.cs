@@ -1,3 +1,4 @@
+using Skidvane.Core;
 using System.Text.Json.Nodes;
 using Skidvane.Automation;
 using Skidvane.Platform;
@@ -43,8 +44,8 @@ public class GameStateFieldsTests : IDisposable
     [Fact]
     public void StoredProgressAndThePlayerCarAppearOnceTheyExist()
     {
-        Settings.SetInt(SkidvaneGame.CoinsKey, 4400);
-        Settings.SetFloat(SkidvaneGame.ExperienceKey, 125.5f);
+        Settings.SetInt(SettingsKeys.TotalCoin, 4400);
+        Settings.SetFloat(SettingsKeys.XP, 125.5f);
         _host.Engine.Scenes.LoadScene(SkidvaneGame.CityScene);
         _host.Run();
 
