@@ -23,6 +23,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly HashSet<MeshRenderer> _seenThisFrame = new();
     private readonly List<MeshRenderer> _seenLastFrame = new();
     private readonly List<Camera> _cameras = new();
+    private readonly List<(float Distance, StaticBatcher.Chunk Chunk)> _chunks = new();
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
 
     public int LastDrawCalls { get; private set; }
@@ -101,15 +102,22 @@ internal sealed class SceneRenderer : IDisposable
         _shader.SetSurface(0f, windowGrid: true);
         RL.Material material = _shader.SingleMaterial;
         SetColor(ref material, Rgba.White);
+        _chunks.Clear();
         foreach (StaticBatcher.Group group in _batcher.Groups)
         {
             foreach (StaticBatcher.Chunk chunk in group.Chunks)
             {
-                if (!camera.WithinCullDistance(chunk.Layer, chunk.Bounds.ClosestPoint(position))) continue;
-                if (!frustum.Intersects(chunk.Bounds)) continue;
-                RL.Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
-                LastDrawCalls++;
+                Vector3 nearest = chunk.Bounds.ClosestPoint(position);
+                if (!camera.WithinCullDistance(chunk.Layer, nearest) || !frustum.Intersects(chunk.Bounds)) continue;
+                _chunks.Add((Vector3.DistanceSquared(nearest, position), chunk));
             }
+        }
+        // Nearest first: the depth test then rejects most hidden facades before they are shaded.
+        _chunks.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, chunk) in _chunks)
+        {
+            RL.Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
+            LastDrawCalls++;
         }
         // Merged renderers that someone watches still learn whether this camera saw them.
         foreach (MeshRenderer renderer in world.Renderers)
