@@ -38,7 +38,7 @@ internal sealed class GpuMeshes : IDisposable
     /// </summary>
     private static Mesh WithSurfaceSizes(Mesh mesh)
     {
-        if (mesh.Uvs is null || mesh.Uvs2 is not null || mesh.VertexCount > MeshBuilder.MaxVerticesPerChunk) return mesh;
+        if (mesh.Uvs is null || mesh.Uvs2 is not null || mesh.VertexCount is 0 or > MeshBuilder.MaxVerticesPerChunk) return mesh;
         var builder = new MeshBuilder();
         builder.Add(mesh, Matrix4x4.Identity, Rgba.White, windowGrid: true);
         return builder.Build()[0];
