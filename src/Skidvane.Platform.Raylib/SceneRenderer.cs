@@ -43,9 +43,14 @@ internal sealed class SceneRenderer : IDisposable
         PrepareStatic(world);
         _seenThisFrame.Clear();
 
+        // Lowest depth first; cameras of equal depth keep the order they were enabled in (a stable sort).
         _cameras.Clear();
-        _cameras.AddRange(world.Cameras);
-        _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth)); // stable enough: List.Sort on few items
+        foreach (Camera camera in world.Cameras)
+        {
+            int at = _cameras.Count;
+            while (at > 0 && _cameras[at - 1].Depth > camera.Depth) at--;
+            _cameras.Insert(at, camera);
+        }
         if (_cameras.Count == 0) RL.Raylib.ClearBackground(GpuMeshes.ToRaylib(RenderSettings.SkyHorizonColor));
         foreach (Camera camera in _cameras)
         {

@@ -27,8 +27,6 @@ public sealed class StaticBatches
 
     public static bool CanBatch(MeshRenderer renderer) => renderer.IsStatic && renderer.Mesh is not null && renderer.Material.IsBatchable;
 
-    public int ChunkCount => _groups.Values.Sum(g => g.Chunks.Count);
-
     /// <summary>The batch a renderer is merged into, or null when it is drawn on its own.</summary>
     public StaticBatch? BatchOf(MeshRenderer renderer) => _members.TryGetValue(renderer, out Member? m) ? _groups[m.Key] : null;
 
