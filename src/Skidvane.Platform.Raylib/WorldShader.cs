@@ -36,7 +36,7 @@ internal sealed class WorldShader : IDisposable
         out vec3 fragLight;
         out vec4 fragColor;
         out vec2 fragUv;
-        out vec2 fragFacade;
+        flat out vec2 fragFacade;  // one value per face: interpolation noise would flicker the window count
 
         void main()
         {
@@ -76,7 +76,7 @@ internal sealed class WorldShader : IDisposable
         in vec3 fragLight;
         in vec4 fragColor;
         in vec2 fragUv;
-        in vec2 fragFacade;
+        flat in vec2 fragFacade;
 
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
@@ -90,7 +90,8 @@ internal sealed class WorldShader : IDisposable
         vec3 windows(vec3 base)
         {
             if (fragFacade.x <= 0.0) return base;
-            vec2 cells = max(vec2(1.0), floor(fragFacade / windowCell));
+            // The small bias keeps a facade that is an exact number of cells wide from losing a column.
+            vec2 cells = max(vec2(1.0), floor(fragFacade / windowCell + 0.01));
             vec2 f = fract(fragUv * cells);
             float pane = step(0.2, f.x) * step(f.x, 0.8) * step(0.3, f.y) * step(f.y, 0.82);
             // A soft sky reflection toward the top of each pane keeps the grid from looking like holes.
