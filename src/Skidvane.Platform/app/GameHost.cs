@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 
 namespace Skidvane.Platform;
 
@@ -51,9 +52,18 @@ public sealed class GameHost : IDisposable
         Ui = Engine.AddSystem(new UiSystem());
         Audio = Engine.AddSystem(new AudioSystem());
         Physics = Engine.AddSystem(new PhysicsSystem());
+        RenderWorld.Of(Engine).GroundProbe = GroundBelow;
         SynthesizedClips.Prepare();
         Backend.Attach(Engine);
     }
+
+    /// <summary>Blob shadows lie on the first solid surface below their object's centre, found by a ray cast.</summary>
+    private static float? GroundBelow(Vector3 point) =>
+        Platform.Physics.Raycast(point, -Vector3.UnitY, out RaycastHit hit, ShadowProbeDepth, triggers: QueryTriggerInteraction.Ignore)
+            ? hit.Point.Y
+            : null;
+
+    private const float ShadowProbeDepth = 30f;
 
     public GameEngine Engine { get; }
     public IPlatformBackend Backend { get; }
