@@ -75,14 +75,14 @@ public sealed class GameControl : Component
         _body = GetComponent<Rigidbody>();
         StartCoroutine(SpawnGuard());
         PlayerSpawnGarageList = CollectGarages();
-        int stored = Settings.GetInt(SettingsKeys.SpawnPoint, 0);
         if (PlayerSpawnGarageList.Length == 0)
         {
             Log.Warning("The city has no garage entrance to place the player car at.");
             return;
         }
+        int stored = Settings.GetInt(SettingsKeys.SpawnPoint, 0);
         // An index from another city layout falls back to the first entrance rather than leaving the car unplaced.
-        GaragePoint garage = stored >= 0 && stored < PlayerSpawnGarageList.Length ? PlayerSpawnGarageList[stored] : PlayerSpawnGarageList[0];
+        GaragePoint garage = PlayerSpawnGarageList.FirstOrDefault(g => g.Transform.GetSiblingIndex() == stored) ?? PlayerSpawnGarageList[0];
         SpawnPlayer(garage.Spawn ?? garage.Transform);
     }
 
