@@ -1,0 +1,31 @@
+namespace Skidvane.Platform;
+
+/// <summary>Something that answers named input axes ("Mouse X", "Mouse Y", …) for the camera rig.</summary>
+public interface IInputAxisProvider
+{
+    float GetAxisValue(string axisName);
+}
+
+/// <summary>
+/// Where the camera rig reads its look axes. A provider (the touch-drag control, for one) takes over by setting
+/// <see cref="Provider"/>; without one, or once that provider's object is destroyed, the platform's named axes
+/// answer through <see cref="PlatformAxis"/>.
+/// </summary>
+public static class CameraRigInput
+{
+    public static IInputAxisProvider? Provider { get; set; }
+
+    /// <summary>The platform's named axes; 0 in an engine without an input system.</summary>
+    public static Func<string, float> PlatformAxis { get; set; } = DefaultPlatformAxis;
+
+    public static float DefaultPlatformAxis(string axisName) =>
+        GameEngine.Current.GetSystem<InputSystem>() is null ? 0f : Input.GetAxis(axisName);
+
+    public static float GetAxis(string axisName)
+    {
+        IInputAxisProvider? provider = Provider;
+        if (provider is Component { IsDestroyed: true }) Provider = provider = null;
+        float value = provider?.GetAxisValue(axisName) ?? PlatformAxis(axisName);
+        return float.IsFinite(value) ? value : 0f;
+    }
+}
