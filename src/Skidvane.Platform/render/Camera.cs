@@ -39,7 +39,7 @@ public sealed class Camera : Component
     }
 
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Sky;
-    public Color BackgroundColor { get; set; } = RenderSettings.SkyHorizonColor;
+    public Rgba BackgroundColor { get; set; } = RenderSettings.SkyHorizonColor;
 
     /// <summary>Drawing order and main-camera priority: higher is drawn later and wins the main camera.</summary>
     public float Depth { get; set; }

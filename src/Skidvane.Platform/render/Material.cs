@@ -6,7 +6,7 @@ namespace Skidvane.Platform;
 /// </summary>
 public sealed class Material
 {
-    private Color _color = Color.White;
+    private Rgba _color = Rgba.White;
     private float _emissive;
     private bool _unlit;
     private bool _transparent;
@@ -15,21 +15,21 @@ public sealed class Material
 
     public Material() { }
 
-    public Material(Color color) => _color = color;
+    public Material(Rgba color) => _color = color;
 
     /// <summary>A lit, opaque surface.</summary>
-    public static Material Lit(Color color) => new(color);
+    public static Material Lit(Rgba color) => new(color);
 
     /// <summary>A facade: lit, with a grid of windows a darker tone of its colour.</summary>
-    public static Material Facade(Color color) => new(color) { WindowGrid = true };
+    public static Material Facade(Rgba color) => new(color) { WindowGrid = true };
 
     /// <summary>A glowing surface such as a lit brake light or a neon plane; translucent when alpha is below 1.</summary>
-    public static Material Glow(Color color) => new(color) { Unlit = true, Transparent = color.A < 1f, DoubleSided = true };
+    public static Material Glow(Rgba color) => new(color) { Unlit = true, Transparent = color.A < 1f, DoubleSided = true };
 
     public string Name { get; set; } = "Material";
 
     /// <summary>Base colour; its alpha is used when <see cref="Transparent"/> is set.</summary>
-    public Color Color { get => _color; set => Set(ref _color, value); }
+    public Rgba Color { get => _color; set => Set(ref _color, value); }
 
     /// <summary>0 is fully lit by the sun, 1 shows the colour at full strength whatever the light.</summary>
     public float Emissive { get => _emissive; set => Set(ref _emissive, Mathf.Clamp01(value)); }

@@ -12,7 +12,7 @@ namespace Skidvane.Platform;
 /// </summary>
 public sealed partial class Mesh
 {
-    public Mesh(Vector3[] vertices, Vector3[] normals, int[] indices, Color[]? colors = null, Vector2[]? uvs = null, Vector2[]? uvs2 = null)
+    public Mesh(Vector3[] vertices, Vector3[] normals, int[] indices, Rgba[]? colors = null, Vector2[]? uvs = null, Vector2[]? uvs2 = null)
     {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(normals);
@@ -39,7 +39,7 @@ public sealed partial class Mesh
     public Vector3[] Vertices { get; }
     public Vector3[] Normals { get; }
     public int[] Indices { get; }
-    public Color[]? Colors { get; }
+    public Rgba[]? Colors { get; }
     public Vector2[]? Uvs { get; }
     public Vector2[]? Uvs2 { get; }
 

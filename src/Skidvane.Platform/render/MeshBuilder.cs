@@ -37,7 +37,7 @@ public sealed class MeshBuilder
     /// Adds one part. Its vertex colours (white when it has none) are multiplied by <paramref name="color"/>; with
     /// <paramref name="windowGrid"/> its faces that have surface coordinates get their size in metres.
     /// </summary>
-    public void Add(Mesh mesh, Matrix4x4 transform, Color color, bool windowGrid = false)
+    public void Add(Mesh mesh, Matrix4x4 transform, Rgba color, bool windowGrid = false)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         if (mesh.VertexCount > _chunkLimit)
@@ -98,7 +98,7 @@ public sealed class MeshBuilder
     {
         public readonly List<Vector3> Vertices = new();
         public readonly List<Vector3> Normals = new();
-        public readonly List<Color> Colors = new();
+        public readonly List<Rgba> Colors = new();
         public readonly List<Vector2> Uvs = new();
         public readonly List<Vector2> Uvs2 = new();
         public readonly List<int> Indices = new();

@@ -49,6 +49,9 @@ public sealed class MeshRenderer : Component
 
     internal int WorldIndex { get; set; } = -1;
 
+    /// <summary>Lets the renderer skip per-object visibility tests for merged geometry nobody asks about.</summary>
+    internal bool HasVisibilityListeners => VisibilityChanged is not null;
+
     /// <summary>Set by the renderer after drawing a frame.</summary>
     public void ReportVisibility(bool visible)
     {

@@ -15,17 +15,17 @@ public static class RenderSettings
 
     /// <summary>Unit vector pointing from the ground toward the sun.</summary>
     public static Vector3 SunDirection { get; set; }
-    public static Color SunColor { get; set; }
-    public static Color SkyAmbient { get; set; }
-    public static Color GroundAmbient { get; set; }
-    public static Color FogColor { get; set; }
+    public static Rgba SunColor { get; set; }
+    public static Rgba SkyAmbient { get; set; }
+    public static Rgba GroundAmbient { get; set; }
+    public static Rgba FogColor { get; set; }
     public static float FogStart { get; set; }
     public static float FogEnd { get; set; }
     public static bool FogEnabled { get; set; }
 
     /// <summary>The sky gradient: <see cref="SkyTopColor"/> overhead, <see cref="SkyHorizonColor"/> at the horizon.</summary>
-    public static Color SkyTopColor { get; set; }
-    public static Color SkyHorizonColor { get; set; }
+    public static Rgba SkyTopColor { get; set; }
+    public static Rgba SkyHorizonColor { get; set; }
 
     /// <summary>Direction toward the sun from a compass bearing (0 north, 90 east) and an elevation, in degrees.</summary>
     public static Vector3 DirectionFromAngles(float azimuthDegrees, float elevationDegrees)
@@ -38,14 +38,14 @@ public static class RenderSettings
     public static void ResetToDefaults()
     {
         SunDirection = DirectionFromAngles(DefaultSunAzimuthDegrees, DefaultSunElevationDegrees);
-        SunColor = new Color(1.0f, 0.9f, 0.76f);
-        SkyAmbient = new Color(0.52f, 0.6f, 0.72f);
-        GroundAmbient = new Color(0.36f, 0.33f, 0.3f);
-        SkyTopColor = Color.FromHex("#8EC5FF");
-        SkyHorizonColor = Color.FromHex("#DCEBFA");
+        SunColor = new Rgba(1.0f, 0.9f, 0.76f);
+        SkyAmbient = new Rgba(0.52f, 0.6f, 0.72f);
+        GroundAmbient = new Rgba(0.36f, 0.33f, 0.3f);
+        SkyTopColor = Rgba.FromHex("#8EC5FF");
+        SkyHorizonColor = Rgba.FromHex("#DCEBFA");
         FogColor = SkyHorizonColor;
-        FogStart = 180f;
-        FogEnd = 950f;
+        FogStart = 220f;
+        FogEnd = 1000f;
         FogEnabled = true;
     }
 }

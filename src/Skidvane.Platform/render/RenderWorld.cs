@@ -22,6 +22,12 @@ public sealed class RenderWorld
     /// <summary>Enabled cameras in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
+    /// <summary>
+    /// Finds the ground height below a world point, for blob shadows; null where there is no ground. Without a
+    /// probe, shadows lie at the lowest point of their object.
+    /// </summary>
+    public Func<System.Numerics.Vector3, float?>? GroundProbe { get; set; }
+
     /// <summary>Bumped whenever a static renderer joins or leaves, or a renderer changes its static hint.</summary>
     public int StaticSetVersion { get; private set; }
 

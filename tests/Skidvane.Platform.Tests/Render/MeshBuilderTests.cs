@@ -19,7 +19,7 @@ public class MeshBuilderTests
     public void Merged_parts_keep_their_shape_and_face_outward(string name, Matrix4x4 placement)
     {
         var builder = new MeshBuilder();
-        builder.Add(UnitBox, placement, Color.White);
+        builder.Add(UnitBox, placement, Rgba.White);
         Mesh merged = Assert.Single(builder.Build());
 
         Vector3 centre = Vector3.Transform(Vector3.Zero, placement);
@@ -43,17 +43,17 @@ public class MeshBuilderTests
     {
         Vector3[] tri = [Vector3.Zero, Vector3.UnitZ, Vector3.UnitX];
         var tinted = new Mesh(tri, [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], [0, 1, 2],
-            colors: [new Color(0.5f, 1f, 1f), Color.White, new Color(1f, 1f, 1f, 0.2f)]);
+            colors: [new Rgba(0.5f, 1f, 1f), Rgba.White, new Rgba(1f, 1f, 1f, 0.2f)]);
         var builder = new MeshBuilder();
-        builder.Add(UnitBox, Matrix4x4.Identity, new Color(0.2f, 0.4f, 0.6f, 0.5f));
-        builder.Add(tinted, Matrix4x4.Identity, new Color(0.5f, 0.5f, 0.5f));
+        builder.Add(UnitBox, Matrix4x4.Identity, new Rgba(0.2f, 0.4f, 0.6f, 0.5f));
+        builder.Add(tinted, Matrix4x4.Identity, new Rgba(0.5f, 0.5f, 0.5f));
         Mesh merged = Assert.Single(builder.Build());
 
         Assert.NotNull(merged.Colors);
-        Assert.All(merged.Colors!.Take(UnitBox.VertexCount), c => Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), c));
-        Color[] last = merged.Colors![^3..];
-        Assert.Equal(new Color(0.25f, 0.5f, 0.5f), last[0]);
-        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.2f), last[2]);
+        Assert.All(merged.Colors!.Take(UnitBox.VertexCount), c => Assert.Equal(new Rgba(0.2f, 0.4f, 0.6f, 1f), c));
+        Rgba[] last = merged.Colors![^3..];
+        Assert.Equal(new Rgba(0.25f, 0.5f, 0.5f), last[0]);
+        Assert.Equal(new Rgba(0.5f, 0.5f, 0.5f, 0.2f), last[2]);
         // The second part's indices point at its own vertices.
         Assert.Equal(new[] { 24, 25, 26 }, merged.Indices[^3..]);
     }
@@ -66,7 +66,7 @@ public class MeshBuilderTests
     public void Chunks_stay_within_the_vertex_limit_and_never_split_a_part(int limit, int boxes, int expectedChunks)
     {
         var builder = new MeshBuilder(limit);
-        for (int i = 0; i < boxes; i++) builder.Add(UnitBox, Matrix4x4.CreateTranslation(i * 2f, 0f, 0f), Color.White);
+        for (int i = 0; i < boxes; i++) builder.Add(UnitBox, Matrix4x4.CreateTranslation(i * 2f, 0f, 0f), Rgba.White);
         Assert.Equal(boxes * 24, builder.VertexCount);
 
         IReadOnlyList<Mesh> chunks = builder.Build();
@@ -87,7 +87,7 @@ public class MeshBuilderTests
     public void A_part_larger_than_a_chunk_is_refused()
     {
         var builder = new MeshBuilder(20);
-        Assert.Throws<ArgumentException>(() => builder.Add(UnitBox, Matrix4x4.Identity, Color.White));
+        Assert.Throws<ArgumentException>(() => builder.Add(UnitBox, Matrix4x4.Identity, Rgba.White));
         Assert.Throws<ArgumentOutOfRangeException>(() => new MeshBuilder(70_000));
     }
 
@@ -95,7 +95,7 @@ public class MeshBuilderTests
     public void A_part_squashed_to_nothing_is_left_out()
     {
         var builder = new MeshBuilder();
-        builder.Add(UnitBox, Matrix4x4.CreateScale(0f), Color.White);
+        builder.Add(UnitBox, Matrix4x4.CreateScale(0f), Rgba.White);
         Assert.Empty(builder.Build());
     }
 
@@ -104,8 +104,8 @@ public class MeshBuilderTests
     {
         var builder = new MeshBuilder();
         Matrix4x4 placement = Matrix4x4.CreateScale(20f, 30f, 12f) * Matrix4x4.CreateRotationY(1.1f) * Matrix4x4.CreateTranslation(50f, 15f, 0f);
-        builder.Add(UnitBox, placement, Material.Facade(Color.FromHex("#A55B4B")));
-        builder.Add(UnitBox, placement, Material.Lit(Color.White));
+        builder.Add(UnitBox, placement, Material.Facade(Rgba.FromHex("#A55B4B")));
+        builder.Add(UnitBox, placement, Material.Lit(Rgba.White));
         Mesh merged = Assert.Single(builder.Build());
         Assert.NotNull(merged.Uvs2);
 

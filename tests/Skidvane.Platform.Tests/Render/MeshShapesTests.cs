@@ -108,7 +108,7 @@ public class MeshShapesTests
         Assert.Throws<ArgumentException>(() => new Mesh(three, [Vector3.UnitY], [0, 1, 2]));
         Assert.Throws<ArgumentException>(() => new Mesh(three, three, [0, 1]));
         Assert.Throws<ArgumentOutOfRangeException>(() => new Mesh(three, three, [0, 1, 3]));
-        Assert.Throws<ArgumentException>(() => new Mesh(three, three, [0, 1, 2], colors: [Color.White]));
+        Assert.Throws<ArgumentException>(() => new Mesh(three, three, [0, 1, 2], colors: [Rgba.White]));
     }
 
     /// <summary>Volume enclosed by the triangles, positive when they all face outward.</summary>

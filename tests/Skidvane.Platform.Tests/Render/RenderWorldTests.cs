@@ -12,8 +12,8 @@ public class RenderWorldTests
         RenderWorld world = RenderWorld.Of(scope.Engine);
         var parent = new GameObject("Block");
         var child = new GameObject("Tower", parent.Transform);
-        MeshRenderer renderer = child.AddComponent(new MeshRenderer(Mesh.Cube(), Material.Lit(Color.White)));
-        MeshRenderer other = parent.AddComponent(new MeshRenderer(Mesh.Cube(), Material.Lit(Color.White)));
+        MeshRenderer renderer = child.AddComponent(new MeshRenderer(Mesh.Cube(), Material.Lit(Rgba.White)));
+        MeshRenderer other = parent.AddComponent(new MeshRenderer(Mesh.Cube(), Material.Lit(Rgba.White)));
         Assert.Equal(2, world.Renderers.Count);
 
         parent.SetActive(false);
