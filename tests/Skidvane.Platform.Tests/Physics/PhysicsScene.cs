@@ -20,7 +20,7 @@ public sealed class PhysicsScene
     public void Steps(int count) => Engine.RunFrames(count, Step);
 
     /// <summary>A level static box whose top face is at <paramref name="height"/>.</summary>
-    public GameObject Ground(float size = 600f, float height = 0f)
+    public GameObject Ground(float size = 2000f, float height = 0f)
     {
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, height - 0.5f, 0f);

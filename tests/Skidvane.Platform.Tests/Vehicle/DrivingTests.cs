@@ -22,6 +22,7 @@ public sealed class DrivingTests
         var f = new DrivingFixture { Devices = DrivingFixture.Keys(throttle: true) };
         f.Car.MaxSpeed = maxSpeed;
         Assert.True(f.RunUntil(() => f.Car.Speed >= maxSpeed * 0.97f, 60f) < 60f, "never reached the top speed");
+        f.Steps(150);
 
         float low = float.MaxValue, high = 0f;
         f.RunUntil(() => false, 5f, () => { low = MathF.Min(low, f.Car.Speed); high = MathF.Max(high, f.Car.Speed); });

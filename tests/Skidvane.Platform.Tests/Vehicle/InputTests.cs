@@ -73,3 +73,30 @@ public sealed class InputShapingTests
     public void TiltIgnoresALooseHoldAndBadReadings(float tilt, float expected) =>
         Assert.Equal(expected, new MobileInputs { Mode = MobileInputMode.Gyro, Tilt = tilt }.UpdateSteer(0.02f), 3);
 }
+
+public sealed class DriverDeviceReaderTests
+{
+    [Fact]
+    public void ReadsTheDrivingKeysAndTheGamepad()
+    {
+        var engine = new GameEngine();
+        var input = engine.AddSystem(new InputSystem());
+        input.Raw.KeysHeld.UnionWith([Key.Up, Key.A, Key.Space]);
+        input.Raw.GamepadConnected = true;
+        input.Raw.GamepadAxes[(int)GamepadAxis.RightTrigger] = 1f;
+        input.Raw.GamepadAxes[(int)GamepadAxis.LeftX] = 0.05f; // resting drift of the stick
+        input.Raw.GamepadButtonsHeld.Add(GamepadButton.X);
+        engine.Frame(0.02f);
+
+        DriverDevices devices = DriverDeviceReader.Read();
+
+        Assert.Equal(new DriverDevices(true, false, true, false, true, 0f, 1f, 0f, true), devices);
+    }
+
+    [Fact]
+    public void AnEngineWithoutInputReadsNothing()
+    {
+        new GameEngine();
+        Assert.Equal(default, DriverDeviceReader.Read());
+    }
+}

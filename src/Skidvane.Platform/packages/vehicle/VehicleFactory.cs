@@ -9,7 +9,7 @@ namespace Skidvane.Platform;
 /// </summary>
 public static class VehicleFactory
 {
-    public static VehicleController Build(string name, Vector3 position, float yawDegrees, CarTuning? tuning = null, Color? paint = null)
+    public static VehicleController Build(string name, Vector3 position, float yawDegrees, CarTuning? tuning = null, Rgba? paint = null)
     {
         tuning ??= new CarTuning();
         var car = new GameObject(name);
@@ -21,7 +21,7 @@ public static class VehicleFactory
         body.AngularDrag = 0.05f;
         body.CenterOfMass = tuning.CenterOfMass;
 
-        AddBody(car, tuning, paint ?? Color.FromHex("#2E6FD8"));
+        AddBody(car, tuning, paint ?? Rgba.FromHex("#2E6FD8"));
         var controller = car.AddComponent(new VehicleController
         {
             EngineTorque = tuning.EngineTorque,
@@ -42,7 +42,7 @@ public static class VehicleFactory
         return controller;
     }
 
-    private static void AddBody(GameObject car, CarTuning tuning, Color paint)
+    private static void AddBody(GameObject car, CarTuning tuning, Rgba paint)
     {
         Vector3 size = tuning.BodySize;
         float floor = tuning.WheelRadius * 0.9f;
@@ -60,9 +60,9 @@ public static class VehicleFactory
         AddPart(look, "Chassis", Mesh.Box(size), chassis.Transform.LocalPosition, Material.Lit(paint));
         AddPart(look, "Cabin", Mesh.Box(cabinSize), cabin.Transform.LocalPosition, Material.Lit(paint));
         AddPart(look, "Glass", Mesh.Box(cabinSize.X * 1.01f, cabinSize.Y * 0.55f, cabinSize.Z * 1.01f),
-            cabin.Transform.LocalPosition + new Vector3(0f, cabinSize.Y * 0.1f, 0f), Material.Lit(Color.FromHex("#1B2430")));
+            cabin.Transform.LocalPosition + new Vector3(0f, cabinSize.Y * 0.1f, 0f), Material.Lit(Rgba.FromHex("#1B2430")));
         AddPart(look, "Bumper", Mesh.Box(size.X * 1.02f, size.Y * 0.3f, size.Z * 1.02f),
-            new Vector3(0f, floor + size.Y * 0.15f, 0f), Material.Lit(Color.FromHex("#222222")));
+            new Vector3(0f, floor + size.Y * 0.15f, 0f), Material.Lit(Rgba.FromHex("#222222")));
     }
 
     private static void AddPart(GameObject parent, string name, Mesh mesh, Vector3 localPosition, Material material)
@@ -95,10 +95,10 @@ public static class VehicleFactory
         var model = new GameObject(name + "Model", car.Transform);
         var tyre = new GameObject("Tyre", model.Transform);
         tyre.Transform.LocalRotation = Rotation.Euler(0f, 0f, 90f);
-        tyre.AddComponent(new MeshRenderer(Mesh.Cylinder(tuning.WheelRadius, 0.24f), Material.Lit(Color.FromHex("#1A1A1A"))));
+        tyre.AddComponent(new MeshRenderer(Mesh.Cylinder(tuning.WheelRadius, 0.24f), Material.Lit(Rgba.FromHex("#1A1A1A"))));
         var rim = new GameObject("Rim", model.Transform);
         rim.Transform.LocalRotation = Rotation.Euler(0f, 0f, 90f);
-        rim.AddComponent(new MeshRenderer(Mesh.Cylinder(tuning.WheelRadius * 0.62f, 0.25f), Material.Lit(Color.FromHex("#B8BCC2"))));
+        rim.AddComponent(new MeshRenderer(Mesh.Cylinder(tuning.WheelRadius * 0.62f, 0.25f), Material.Lit(Rgba.FromHex("#B8BCC2"))));
         wheel.WheelModel = model.Transform;
         return wheel;
     }

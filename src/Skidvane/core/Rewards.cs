@@ -1,0 +1,23 @@
+using Skidvane.Platform;
+
+namespace Skidvane.Core;
+
+/// <summary>Coins and experience earned in the city, written together so that neither is lost without the other.</summary>
+public static class Rewards
+{
+    /// <summary>Adds the coins and experience; returns the coin balance before and after.</summary>
+    public static (int OldBalance, int NewBalance) Pay(int coins, float experience)
+    {
+        int oldBalance = Settings.GetInt(SettingsKeys.TotalCoin);
+        int newBalance = oldBalance + coins;
+        using (Settings.BeginBatch())
+        {
+            Settings.SetInt(SettingsKeys.TotalCoin, newBalance);
+            Settings.SetFloat(SettingsKeys.XP, Settings.GetFloat(SettingsKeys.XP) + experience);
+        }
+        return (oldBalance, newBalance);
+    }
+
+    /// <summary>The rank number of the stored experience, as the HUD shows it.</summary>
+    public static int CurrentRank => Utils.LevelToText(Utils.LevelFromXP(Settings.GetFloat(SettingsKeys.XP)));
+}
