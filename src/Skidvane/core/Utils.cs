@@ -9,6 +9,9 @@ public static class Utils
 {
     public const int MaxLevel = 11;
 
+    /// <summary>Share of a coin count-up done per second; every counter of the game uses it.</summary>
+    public const float CountUpSpeed = 0.6f;
+
     /// <summary>Level 0 to 11 from experience; the inverse of <see cref="LevelGetXP"/>, exact at each threshold.</summary>
     public static int LevelFromXP(float xp)
     {
@@ -86,6 +89,5 @@ public static class Utils
         yield return null;
     }
 
-    // Wired to the HUD's count sound once the HUD is part of the city.
-    private static void PlayCountSound() { }
+    private static void PlayCountSound() => UIManager.instance?.audioIncrement?.Play();
 }

@@ -70,6 +70,7 @@ public sealed class GaragePoint : Component
     /// <summary>Shows the loading panel and loads the garage scene.</summary>
     public void LoadSceneGarage()
     {
+        GameUiController.instance?.LoadingPanel?.SetActive(true);
         GameEngine.Current.Scenes.LoadScene(GameScenes.Garage);
     }
 
@@ -92,8 +93,10 @@ public sealed class GaragePoint : Component
         if (!other.CompareTag(GameTags.Player)) return;
         if (!Config.SpawnOnce)
         {
+            if (Hud is { GameMainAudioSources: { } audio, RacePointEnterSound: { } sound }) audio.PlayOneShot(sound);
             SetDoor(true);
             audioDoor?.Play();
+            SetAcceptText(GarageAcceptingText);
             isSpawn = false;
         }
         else
@@ -117,6 +120,7 @@ public sealed class GaragePoint : Component
         if (!other.CompareTag(GameTags.Player)) return;
         AcceptTimer = 0f;
         HideAcceptSlider();
+        SetAcceptText(RaceAcceptingText);
         SetDoor(false);
         audioDoor?.Play();
         RacePointTransform?.GameObject.SetActive(true);
@@ -127,7 +131,19 @@ public sealed class GaragePoint : Component
         if (myAnimDoor is not null) myAnimDoor.Open = open;
     }
 
-    private void ShowAcceptSlider(float value) { }
+    private static GameUiController? Hud => GameUiController.instance;
 
-    private void HideAcceptSlider() { }
+    private static void ShowAcceptSlider(float value)
+    {
+        if (Hud?.RaceAcceptSlider is not { } slider) return;
+        slider.GameObject.SetActive(true);
+        slider.Value = value;
+    }
+
+    private static void HideAcceptSlider() => Hud?.RaceAcceptSlider?.GameObject.SetActive(false);
+
+    private static void SetAcceptText(string text)
+    {
+        if (Hud?.RaceAcceptText is { } label) label.Content = text;
+    }
 }
