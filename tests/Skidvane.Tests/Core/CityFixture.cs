@@ -39,8 +39,10 @@ public sealed class CityFixture
     public const float Step = TimeState.FixedDeltaTime;
     public const int StartCoins = 4400;
 
-    public CityFixture(Vector3[]? garages = null, int storedSpawnPoint = 0, Action? beforeCar = null, bool garageScene = false)
+    public CityFixture(Vector3[]? garages = null, int storedSpawnPoint = 0, Action? beforeCar = null, bool garageScene = false, bool withHud = true)
     {
+        // Coin counters follow the player's locale; these tests read them with a comma for thousands.
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         Config.ResetToLaunchValues();
         GroundFrictions.Reset();
         Settings.Use(SettingsStore.InMemory());
@@ -59,6 +61,7 @@ public sealed class CityFixture
         GarageParent = new GameObject("Garages").Transform;
         foreach (Vector3 position in garages ?? [new Vector3(0f, 0f, 0f)]) AddGarage(position);
 
+        if (withHud) Hud = HudFixture.Build();
         beforeCar?.Invoke();
         Car = PlayerCarTemplate.Create().Instantiate();
         Game = Car.GetComponent<GameControl>()!;
@@ -70,6 +73,7 @@ public sealed class CityFixture
     }
 
     public GameEngine Engine { get; }
+    public GameUiController? Hud { get; }
     public Transform GarageParent { get; }
     public List<GaragePoint> Garages { get; } = new();
     public GameObject Car { get; }

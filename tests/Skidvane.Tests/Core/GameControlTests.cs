@@ -41,23 +41,41 @@ public class GameControlSpawnTests
     [Fact]
     public void InTheGarageSceneTheCarOnlyShowsItself()
     {
-        var city = new CityFixture(garageScene: true);
-        Vector3 before = city.Car.Transform.Position;
+        var city = new CityFixture([new Vector3(50f, 0f, 0f)], garageScene: true);
         city.Frames(2);
 
         Assert.False(city.Game.Enabled);
         Assert.False(city.Assistant.Enabled);
-        Assert.Equal(before, city.Car.Transform.Position);
+        Assert.Equal(0f, city.Car.Transform.Position.X, 2);
+        Assert.False(city.Game.ReSpawn);
     }
 
     [Fact]
-    public void RespawnFlashFadesOutAndClears()
+    public void RespawnFlashStartsWhiteAndFadesOut()
     {
         var city = new CityFixture();
         city.Frames(1);
+        CanvasGroup flash = city.Hud!.FlashEffect!;
         Assert.True(city.Game.ReSpawn);
-        city.Run(3f);
+        Assert.InRange(flash.Alpha, 0.95f, 1f);
+        city.Run(0.5f);
+        Assert.InRange(flash.Alpha, 0.3f, 0.45f); // (1 − 2 × 0.02)^26
+        city.Run(2f);
         Assert.False(city.Game.ReSpawn);
+        Assert.Equal(0f, flash.Alpha);
+    }
+
+    [Fact]
+    public void WithoutTheHudTheCityStillRunsAndPays()
+    {
+        var city = new CityFixture(withHud: false);
+        city.Run(2.5f);
+        GameObject nearMiss = CityFixture.Volume(GameTags.ComboTrigger, new Vector3(3f, 2f, 6f));
+        city.HoldSpeed(90f);
+        city.PassThrough(nearMiss);
+
+        Assert.False(city.Game.ReSpawn);
+        Assert.Equal(CityFixture.StartCoins + 100, CityFixture.Coins);
     }
 
     [Theory]
@@ -171,18 +189,26 @@ public class GameControlComboTests
         var city = City(out GameObject nearMiss);
         city.HoldSpeed(90f);
 
+        Text combo = city.Hud!.ComboText!;
         city.PassThrough(nearMiss);
         Assert.Equal(1, city.Game.ComboCount);
+        Assert.Equal("1x COMBO", combo.Content);
+        Assert.True(combo.GameObject.ActiveSelf);
         city.Run(1.5f - 2 * CityFixture.Step);
         city.PassThrough(nearMiss);
         Assert.Equal(2, city.Game.ComboCount);
+        Assert.Equal("2x COMBO", combo.Content);
         Assert.Equal(CityFixture.StartCoins + 200, CityFixture.Coins);
         Assert.Equal(200f, CityFixture.Experience);
 
         city.Run(2.5f - 2 * CityFixture.Step);
         city.PassThrough(nearMiss);
         Assert.Equal(1, city.Game.ComboCount);
+        Assert.Equal("1x COMBO", combo.Content);
         Assert.Equal(CityFixture.StartCoins + 300, CityFixture.Coins);
+        city.Run(2.1f);
+        Assert.False(combo.GameObject.ActiveSelf);
+        Assert.Equal("4,700", city.Hud.TotalCoinTextInGame!.Content);
         Assert.Equal(3, city.Game.TotalPassedCar);
     }
 
@@ -193,10 +219,18 @@ public class GameControlComboTests
         city.HoldSpeed(90f);
         city.PassThrough(nearMiss);
 
+        Text popup = city.Hud!.PopupCoinText!;
         Assert.Equal(100, city.Game.PopupEarnedCoinCount);
-        Assert.InRange(city.Game.PopupGoldTimer, 1.9f, 2f);
-        city.Run(2.1f);
+        Assert.Equal("+100", popup.Content);
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.InRange(city.Hud.PopupCoinTextParent!.LocalScale.X, 1.28f, 1.3f);
+        city.Run(0.9f);
+        Assert.Equal(1f, city.Hud.PopupCoinAlpha!.Alpha); // opaque through the first second
+        city.Run(0.6f);
+        Assert.InRange(city.Hud.PopupCoinAlpha.Alpha, 0.45f, 0.55f);
+        city.Run(0.6f);
         Assert.True(city.Game.PopupGoldTimer <= 0f);
+        Assert.False(popup.GameObject.ActiveSelf);
     }
 
     [Theory]
