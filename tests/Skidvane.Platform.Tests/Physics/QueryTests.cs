@@ -191,3 +191,34 @@ public class TerrainTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new HeightField(2, 2, 0f, new float[4]));
     }
 }
+
+public class MeshColliderTests
+{
+    [Fact]
+    public void A_mesh_quad_is_hit_by_rays_and_carries_a_box()
+    {
+        var scene = new PhysicsScene();
+        var floor = new GameObject("Quad");
+        floor.Transform.Position = new Vector3(0f, 2f, 0f);
+        floor.Transform.LocalScale = new Vector3(2f, 1f, 2f);
+        var mesh = floor.AddComponent<MeshCollider>();
+        mesh.SetMesh(new[] { new Vector3(-5f, 0f, -5f), new Vector3(-5f, 0f, 5f), new Vector3(5f, 0f, -5f), new Vector3(5f, 0f, 5f) }, new[] { 0, 1, 2, 2, 1, 3 });
+
+        Assert.True(Physics.Raycast(new Vector3(8f, 10f, 8f), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Same(mesh, hit.Collider);
+        Assert.Equal(2f, hit.Point.Y, 3);
+        Assert.False(Physics.Raycast(new Vector3(11f, 10f, 0f), -Vector3.UnitY), "the scale widens the quad to ±10 m, no further");
+
+        GameObject box = scene.Box("Box", new Vector3(0f, 4f, 0f), Vector3.One, mass: 5f);
+        scene.Steps(100);
+        Assert.InRange(box.Transform.Position.Y, 2.45f, 2.55f);
+    }
+
+    [Fact]
+    public void Bad_meshes_are_refused()
+    {
+        var mesh = new MeshCollider();
+        Assert.Throws<ArgumentException>(() => mesh.SetMesh(new[] { Vector3.Zero, Vector3.One }, new[] { 0, 1 }));
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetMesh(new[] { Vector3.Zero, Vector3.One, Vector3.UnitX }, new[] { 0, 1, 3 }));
+    }
+}
