@@ -16,6 +16,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly PictureTextures _pictures = new();
     private readonly UiPainter _ui;
     private readonly WorldTextPainter _worldText;
+    private readonly RaylibAudioDevice _audio;
     private GameEngine? _engine;
     private long _framesDrawn;
     private int _appliedFrameRate = int.MinValue;
@@ -41,6 +42,7 @@ public sealed class RaylibBackend : IPlatformBackend
         _fonts.Warm(_options.Height / 1080f);
         _ui = new UiPainter(_fonts, _pictures);
         _worldText = new WorldTextPainter(_fonts);
+        _audio = new RaylibAudioDevice();
     }
 
     public bool IsHeadless => false;
@@ -59,12 +61,16 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>Measures text with the fonts the window draws; handed to the UI when the backend is attached.</summary>
     public ITextMeasurer TextMeasurer => _fonts;
 
+    /// <summary>The sound output (silent but stateful without a device); handed to the audio system when attached.</summary>
+    public IAudioDevice AudioDevice => _audio;
+
     public void Attach(GameEngine engine)
     {
         if (_engine is not null) _engine.Scenes.SceneActivated -= OnSceneActivated;
         _engine = engine;
         engine.Scenes.SceneActivated += OnSceneActivated;
         AdoptUi(engine);
+        AdoptAudio(engine);
     }
 
     public float BeginFrame(RawInput input)
@@ -122,6 +128,7 @@ public sealed class RaylibBackend : IPlatformBackend
         if (_disposed) return;
         _disposed = true;
         if (_engine is not null) _engine.Scenes.SceneActivated -= OnSceneActivated;
+        _audio.Dispose();
         _scene.Dispose();
         _pictures.Dispose();
         _fonts.Dispose();
@@ -139,6 +146,13 @@ public sealed class RaylibBackend : IPlatformBackend
             _ui.Paint(ui.BuildDrawList(size));
         }
         if (++_framesDrawn % 120 == 0) _pictures.Collect();
+        AdoptAudio(engine);
+    }
+
+    /// <summary>Systems added after <see cref="Attach"/> still get the window's sound, unless given another device.</summary>
+    private void AdoptAudio(GameEngine engine)
+    {
+        if (engine.GetSystem<AudioSystem>() is { Device: NullAudioDevice } audio) audio.UseDevice(_audio);
     }
 
     /// <summary>The engine's UI, measuring with the window's fonts unless someone chose another measurer.</summary>
