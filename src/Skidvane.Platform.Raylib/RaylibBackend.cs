@@ -1,0 +1,134 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Skidvane.Platform.Raylib;
+
+/// <summary>
+/// The desktop window: polls keyboard, mouse and gamepad into <see cref="RawInput"/>, draws the world for every
+/// camera and then the UI, presents at the game's target frame rate, and captures screenshots. Only one can be
+/// open at a time, and only where there is a display (see <see cref="DisplayUnavailableException"/>).
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend
+{
+    private readonly RaylibWindowOptions _options;
+    private readonly SceneRenderer _scene;
+    private GameEngine? _engine;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _disposed;
+
+    public RaylibBackend(RaylibWindowOptions? options = null)
+    {
+        _options = options ?? new RaylibWindowOptions();
+        DisplayUnavailableException.ThrowIfMissing();
+
+        RL.ConfigFlags flags = RL.ConfigFlags.ResizableWindow;
+        if (_options.VSync) flags |= RL.ConfigFlags.VSyncHint;
+        if (_options.Hidden) flags |= RL.ConfigFlags.HiddenWindow;
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.Raylib.IsWindowReady()) throw new DisplayUnavailableException("The window could not be opened (no OpenGL 3.3 context?).");
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Escape is the game's back key, not a way out
+        RL.Raylib.SetWindowMinSize(320, 200);
+        if (_options.Fullscreen) SetFullscreen(true);
+        _scene = new SceneRenderer();
+    }
+
+    public bool IsHeadless => false;
+
+    public bool CloseRequested => RL.Raylib.WindowShouldClose();
+
+    public Vector2 WindowSize => new(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+
+    public bool IsFullscreen => RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Draw calls of the last frame's world pass (merged chunks, instanced groups, single meshes).</summary>
+    public int LastDrawCalls => _scene.LastDrawCalls;
+
+    public int StaticChunkCount => _scene.StaticChunkCount;
+
+    public void Attach(GameEngine engine)
+    {
+        if (_engine is not null) _engine.Scenes.SceneActivated -= OnSceneActivated;
+        _engine = engine;
+        engine.Scenes.SceneActivated += OnSceneActivated;
+    }
+
+    public float BeginFrame(RawInput input)
+    {
+        ApplyFrameRate();
+        bool altHeld = RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt);
+        if (altHeld && RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter)) SetFullscreen(!IsFullscreen);
+        InputPoller.Poll(input);
+        return RL.Raylib.GetFrameTime();
+    }
+
+    public void Present(GameEngine engine)
+    {
+        _engine ??= engine;
+        RL.Raylib.BeginDrawing();
+        DrawFrame(engine);
+        RL.Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Draws the current state once more into the back buffer and writes it as a PNG. Nothing has changed since the
+    /// last <see cref="Present"/>, so the picture is that frame's.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (_engine is null || string.IsNullOrWhiteSpace(path)) return false;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            RL.Rlgl.LoadIdentity();
+            DrawFrame(_engine);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Image image = RL.Raylib.LoadImageFromScreen();
+            bool written = RL.Raylib.ExportImage(image, full);
+            RL.Raylib.UnloadImage(image);
+            if (!written) Log.Error($"Could not write the screenshot '{full}'.");
+            return written;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not write the screenshot '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen != IsFullscreen) RL.Raylib.ToggleBorderlessWindowed();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_engine is not null) _engine.Scenes.SceneActivated -= OnSceneActivated;
+        _scene.Dispose();
+        RL.Raylib.CloseWindow();
+    }
+
+    private void DrawFrame(GameEngine engine)
+    {
+        Vector2 size = WindowSize;
+        _scene.Draw(RenderWorld.Of(engine), size);
+    }
+
+    private void OnSceneActivated(Scene scene)
+    {
+        if (_engine is not null) _scene.PrepareStatic(RenderWorld.Of(_engine));
+    }
+
+    private void ApplyFrameRate()
+    {
+        int wanted = _engine is { } engine && engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : _options.DefaultFrameRate;
+        if (wanted == _appliedFrameRate) return;
+        RL.Raylib.SetTargetFPS(Math.Max(wanted, 0));
+        _appliedFrameRate = wanted;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Globalization;
+
+namespace Skidvane.Platform.Raylib;
+
+/// <summary>How the game window opens.</summary>
+public sealed record RaylibWindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; }
+
+    /// <summary>Opens the window hidden (tests and benchmarks under a virtual display).</summary>
+    public bool Hidden { get; init; }
+
+    public string Title { get; init; } = "Skidvane";
+
+    /// <summary>Frame cap used while the game leaves <see cref="Time.TargetFrameRate"/> at −1; 0 means uncapped.</summary>
+    public int DefaultFrameRate { get; init; } = 60;
+
+    /// <summary>Parses a window size written "WIDTHxHEIGHT", such as "1280x720".</summary>
+    public static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        string[] parts = text.Trim().Split('x', 'X');
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= 320 and <= 16384 && height is >= 200 and <= 16384;
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Skidvane.Platform.Raylib;
+
+/// <summary>
+/// Draws the 3D world for every enabled camera, lowest depth first: the sky, the merged static chunks, the
+/// other renderers (instanced when a mesh repeats), blob shadows, then transparent surfaces farthest first.
+/// Layer cull distances and the view frustum decide what is drawn; renderers learn whether they were seen.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int InstancingThreshold = 4;
+
+    private readonly GpuMeshes _meshes = new();
+    private readonly StaticBatcher _batcher = new();
+    private readonly WorldShader _shader = new();
+    private readonly SkyPainter _sky = new();
+    private readonly BlobShadows _shadows = new();
+    private readonly Dictionary<DrawKey, List<Instance>> _opaque = new();
+    private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 Model)> _transparent = new();
+    private readonly List<MeshRenderer> _shadowCasters = new();
+    private readonly HashSet<MeshRenderer> _seenThisFrame = new();
+    private readonly List<MeshRenderer> _seenLastFrame = new();
+    private readonly List<Camera> _cameras = new();
+    private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
+
+    public int LastDrawCalls { get; private set; }
+    public int StaticChunkCount => _batcher.ChunkCount;
+
+    /// <summary>Merges static geometry now (scene activation) rather than on the first drawn frame.</summary>
+    public void PrepareStatic(RenderWorld world) => _batcher.Sync(world);
+
+    public void Draw(RenderWorld world, Vector2 windowSize)
+    {
+        LastDrawCalls = 0;
+        _batcher.Sync(world);
+        _seenThisFrame.Clear();
+
+        _cameras.Clear();
+        _cameras.AddRange(world.Cameras);
+        _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth)); // stable enough: List.Sort on few items
+        if (_cameras.Count == 0) RL.Raylib.ClearBackground(GpuMeshes.ToRaylib(RenderSettings.SkyHorizonColor));
+        foreach (Camera camera in _cameras)
+        {
+            camera.PixelSize = windowSize;
+            DrawCamera(world, camera, windowSize);
+        }
+
+        ReportVisibility();
+        _meshes.Collect();
+    }
+
+    public void Dispose()
+    {
+        _batcher.Dispose();
+        _meshes.Dispose();
+        _shader.Dispose();
+        _shadows.Dispose();
+    }
+
+    private void DrawCamera(RenderWorld world, Camera camera, Vector2 windowSize)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.Sky:
+                RL.Raylib.ClearBackground(GpuMeshes.ToRaylib(RenderSettings.SkyHorizonColor));
+                _sky.Paint(camera, windowSize);
+                break;
+            case CameraClearFlags.SolidColor:
+                RL.Raylib.ClearBackground(GpuMeshes.ToRaylib(camera.BackgroundColor));
+                break;
+        }
+
+        Transform t = camera.Transform;
+        Vector3 position = t.Position;
+        var view = new RL.Camera3D
+        {
+            Position = RaylibFrame.ToRaylib(position),
+            Target = RaylibFrame.ToRaylib(position + t.Forward),
+            Up = RaylibFrame.ToRaylib(t.Up),
+            FovY = camera.FieldOfView,
+            Projection = RL.CameraProjection.Perspective,
+        };
+        RL.Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
+        RL.Raylib.BeginMode3D(view);
+        _shader.SetFrame(RaylibFrame.ToRaylib(position));
+
+        ViewFrustum frustum = camera.GetFrustum();
+        DrawStatic(camera, frustum, position, world);
+        CollectDynamic(world, camera, frustum, position);
+        DrawOpaque();
+        _shadows.Paint(_shadowCasters, world.GroundProbe);
+        DrawTransparent();
+
+        RL.Raylib.EndMode3D();
+    }
+
+    private void DrawStatic(Camera camera, ViewFrustum frustum, Vector3 position, RenderWorld world)
+    {
+        _shader.SetSurface(0f, windowGrid: true);
+        RL.Material material = _shader.SingleMaterial;
+        SetColor(ref material, Rgba.White);
+        foreach (StaticBatcher.Group group in _batcher.Groups)
+        {
+            foreach (StaticBatcher.Chunk chunk in group.Chunks)
+            {
+                if (!camera.WithinCullDistance(chunk.Layer, chunk.Bounds.ClosestPoint(position))) continue;
+                if (!frustum.Intersects(chunk.Bounds)) continue;
+                RL.Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
+                LastDrawCalls++;
+            }
+        }
+        // Merged renderers that someone watches still learn whether this camera saw them.
+        foreach (MeshRenderer renderer in world.Renderers)
+        {
+            if (!renderer.HasVisibilityListeners || !_batcher.IsBatched(renderer)) continue;
+            Bounds bounds = renderer.WorldBounds;
+            if (camera.WithinCullDistance(renderer.Layer, bounds.Center) && frustum.Intersects(bounds)) _seenThisFrame.Add(renderer);
+        }
+    }
+
+    private void CollectDynamic(RenderWorld world, Camera camera, ViewFrustum frustum, Vector3 position)
+    {
+        foreach (List<Instance> list in _opaque.Values) list.Clear();
+        _transparent.Clear();
+        _shadowCasters.Clear();
+        foreach (MeshRenderer renderer in world.Renderers)
+        {
+            Mesh? mesh = renderer.Mesh;
+            if (mesh is null || _batcher.IsBatched(renderer)) continue;
+            Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
+            Bounds bounds = mesh.Bounds.Transformed(model);
+            if (!camera.WithinCullDistance(renderer.Layer, bounds.Center) || !frustum.Intersects(bounds)) continue;
+            _seenThisFrame.Add(renderer);
+            if (renderer.CastBlobShadow) _shadowCasters.Add(renderer);
+
+            Material material = renderer.Material;
+            if (material.Transparent)
+            {
+                _transparent.Add((Vector3.DistanceSquared(bounds.Center, position), renderer, model));
+                continue;
+            }
+            var key = new DrawKey(mesh, material.WindowGrid, material.DoubleSided);
+            if (!_opaque.TryGetValue(key, out List<Instance>? instances))
+            {
+                instances = new List<Instance>();
+                _opaque.Add(key, instances);
+            }
+            instances.Add(new Instance(model, material.Color, Glow(material)));
+        }
+    }
+
+    private void DrawOpaque()
+    {
+        List<DrawKey>? unused = null;
+        foreach (var (key, instances) in _opaque)
+        {
+            if (instances.Count == 0)
+            {
+                (unused ??= new()).Add(key);
+                continue;
+            }
+            if (_meshes.Get(key.Mesh) is not { } gpu) continue;
+            if (key.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
+            if (instances.Count >= InstancingThreshold) DrawInstanced(gpu, key, instances);
+            else
+            {
+                _shader.SetSurface(0f, key.WindowGrid);
+                RL.Material material = _shader.SingleMaterial;
+                foreach (Instance instance in instances)
+                {
+                    SetColor(ref material, instance.Color with { A = 1f });
+                    _shader.SetSurface(instance.Glow, key.WindowGrid);
+                    RL.Raylib.DrawMesh(gpu, material, RaylibFrame.ToRaylib(instance.Model));
+                    LastDrawCalls++;
+                }
+            }
+            if (key.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
+        }
+        // Meshes that left the scene stop holding a slot (and their GPU copy can be collected).
+        if (unused is not null) foreach (DrawKey key in unused) _opaque.Remove(key);
+    }
+
+    private void DrawInstanced(RL.Mesh gpu, DrawKey key, List<Instance> instances)
+    {
+        if (_instanceMatrices.Length < instances.Count) _instanceMatrices = new Matrix4x4[instances.Count * 2];
+        for (int i = 0; i < instances.Count; i++)
+        {
+            Instance instance = instances[i];
+            Matrix4x4 m = RaylibFrame.ToRaylib(instance.Model);
+            // The bottom row of an affine transform is unused: it carries colour and glow to the shader.
+            m.M41 = instance.Color.R;
+            m.M42 = instance.Color.G;
+            m.M43 = instance.Color.B;
+            m.M44 = instance.Glow;
+            _instanceMatrices[i] = m;
+        }
+        _shader.SetInstancedSurface(key.WindowGrid);
+        RL.Raylib.DrawMeshInstanced(gpu, _shader.InstancedMaterial, _instanceMatrices, instances.Count);
+        LastDrawCalls++;
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparent.Count == 0) return;
+        _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        RL.Rlgl.DisableDepthMask();
+        RL.Material material = _shader.SingleMaterial;
+        foreach (var (_, renderer, model) in _transparent)
+        {
+            if (renderer.Mesh is not { } mesh || _meshes.Get(mesh) is not { } gpu) continue;
+            Material surface = renderer.Material;
+            if (surface.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
+            SetColor(ref material, surface.Color);
+            _shader.SetSurface(Glow(surface), surface.WindowGrid);
+            RL.Raylib.DrawMesh(gpu, material, RaylibFrame.ToRaylib(model));
+            LastDrawCalls++;
+            if (surface.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
+        }
+        RL.Rlgl.EnableDepthMask();
+    }
+
+    private void ReportVisibility()
+    {
+        foreach (MeshRenderer renderer in _seenLastFrame)
+            if (!_seenThisFrame.Contains(renderer)) renderer.ReportVisibility(false);
+        _seenLastFrame.Clear();
+        foreach (MeshRenderer renderer in _seenThisFrame)
+        {
+            renderer.ReportVisibility(true);
+            _seenLastFrame.Add(renderer);
+        }
+    }
+
+    private static float Glow(Material material) => material.Unlit ? 1f : material.Emissive;
+
+    private static unsafe void SetColor(ref RL.Material material, Rgba color) =>
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = GpuMeshes.ToRaylib(color);
+
+    private readonly record struct DrawKey(Mesh Mesh, bool WindowGrid, bool DoubleSided);
+
+    private readonly record struct Instance(Matrix4x4 Model, Rgba Color, float Glow);
+}

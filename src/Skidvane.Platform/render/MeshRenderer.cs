@@ -1,0 +1,70 @@
+namespace Skidvane.Platform;
+
+/// <summary>
+/// Draws a mesh with a material at its object's transform, on its object's layer. Static renderers are merged
+/// by the renderer into large chunks (it notices when they move or change); dynamic ones are drawn each frame.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private bool _isStatic;
+    private bool _isVisible;
+
+    public MeshRenderer() { }
+
+    public MeshRenderer(Mesh mesh, Material material, bool isStatic = false)
+    {
+        Mesh = mesh;
+        Material = material;
+        _isStatic = isStatic;
+    }
+
+    public Mesh? Mesh { get; set; }
+    public Material Material { get; set; } = new();
+
+    /// <summary>A hint that the object will not move: its geometry is merged with the rest of the static city.</summary>
+    public bool IsStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (_isStatic == value) return;
+            _isStatic = value;
+            if (GameObject is not null) RenderWorld.Of(GameObject.Engine).OnStaticHintChanged(this);
+        }
+    }
+
+    /// <summary>Draws a soft dark patch on the ground below the object (cars, props).</summary>
+    public bool CastBlobShadow { get; set; }
+
+    public int Layer => GameObject.Layer;
+
+    /// <summary>The mesh's box in world space, or an empty box without a mesh.</summary>
+    public Bounds WorldBounds => Mesh is null ? Bounds.Empty : Mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+
+    /// <summary>Whether any camera drew it in the last rendered frame; always false without a window.</summary>
+    public bool IsVisible => _isVisible;
+
+    /// <summary>Raised when <see cref="IsVisible"/> changes, with the new value.</summary>
+    public event Action<bool>? VisibilityChanged;
+
+    internal int WorldIndex { get; set; } = -1;
+
+    /// <summary>Lets the renderer skip per-object visibility tests for merged geometry nobody asks about.</summary>
+    internal bool HasVisibilityListeners => VisibilityChanged is not null;
+
+    /// <summary>Set by the renderer after drawing a frame.</summary>
+    public void ReportVisibility(bool visible)
+    {
+        if (_isVisible == visible) return;
+        _isVisible = visible;
+        VisibilityChanged?.Invoke(visible);
+    }
+
+    protected internal override void OnEnable() => RenderWorld.Of(GameObject.Engine).Add(this);
+
+    protected internal override void OnDisable()
+    {
+        RenderWorld.Of(GameObject.Engine).Remove(this);
+        ReportVisibility(false);
+    }
+}

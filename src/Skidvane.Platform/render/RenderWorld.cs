@@ -1,0 +1,77 @@
+using System.Runtime.CompilerServices;
+
+namespace Skidvane.Platform;
+
+/// <summary>
+/// What there is to draw in one engine: the renderers and cameras that are active and enabled, kept up to date
+/// by their own enable and disable callbacks so that the renderer never walks the scene graph.
+/// </summary>
+public sealed class RenderWorld
+{
+    private static readonly ConditionalWeakTable<GameEngine, RenderWorld> Worlds = new();
+
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+
+    public static RenderWorld Of(GameEngine engine) => Worlds.GetValue(engine, static _ => new RenderWorld());
+
+    public static RenderWorld Current => Of(GameEngine.Current);
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>Enabled cameras in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>
+    /// Finds the ground height below a world point, for blob shadows; null where there is no ground. Without a
+    /// probe, shadows lie at the lowest point of their object.
+    /// </summary>
+    public Func<System.Numerics.Vector3, float?>? GroundProbe { get; set; }
+
+    /// <summary>Bumped whenever a static renderer joins or leaves, or a renderer changes its static hint.</summary>
+    public int StaticSetVersion { get; private set; }
+
+    /// <summary>The highest-priority enabled camera tagged "MainCamera"; failing that, the first enabled camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (Camera camera in _cameras)
+                if (camera.CompareTag(Camera.MainCameraTag) && (best is null || camera.Depth > best.Depth)) best = camera;
+            return best ?? (_cameras.Count > 0 ? _cameras[0] : null);
+        }
+    }
+
+    internal void Add(MeshRenderer renderer)
+    {
+        if (renderer.WorldIndex >= 0) return;
+        renderer.WorldIndex = _renderers.Count;
+        _renderers.Add(renderer);
+        if (renderer.IsStatic) StaticSetVersion++;
+    }
+
+    internal void Remove(MeshRenderer renderer)
+    {
+        int index = renderer.WorldIndex;
+        if (index < 0) return;
+        MeshRenderer last = _renderers[^1];
+        _renderers[index] = last;
+        last.WorldIndex = index;
+        _renderers.RemoveAt(_renderers.Count - 1);
+        renderer.WorldIndex = -1;
+        if (renderer.IsStatic) StaticSetVersion++;
+    }
+
+    internal void OnStaticHintChanged(MeshRenderer renderer)
+    {
+        if (renderer.WorldIndex >= 0) StaticSetVersion++;
+    }
+
+    internal void Add(Camera camera)
+    {
+        if (!_cameras.Contains(camera)) _cameras.Add(camera);
+    }
+
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
+}

@@ -1,0 +1,47 @@
+namespace Skidvane.Platform;
+
+/// <summary>
+/// Text standing in the world (labels, the companion's lines). The renderer projects the object's position to the
+/// screen and sets the text there, <see cref="Anchor"/> saying which point of the text block sits on it; the size
+/// on screen follows the distance. <see cref="CharacterSize"/> is the height of a line in world units.
+/// </summary>
+public sealed class TextMesh : Component
+{
+    private string _content = "";
+    private IReadOnlyList<RichTextLine>? _lines;
+
+    public string Content
+    {
+        get => _content;
+        set
+        {
+            value ??= "";
+            if (value == _content) return;
+            _content = value;
+            _lines = null;
+        }
+    }
+
+    public float CharacterSize { get; set; } = 0.25f;
+
+    /// <summary>The size the renderer rasterises the font at; <see cref="CharacterSize"/> decides the size in the world.</summary>
+    public float FontSize { get; set; } = UiTheme.CounterSize;
+
+    public FontFace Face { get; set; } = FontFace.Bold;
+    public Rgba Color { get; set; } = Rgba.White;
+    public TextAlignment Anchor { get; set; } = TextAlignment.MiddleCenter;
+    public float LineSpacing { get; set; } = 1f;
+
+    public IReadOnlyList<RichTextLine> Lines => _lines ??= RichText.Parse(_content);
+
+    /// <summary>Lays the text out around its anchor: span positions relative to the anchor point, Y down, in font pixels.</summary>
+    public TextLayoutResult LayoutAroundAnchor(ITextMeasurer measurer)
+    {
+        TextLayoutResult free = TextLayout.Layout(Lines, new TextSettings(FontSize, Face, Anchor, HorizontalWrap.Overflow, LineSpacing: LineSpacing), default, measurer);
+        // In a zero-sized box the alignment already places the block about its anchor point.
+        return free;
+    }
+
+    protected internal override void OnEnable() => UiSystem.For(GameObject.Engine)?.Register(this);
+    protected internal override void OnDisable() => UiSystem.For(GameObject.Engine)?.Unregister(this);
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Skidvane.Platform;
+
+public enum FontFace { Regular, Bold }
+
+/// <summary>
+/// One step of painting the UI, in window pixels (top-left origin, Y down). The renderer paints the commands of a
+/// <see cref="UiDrawList"/> in order; later commands cover earlier ones.
+/// </summary>
+public abstract record UiDrawCommand;
+
+/// <summary>
+/// A filled rectangle, or a picture, optionally rounded and outlined. <see cref="Bounds"/> is the rectangle before
+/// rotation; when <see cref="Rotation"/> (degrees, clockwise on screen) is not 0 it turns about <see cref="Pivot"/>.
+/// <see cref="Uv"/> is the part of the picture to show, in [0, 1] with (0, 0) at the picture's top-left. A
+/// <see cref="Radial"/> fill shows only a pie slice about the centre of the bounds.
+/// </summary>
+public sealed record UiQuadCommand(
+    Rect Bounds, Vector2 Pivot, float Rotation, Rgba Color, Picture? Picture, Rect Uv,
+    float CornerRadius, Rgba OutlineColor, float OutlineWidth, UiRadialFill? Radial) : UiDrawCommand;
+
+/// <summary>
+/// A pie slice of a quad: from <see cref="StartAngle"/> sweeping <see cref="SweepAngle"/> degrees, in screen angles
+/// (0 points right, positive turns clockwise, -90 is twelve o'clock); a negative sweep turns anticlockwise.
+/// </summary>
+public readonly record struct UiRadialFill(float StartAngle, float SweepAngle);
+
+/// <summary>A run of text in one face, size and colour; <see cref="Position"/> is its top-left corner, turned about it by <see cref="Rotation"/>.</summary>
+public sealed record UiTextCommand(string Text, Vector2 Position, float FontSize, FontFace Face, Rgba Color, float Rotation) : UiDrawCommand;
+
+/// <summary>Restricts what follows to a window rectangle, or lifts the restriction when <see cref="Clip"/> is null.</summary>
+public sealed record UiClipCommand(Rect? Clip) : UiDrawCommand;
+
+/// <summary>The UI of one frame for one window size, ready to paint.</summary>
+public sealed class UiDrawList
+{
+    internal UiDrawList(Vector2 windowSize) => WindowSize = windowSize;
+
+    public Vector2 WindowSize { get; }
+    public List<UiDrawCommand> Commands { get; } = new();
+}

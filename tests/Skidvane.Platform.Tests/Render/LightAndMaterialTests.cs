@@ -1,0 +1,38 @@
+using System.Numerics;
+using Skidvane.Platform;
+
+namespace Skidvane.Platform.Tests.Render;
+
+public class LightAndMaterialTests
+{
+    [Fact]
+    public void The_sun_stands_in_the_south_west_at_forty_degrees_and_fog_meets_the_horizon()
+    {
+        RenderSettings.ResetToDefaults();
+        Vector3 sun = RenderSettings.SunDirection;
+        Assert.Equal(1f, sun.Length(), 4);
+        Assert.True(sun.X < 0f && sun.Z < 0f, "toward the south-west");
+        Assert.Equal(sun.X, sun.Z, 4);
+        Assert.Equal(40f, MathF.Asin(sun.Y) * Mathf.Rad2Deg, 2);
+        Assert.Equal(RenderSettings.SkyHorizonColor, RenderSettings.FogColor);
+        Assert.Equal(Rgba.FromHex("#8EC5FF"), RenderSettings.SkyTopColor);
+        Assert.True(RenderSettings.FogStart < RenderSettings.FogEnd);
+    }
+
+    [Fact]
+    public void Only_plain_opaque_materials_merge_into_static_geometry()
+    {
+        Assert.True(Material.Lit(Rgba.White).IsBatchable);
+        Assert.True(Material.Facade(Rgba.White).IsBatchable);
+        Assert.False(Material.Glow(Rgba.FromHex("#FF3B30")).IsBatchable);
+        Assert.False(new Material { Transparent = true }.IsBatchable);
+        Assert.False(new Material { Emissive = 0.5f }.IsBatchable);
+
+        var material = new Material();
+        int version = material.Version;
+        material.Color = material.Color;
+        Assert.Equal(version, material.Version);
+        material.Color = Rgba.FromHex("#FF3B30");
+        Assert.True(material.Version > version);
+    }
+}
