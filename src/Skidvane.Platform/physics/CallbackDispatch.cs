@@ -1,0 +1,91 @@
+namespace Skidvane.Platform;
+
+/// <summary>
+/// Sends trigger and collision callbacks to the components of an object. As in common engines they reach
+/// every live component of an active object, enabled or not, so that a callback can enable a behaviour.
+/// Only components that override a callback are called, which keeps thousands of stays cheap.
+/// </summary>
+internal static class CallbackDispatch
+{
+    [Flags]
+    private enum Callbacks { None = 0, TriggerEnter = 1, TriggerStay = 2, TriggerExit = 4, CollisionEnter = 8 }
+
+    private static readonly Dictionary<Type, Callbacks> Overrides = new();
+    private static readonly List<Component> Scratch = new();
+    private static Collider? _otherCollider;
+    private static Collision? _collision;
+
+    private static readonly Action<Component> EnterCall = static c => c.OnTriggerEnter(_otherCollider!);
+    private static readonly Action<Component> StayCall = static c => c.OnTriggerStay(_otherCollider!);
+    private static readonly Action<Component> ExitCall = static c => c.OnTriggerExit(_otherCollider!);
+    private static readonly Action<Component> CollisionCall = static c => c.OnCollisionEnter(_collision!);
+
+    public enum TriggerPhase { Enter, Stay, Exit }
+
+    /// <summary>Tells the collider's object, and its rigid body's object when that is another one, about <paramref name="other"/>.</summary>
+    public static void Trigger(Collider self, Collider other, TriggerPhase phase)
+    {
+        (Callbacks flag, Action<Component> call) = phase switch
+        {
+            TriggerPhase.Enter => (Callbacks.TriggerEnter, EnterCall),
+            TriggerPhase.Stay => (Callbacks.TriggerStay, StayCall),
+            _ => (Callbacks.TriggerExit, ExitCall),
+        };
+        GameObject own = self.GameObject;
+        GameObject? body = self.AttachedRigidbody?.GameObject;
+        Send(own, flag, call, other, null);
+        if (body is not null && body != own) Send(body, flag, call, other, null);
+    }
+
+    public static void CollisionEnter(Collider self, Collision collision)
+    {
+        GameObject own = self.GameObject;
+        GameObject? body = self.AttachedRigidbody?.GameObject;
+        Send(own, Callbacks.CollisionEnter, CollisionCall, null, collision);
+        if (body is not null && body != own) Send(body, Callbacks.CollisionEnter, CollisionCall, null, collision);
+    }
+
+    private static void Send(GameObject target, Callbacks flag, Action<Component> call, Collider? other, Collision? collision)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        IReadOnlyList<Component> components = target.Components;
+        int first = Scratch.Count;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if ((OverridesOf(c.GetType()) & flag) != 0) Scratch.Add(c);
+        }
+        // Callbacks may add or remove components, or send further callbacks, so they run from a copy.
+        for (int i = first; i < Scratch.Count; i++)
+        {
+            Component c = Scratch[i];
+            if (c.State is ComponentState.Created or ComponentState.Destroyed || c.GameObject.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
+            // Set for every call: a callback may itself send callbacks and overwrite them.
+            _otherCollider = other;
+            _collision = collision;
+            Lifecycle.Call(c, call);
+        }
+        Scratch.RemoveRange(first, Scratch.Count - first);
+    }
+
+    private static Callbacks OverridesOf(Type type)
+    {
+        lock (Overrides)
+        {
+            if (Overrides.TryGetValue(type, out Callbacks mask)) return mask;
+            mask = Callbacks.None;
+            if (Overridden(type, nameof(Component.OnTriggerEnter), typeof(Collider))) mask |= Callbacks.TriggerEnter;
+            if (Overridden(type, nameof(Component.OnTriggerStay), typeof(Collider))) mask |= Callbacks.TriggerStay;
+            if (Overridden(type, nameof(Component.OnTriggerExit), typeof(Collider))) mask |= Callbacks.TriggerExit;
+            if (Overridden(type, nameof(Component.OnCollisionEnter), typeof(Collision))) mask |= Callbacks.CollisionEnter;
+            Overrides[type] = mask;
+            return mask;
+        }
+    }
+
+    private static bool Overridden(Type type, string name, Type parameter)
+    {
+        var method = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, new[] { parameter });
+        return method is not null && method.GetBaseDefinition().DeclaringType != method.DeclaringType;
+    }
+}

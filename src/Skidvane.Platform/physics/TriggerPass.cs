@@ -1,0 +1,209 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Skidvane.Platform;
+
+/// <summary>
+/// Finds trigger overlaps after every step and sends enter (first step), stay (every later step) and exit.
+/// A pair counts when at least one side belongs to a rigid body, kinematic or sleeping included; two triggers
+/// can form a pair. A side that is disabled, deactivated or destroyed ends its pairs with an exit on the
+/// next pass.
+/// </summary>
+internal sealed class TriggerPass
+{
+    private readonly PhysicsSystem _system;
+    private readonly DynamicTree _tree = new(static (_, _) => true);
+    private readonly List<TriggerVolume> _volumes = new();
+    private readonly Dictionary<long, TriggerPair> _pairs = new();
+    private List<TriggerPair> _events = new();
+    private List<TriggerPair> _endedPairs = new();
+    private List<TriggerPair> _dispatchingEvents = new();
+    private List<TriggerPair> _dispatchingEnded = new();
+    private readonly List<IDynamicTreeProxy> _hits = new();
+    private readonly Stack<TriggerPair> _spare = new();
+    private int _stamp;
+
+    public TriggerPass(PhysicsSystem system) => _system = system;
+
+    public DynamicTree Tree => _tree;
+
+    public int PairCount => _pairs.Count;
+
+    public void Add(Collider c)
+    {
+        var volume = new TriggerVolume(c);
+        volume.SyncPose();
+        c.Binding.Trigger = volume;
+        _volumes.Add(volume);
+        _tree.AddProxy(volume, false);
+    }
+
+    /// <summary>Shape or owner changed: rebuild in place, keeping the pairs.</summary>
+    public void Rebuild(Collider c)
+    {
+        if (c.Binding.Trigger is not { } volume) return;
+        volume.BuildShape(c.Transform.LossyScale);
+        volume.SyncPose();
+        _tree.Update(volume);
+        if (volume.Shape is null) Log.Warning($"{c.GetType().Name} on '{c.Name}' cannot be a trigger; it reports no overlaps.");
+    }
+
+    public void Remove(Collider c)
+    {
+        if (c.Binding.Trigger is not { } volume) return;
+        _tree.RemoveProxy(volume);
+        _volumes.Remove(volume);
+        c.Binding.Trigger = null;
+        EndPairsOf(c);
+    }
+
+    /// <summary>Ends the pairs of a collider that left the physics; the exits go out on the next pass.</summary>
+    public void EndPairsOf(Collider c)
+    {
+        if (_pairs.Count == 0) return;
+        List<long>? ended = null;
+        foreach ((long key, TriggerPair pair) in _pairs)
+            if (pair.A == c || pair.B == c) (ended ??= new List<long>()).Add(key);
+        if (ended is null) return;
+        foreach (long key in ended)
+        {
+            _endedPairs.Add(_pairs[key]);
+            _pairs.Remove(key);
+        }
+    }
+
+    /// <summary>Moved triggers follow their transforms.</summary>
+    public void SyncPoses()
+    {
+        for (int i = 0; i < _volumes.Count; i++)
+        {
+            TriggerVolume volume = _volumes[i];
+            if (volume.Collider.Transform.Version == volume.SyncedVersion) continue;
+            volume.SyncPose();
+            _tree.Update(volume);
+        }
+    }
+
+    public void Run(IReadOnlyList<Rigidbody> bodies)
+    {
+        _stamp++;
+        for (int i = 0; i < _volumes.Count; i++)
+            if (_volumes[i].Collider.AttachedRigidbody is not null) QueryFromMovingTrigger(_volumes[i]);
+        for (int i = 0; i < bodies.Count; i++)
+            foreach (Collider solid in bodies[i].Colliders)
+                QueryFromBodyCollider(solid);
+
+        foreach (TriggerPair pair in _pairs.Values)
+            if (pair.Stamp != _stamp) _endedPairs.Add(pair);
+        foreach (TriggerPair pair in _endedPairs) _pairs.Remove(pair.Key);
+        Dispatch();
+    }
+
+    private void QueryFromMovingTrigger(TriggerVolume volume)
+    {
+        if (volume.Shape is null) return;
+        Collider self = volume.Collider;
+        JBoundingBox box = volume.WorldBoundingBox;
+
+        _hits.Clear();
+        _system.World.DynamicTree.Query(_hits, box);
+        foreach (IDynamicTreeProxy proxy in _hits)
+        {
+            if (proxy is not RigidBodyShape { RigidBody: { } body } shape || proxy is not IColliderShape owner) continue;
+            Collider other = owner.Collider;
+            if (!Eligible(self, other)) continue;
+            if (volume.Overlaps(shape, body.Orientation, body.Position)) Touch(self, other);
+        }
+
+        _hits.Clear();
+        _tree.Query(_hits, box);
+        foreach (IDynamicTreeProxy proxy in _hits)
+        {
+            if (proxy is not TriggerVolume other || other == volume || !Eligible(self, other.Collider)) continue;
+            if (volume.Overlaps(other)) Touch(self, other.Collider);
+        }
+    }
+
+    /// <summary>A body's solid collider against the static triggers (triggers on bodies were tested from their side).</summary>
+    private void QueryFromBodyCollider(Collider solid)
+    {
+        if (solid.Binding.Shapes is not { } shapes) return;
+        foreach (RigidBodyShape shape in shapes)
+        {
+            if (shape.RigidBody is not { } body) continue;
+            _hits.Clear();
+            _tree.Query(_hits, shape.WorldBoundingBox);
+            foreach (IDynamicTreeProxy proxy in _hits)
+            {
+                if (proxy is not TriggerVolume volume || volume.Collider.AttachedRigidbody is not null) continue;
+                if (!Eligible(volume.Collider, solid)) continue;
+                if (volume.Overlaps(shape, body.Orientation, body.Position)) Touch(volume.Collider, solid);
+            }
+        }
+    }
+
+    private bool Eligible(Collider a, Collider b)
+    {
+        if (a == b || b.System is null) return false;
+        Rigidbody? ra = a.AttachedRigidbody, rb = b.AttachedRigidbody;
+        if (ra is null && rb is null) return false;
+        if (ra is not null && ra == rb) return false;
+        return !_system.Layers.Ignores(a, b);
+    }
+
+    private void Touch(Collider a, Collider b)
+    {
+        // The pair is keyed by both ids in order, so that a pair found from both sides is one pair.
+        if (a.Id > b.Id) (a, b) = (b, a);
+        long key = ((long)a.Id << 32) | (uint)b.Id;
+        if (_pairs.TryGetValue(key, out TriggerPair? pair))
+        {
+            if (pair.Stamp == _stamp) return;
+            pair.Stamp = _stamp;
+            pair.Phase = CallbackDispatch.TriggerPhase.Stay;
+        }
+        else
+        {
+            pair = _spare.Count > 0 ? _spare.Pop() : new TriggerPair();
+            pair.Key = key;
+            pair.A = a;
+            pair.B = b;
+            pair.Stamp = _stamp;
+            pair.Phase = CallbackDispatch.TriggerPhase.Enter;
+            _pairs.Add(key, pair);
+        }
+        _events.Add(pair);
+    }
+
+    /// <summary>Exits first (disabled sides, then pairs that came apart), then enters and stays in the order found.</summary>
+    private void Dispatch()
+    {
+        // Callbacks may disable colliders, which ends pairs: those go to fresh lists for the next pass.
+        (_dispatchingEnded, _endedPairs) = (_endedPairs, _dispatchingEnded);
+        (_dispatchingEvents, _events) = (_events, _dispatchingEvents);
+        foreach (TriggerPair pair in _dispatchingEnded)
+        {
+            CallbackDispatch.Trigger(pair.A, pair.B, CallbackDispatch.TriggerPhase.Exit);
+            CallbackDispatch.Trigger(pair.B, pair.A, CallbackDispatch.TriggerPhase.Exit);
+        }
+        foreach (TriggerPair pair in _dispatchingEvents)
+        {
+            if (!_pairs.TryGetValue(pair.Key, out TriggerPair? live) || live != pair) continue;
+            CallbackDispatch.Trigger(pair.A, pair.B, pair.Phase);
+            CallbackDispatch.Trigger(pair.B, pair.A, pair.Phase);
+        }
+        foreach (TriggerPair pair in _dispatchingEnded) _spare.Push(pair);
+        _dispatchingEnded.Clear();
+        _dispatchingEvents.Clear();
+    }
+
+    private sealed class TriggerPair
+    {
+        public long Key;
+        public Collider A = null!;
+        public Collider B = null!;
+        public int Stamp;
+        public CallbackDispatch.TriggerPhase Phase;
+    }
+}
