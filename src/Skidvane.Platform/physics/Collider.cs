@@ -54,7 +54,7 @@ public abstract class Collider : Component
     public Rigidbody? AttachedRigidbody { get; internal set; }
 
     /// <summary>World-space box around the collider as the physics currently has it.</summary>
-    public Bounds Bounds => System?.Colliders.BoundsOf(this) ?? new Bounds(Transform.Position, Vector3.Zero);
+    public Bounds Bounds => System?.Colliders.BoundsOf(this) ?? new Bounds(Transform.Position, Transform.Position);
 
     /// <summary>The nearest point of the collider's bounds to <paramref name="point"/>.</summary>
     public Vector3 ClosestPointOnBounds(Vector3 point) => Bounds.ClosestPoint(point);

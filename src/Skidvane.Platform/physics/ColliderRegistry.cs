@@ -105,7 +105,7 @@ internal sealed class ColliderRegistry
     {
         Flush();
         if (c.Binding.Trigger is { } volume) return ToBounds(volume.WorldBoundingBox);
-        if (c.Binding.Shapes is not { Count: > 0 } shapes) return new Bounds(c.Transform.Position, Vector3.Zero);
+        if (c.Binding.Shapes is not { Count: > 0 } shapes) return new Bounds(c.Transform.Position, c.Transform.Position);
         JBoundingBox box = shapes[0].WorldBoundingBox;
         for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
         return ToBounds(box);

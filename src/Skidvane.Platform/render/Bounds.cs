@@ -15,6 +15,11 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     /// <summary>Radius of the sphere around <see cref="Center"/> that holds the box.</summary>
     public float Radius => Extents.Length();
 
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new(min, max);
+
+    public bool Intersects(Bounds other) =>
+        Min.X <= other.Max.X && Max.X >= other.Min.X && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y && Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+
     public static Bounds FromPoints(ReadOnlySpan<Vector3> points)
     {
         Bounds result = Empty;
