@@ -16,10 +16,14 @@ internal sealed class ColliderRegistry
     private readonly PhysicsSystem _system;
     private readonly HashSet<Collider> _pending = new();
     private readonly List<Collider> _statics = new();
+    private readonly List<TerrainCollider> _terrains = new();
 
     public ColliderRegistry(PhysicsSystem system) => _system = system;
 
     private World World => _system.World;
+
+    /// <summary>Bound terrains; rays test their grids directly rather than their physics triangles.</summary>
+    public IReadOnlyList<TerrainCollider> Terrains => _terrains;
 
     public void Enable(Collider c)
     {
@@ -161,6 +165,7 @@ internal sealed class ColliderRegistry
         body.MotionType = MotionType.Static;
         c.Binding.StaticBody = body;
         _statics.Add(c);
+        if (c is TerrainCollider terrain) _terrains.Add(terrain);
     }
 
     private static Quaternion StaticRotation(Collider c) => c is TerrainCollider ? Quaternion.Identity : c.Transform.Rotation;
@@ -173,6 +178,7 @@ internal sealed class ColliderRegistry
             World.Remove(body);
             c.Binding.StaticBody = null;
             _statics.Remove(c);
+            if (c is TerrainCollider terrain) _terrains.Remove(terrain);
         }
         if (c.AttachedRigidbody is { } rb && rb.Colliders.Remove(c)) _system.Bodies.MarkShapesDirty(rb);
         c.Binding.Shapes?.Clear();

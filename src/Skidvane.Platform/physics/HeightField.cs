@@ -65,6 +65,81 @@ public sealed class HeightField
         return Mathf.LerpUnclamped(Mathf.LerpUnclamped(h00, h10, fu), Mathf.LerpUnclamped(h01, h11, fu), fv);
     }
 
+    /// <summary>
+    /// Casts a ray (local frame, unit direction) over the grid, cell by cell along its path, against the same two
+    /// triangles per cell that collisions use. Edges and corners count as hits, so a ray through a sample point
+    /// never slips between triangles.
+    /// </summary>
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = Vector3.UnitY;
+        float enter = 0f, exit = maxDistance;
+        if (!Clip(origin.X, direction.X, Width, ref enter, ref exit) || !Clip(origin.Z, direction.Z, Length, ref enter, ref exit)) return false;
+
+        Vector3 start = origin + direction * enter;
+        int column = Math.Clamp((int)MathF.Floor(start.X / CellSize), 0, Columns - 2);
+        int row = Math.Clamp((int)MathF.Floor(start.Z / CellSize), 0, Rows - 2);
+        int stepColumn = direction.X > 0f ? 1 : -1, stepRow = direction.Z > 0f ? 1 : -1;
+        float nextX = direction.X == 0f ? float.PositiveInfinity : ((column + (stepColumn > 0 ? 1 : 0)) * CellSize - origin.X) / direction.X;
+        float nextZ = direction.Z == 0f ? float.PositiveInfinity : ((row + (stepRow > 0 ? 1 : 0)) * CellSize - origin.Z) / direction.Z;
+        float deltaX = direction.X == 0f ? float.PositiveInfinity : CellSize / MathF.Abs(direction.X);
+        float deltaZ = direction.Z == 0f ? float.PositiveInfinity : CellSize / MathF.Abs(direction.Z);
+
+        while (true)
+        {
+            if (HitCell(column, row, origin, direction, maxDistance, out distance, out normal)) return true;
+            float along;
+            if (nextX < nextZ) { column += stepColumn; along = nextX; nextX += deltaX; }
+            else { row += stepRow; along = nextZ; nextZ += deltaZ; }
+            if (along > exit || column < 0 || row < 0 || column > Columns - 2 || row > Rows - 2) return false;
+        }
+    }
+
+    private static bool Clip(float origin, float direction, float size, ref float enter, ref float exit)
+    {
+        if (direction == 0f) return origin >= 0f && origin <= size;
+        float a = (0f - origin) / direction, b = (size - origin) / direction;
+        if (a > b) (a, b) = (b, a);
+        enter = MathF.Max(enter, a);
+        exit = MathF.Min(exit, b);
+        return enter <= exit;
+    }
+
+    private bool HitCell(int c, int r, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        Vector3 a = Vertex(c, r), b = Vertex(c + 1, r), d = Vertex(c, r + 1), e = Vertex(c + 1, r + 1);
+        bool first = HitTriangle(a, d, b, origin, direction, maxDistance, out float t1, out Vector3 n1);
+        bool second = HitTriangle(b, d, e, origin, direction, maxDistance, out float t2, out Vector3 n2);
+        if (first && (!second || t1 <= t2)) { distance = t1; normal = n1; return true; }
+        if (second) { distance = t2; normal = n2; return true; }
+        distance = 0f;
+        normal = Vector3.UnitY;
+        return false;
+    }
+
+    private Vector3 Vertex(int c, int r) => new(c * CellSize, this[c, r], r * CellSize);
+
+    private static bool HitTriangle(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        const float Tolerance = 1e-5f;
+        Vector3 e1 = v1 - v0, e2 = v2 - v0;
+        normal = Vector3.Normalize(Vector3.Cross(e1, e2));
+        distance = 0f;
+        Vector3 p = Vector3.Cross(direction, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inverse = 1f / det;
+        Vector3 s = origin - v0;
+        float u = Vector3.Dot(s, p) * inverse;
+        if (u < -Tolerance || u > 1f + Tolerance) return false;
+        Vector3 q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(direction, q) * inverse;
+        if (v < -Tolerance || u + v > 1f + Tolerance) return false;
+        distance = Vector3.Dot(e2, q) * inverse;
+        return distance >= 0f && distance <= maxDistance;
+    }
+
     /// <summary>Vertices (local) and triangle indices, two triangles per cell, faces up.</summary>
     internal (Vector3[] Vertices, int[] Indices) Triangulate()
     {

@@ -74,7 +74,12 @@ internal sealed class PhysicsBodies
         if (rb.Body is not null) _shapesDirty.Add(rb);
     }
 
-    public void RefreshMass(Rigidbody rb) => MarkShapesDirty(rb);
+    /// <summary>Mass or centre of mass changed: rebuild at once, so that the next push already uses them.</summary>
+    public void RebuildNow(Rigidbody rb)
+    {
+        MarkShapesDirty(rb);
+        _system.Colliders.Flush();
+    }
 
     /// <summary>Kinematic and dynamic switches stop the body and drop its contacts (the physics sends no end for them).</summary>
     public void ApplyMotionType(Rigidbody rb)
@@ -189,9 +194,12 @@ internal sealed class PhysicsBodies
             body.AngularVelocity = JVector.Zero;
             return;
         }
-        if (rb.Drag > 0f) body.Velocity = v / (1f + rb.Drag * dt);
-        if (rb.AngularDrag > 0f) body.AngularVelocity = w / (1f + rb.AngularDrag * dt);
-        body.EnableCcd = v.LengthSquared() > ContinuousSpeed * ContinuousSpeed;
+        // Written into the body data: the property setters would count every write as a wake-up, and nothing would sleep.
+        ref RigidBodyData data = ref body.Data;
+        if (rb.Drag > 0f) data.Velocity = v / (1f + rb.Drag * dt);
+        if (rb.AngularDrag > 0f) data.AngularVelocity = w / (1f + rb.AngularDrag * dt);
+        bool fast = v.LengthSquared() > ContinuousSpeed * ContinuousSpeed;
+        if (body.EnableCcd != fast) body.EnableCcd = fast;
     }
 
     private static bool CollidersMoved(Rigidbody rb)

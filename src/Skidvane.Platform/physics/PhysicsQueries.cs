@@ -23,7 +23,7 @@ internal sealed class PhysicsQueries
     public PhysicsQueries(PhysicsSystem system)
     {
         _system = system;
-        _solidPre = proxy => proxy is IColliderShape s && Accepts(s.Collider) && (_ignoredBody is null || (proxy as RigidBodyShape)?.RigidBody != _ignoredBody);
+        _solidPre = proxy => proxy is IColliderShape s && s.Collider is not TerrainCollider && Accepts(s.Collider) && (_ignoredBody is null || (proxy as RigidBodyShape)?.RigidBody != _ignoredBody);
         _triggerPre = proxy => proxy is TriggerVolume v && v.Shape is not null && Accepts(v.Collider);
         _outsideOnly = result => result.Normal != JVector.Zero;
         _sweepPre = proxy => proxy is IColliderShape s && Accepts(s.Collider);
@@ -57,6 +57,13 @@ internal sealed class PhysicsQueries
             best = lambda;
             found = true;
         }
+        foreach (TerrainCollider terrain in _system.Colliders.Terrains)
+        {
+            if (!Accepts(terrain) || !terrain.RaycastGrid(origin, direction, best, out float distance, out Vector3 surface)) continue;
+            hit = new RaycastHit(origin + direction * distance, surface, distance, terrain);
+            best = distance;
+            found = true;
+        }
         if (hitTriggers && _system.Triggers.Tree.RayCast(origin, direction, best, _triggerPre, _outsideOnly, out proxy, out normal, out lambda)
             && proxy is TriggerVolume volume)
         {
@@ -79,10 +86,13 @@ internal sealed class PhysicsQueries
         _system.World.DynamicTree.Query(_candidates, o, d);
         foreach (IDynamicTreeProxy proxy in _candidates)
         {
-            if (proxy is not (RigidBodyShape shape and IColliderShape owner) || !Accepts(owner.Collider)) continue;
+            if (proxy is not (RigidBodyShape shape and IColliderShape owner) || owner.Collider is TerrainCollider || !Accepts(owner.Collider)) continue;
             if (shape.RayCast(o, d, out JVector normal, out float lambda) && normal != JVector.Zero && lambda <= maxDistance)
                 KeepNearest(nearest, new RaycastHit(origin + direction * lambda, normal, lambda, owner.Collider));
         }
+        foreach (TerrainCollider terrain in _system.Colliders.Terrains)
+            if (Accepts(terrain) && terrain.RaycastGrid(origin, direction, maxDistance, out float distance, out Vector3 surface))
+                KeepNearest(nearest, new RaycastHit(origin + direction * distance, surface, distance, terrain));
         if (hitTriggers)
         {
             _candidates.Clear();
@@ -107,6 +117,12 @@ internal sealed class PhysicsQueries
         JVector o = origin, d = direction;
         bool found = false;
         float best = maxDistance;
+        if (collider is TerrainCollider terrain)
+        {
+            if (!terrain.RaycastGrid(origin, direction, best, out float distance, out Vector3 surface)) return false;
+            hit = new RaycastHit(origin + direction * distance, surface, distance, terrain);
+            return true;
+        }
         if (collider.Binding.Trigger is { } volume)
         {
             if (volume.RayCast(o, d, out JVector normal, out float lambda) && normal != JVector.Zero && lambda <= best)

@@ -45,7 +45,7 @@ public sealed class Rigidbody : Component
         {
             if (!float.IsFinite(value) || value <= 0f) throw new ArgumentOutOfRangeException(nameof(Mass), value, "Mass must be a positive number.");
             _mass = value;
-            System?.Bodies.RefreshMass(this);
+            System?.Bodies.RebuildNow(this);
         }
     }
 
@@ -97,7 +97,7 @@ public sealed class Rigidbody : Component
         {
             if (!Vec.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(CenterOfMass), value, "The centre of mass must be finite.");
             _centerOfMass = value;
-            System?.Bodies.MarkShapesDirty(this);
+            System?.Bodies.RebuildNow(this);
         }
     }
 
@@ -105,7 +105,7 @@ public sealed class Rigidbody : Component
     public void ResetCenterOfMass()
     {
         _centerOfMass = null;
-        System?.Bodies.MarkShapesDirty(this);
+        System?.Bodies.RebuildNow(this);
     }
 
     internal Vector3? ExplicitCenterOfMass => _centerOfMass;

@@ -36,6 +36,14 @@ public sealed class TerrainCollider : Collider
         return local.X >= 0f && local.Z >= 0f && local.X <= _data.Width && local.Z <= _data.Length;
     }
 
+    /// <summary>A world ray against the grid; the terrain's own rays are exact at edges and corners.</summary>
+    internal bool RaycastGrid(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = Vector3.UnitY;
+        return _data is not null && _data.Raycast(origin - Transform.Position, direction, maxDistance, out distance, out normal);
+    }
+
     protected internal override void OnEnable()
     {
         _active = this;

@@ -145,7 +145,7 @@ internal sealed class TriggerPass
 
     private bool Eligible(Collider a, Collider b)
     {
-        if (a == b || b.System is null) return false;
+        if (a == b || b.System is null || a.IsDestroyed || b.IsDestroyed) return false;
         Rigidbody? ra = a.AttachedRigidbody, rb = b.AttachedRigidbody;
         if (ra is null && rb is null) return false;
         if (ra is not null && ra == rb) return false;

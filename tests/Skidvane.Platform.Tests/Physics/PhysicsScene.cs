@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skidvane.Platform.Tests.Physics;
+namespace Skidvane.Platform.Tests;
 
 /// <summary>An engine with physics and helpers to put ground, boxes and cars into it. Shared by tests and the benchmark.</summary>
 public sealed class PhysicsScene
@@ -20,7 +20,7 @@ public sealed class PhysicsScene
     public void Steps(int count) => Engine.RunFrames(count, Step);
 
     /// <summary>A level static box whose top face is at <paramref name="height"/>.</summary>
-    public GameObject Ground(float size = 600f, float height = 0f)
+    public GameObject Ground(float size = 2000f, float height = 0f)
     {
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, height - 0.5f, 0f);

@@ -1,0 +1,184 @@
+using System.Numerics;
+
+namespace Skidvane.Platform.Tests;
+
+public class TriggerTests
+{
+    private static readonly Vector3 Far = new(0f, 0.5f, -20f);
+
+    /// <summary>A static trigger box at the origin and a kinematic probe with a solid box, parked far away.</summary>
+    private static (PhysicsScene Scene, EventLog Zone, EventLog Probe, GameObject ZoneObject, GameObject ProbeObject) ZoneAndProbe()
+    {
+        var scene = new PhysicsScene();
+        GameObject zone = scene.Box("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(4f, 1f, 4f), trigger: true);
+        GameObject probe = scene.Box("Probe", Far, Vector3.One, mass: 1f);
+        probe.GetComponent<Rigidbody>()!.IsKinematic = true;
+        return (scene, zone.AddComponent<EventLog>(), probe.AddComponent<EventLog>(), zone, probe);
+    }
+
+    [Fact]
+    public void A_body_passing_through_a_trigger_gets_enter_then_a_stay_every_step_then_exit_on_both_sides()
+    {
+        var (scene, zone, probe, _, probeObject) = ZoneAndProbe();
+        scene.Steps(2);
+        probeObject.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        scene.Steps(4);
+        probeObject.Transform.Position = Far;
+        scene.Steps(3);
+
+        string[] expectedForZone = { "enter Probe", "stay Probe", "stay Probe", "stay Probe", "exit Probe" };
+        Assert.Equal(expectedForZone, zone.Events);
+        Assert.Equal(new[] { "enter Zone", "stay Zone", "stay Zone", "stay Zone", "exit Zone" }, probe.Events);
+    }
+
+    public enum Removal { DeactivateProbe, DestroyProbe, DisableProbeCollider, DestroyProbeCollider, DeactivateZone, DisableZoneCollider }
+
+    [Theory]
+    [InlineData(Removal.DeactivateProbe)]
+    [InlineData(Removal.DestroyProbe)]
+    [InlineData(Removal.DisableProbeCollider)]
+    [InlineData(Removal.DestroyProbeCollider)]
+    [InlineData(Removal.DeactivateZone)]
+    [InlineData(Removal.DisableZoneCollider)]
+    public void Removing_either_side_sends_one_exit_to_the_side_that_remains(Removal removal)
+    {
+        var (scene, zone, probe, zoneObject, probeObject) = ZoneAndProbe();
+        probeObject.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        scene.Steps(3);
+        zone.Clear();
+        probe.Clear();
+
+        switch (removal)
+        {
+            case Removal.DeactivateProbe: probeObject.SetActive(false); break;
+            case Removal.DestroyProbe: GameObject.Destroy(probeObject); break;
+            case Removal.DisableProbeCollider: probeObject.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case Removal.DestroyProbeCollider: GameObject.Destroy(probeObject.GetComponent<BoxCollider>()); break;
+            case Removal.DeactivateZone: zoneObject.SetActive(false); break;
+            case Removal.DisableZoneCollider: zoneObject.GetComponent<BoxCollider>()!.Enabled = false; break;
+        }
+        scene.Steps(3);
+
+        bool probeRemains = removal is Removal.DeactivateZone or Removal.DisableZoneCollider;
+        EventLog survivor = probeRemains ? probe : zone;
+        // A destroyed component leaves at the end of its frame, so one more stay may come before the exit.
+        string exit = probeRemains ? "exit Zone" : "exit Probe";
+        Assert.Equal(1, survivor.Count("exit"));
+        Assert.Equal(exit, survivor.Events.Last());
+    }
+
+    [Fact]
+    public void A_reenabled_collider_enters_again()
+    {
+        var (scene, zone, _, _, probeObject) = ZoneAndProbe();
+        probeObject.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        scene.Steps(2);
+        probeObject.SetActive(false);
+        scene.Steps(1);
+        probeObject.SetActive(true);
+        scene.Steps(1);
+
+        Assert.Equal(new[] { "enter Probe", "stay Probe", "exit Probe", "enter Probe" }, zone.Events);
+    }
+
+    [Fact]
+    public void A_trigger_volume_on_a_kinematic_body_sees_static_trigger_waypoints_enter_and_leave()
+    {
+        var scene = new PhysicsScene();
+        var manager = new GameObject("Manager");
+        manager.AddComponent(new SphereCollider { Radius = 10f, IsTrigger = true });
+        manager.AddComponent(new Rigidbody { IsKinematic = true });
+        EventLog volume = manager.AddComponent<EventLog>();
+        for (int i = 0; i < 5; i++)
+        {
+            GameObject waypoint = scene.Box("Waypoint" + i, new Vector3(0f, 0f, i * 6f), new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+            waypoint.Tag = "Waypoint";
+        }
+        scene.Steps(1);
+        Assert.Equal(new[] { "enter Waypoint0", "enter Waypoint1" }, volume.Events.Where(e => e.StartsWith("enter")).Order());
+
+        volume.Clear();
+        manager.Transform.Position = new Vector3(0f, 0f, 24f);
+        scene.Steps(1);
+        Assert.Equal(new[] { "enter Waypoint3", "enter Waypoint4", "exit Waypoint0", "exit Waypoint1" }, volume.Events.Where(e => !e.StartsWith("stay")).Order());
+    }
+
+    [Fact]
+    public void Static_colliders_and_static_triggers_never_report_each_other()
+    {
+        var scene = new PhysicsScene();
+        EventLog zone = scene.Box("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true).AddComponent<EventLog>();
+        EventLog wall = scene.Box("Wall", Vector3.Zero, Vector3.One).AddComponent<EventLog>();
+        EventLog other = scene.Box("OtherZone", Vector3.Zero, Vector3.One, trigger: true).AddComponent<EventLog>();
+        scene.Steps(3);
+
+        Assert.Empty(zone.Events);
+        Assert.Empty(wall.Events);
+        Assert.Empty(other.Events);
+    }
+
+    [Fact]
+    public void A_body_asleep_inside_a_trigger_stays_inside()
+    {
+        var scene = new PhysicsScene();
+        scene.Ground();
+        EventLog zone = scene.Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), trigger: true).AddComponent<EventLog>();
+        GameObject crate = scene.Box("Crate", new Vector3(0f, 0.6f, 0f), Vector3.One, mass: 5f);
+        var body = crate.GetComponent<Rigidbody>()!;
+        Assert.True(scene.Engine.RunUntil(() => body.IsSleeping, 300, PhysicsScene.Step), "the crate never fell asleep");
+        zone.Clear();
+        scene.Steps(10);
+
+        Assert.Equal(Enumerable.Repeat("stay Crate", 10), zone.Events);
+    }
+
+    [Fact]
+    public void Callbacks_reach_the_rigid_body_object_when_the_collider_is_on_a_child()
+    {
+        var (scene, _, _, _, _) = ZoneAndProbe();
+        var car = new GameObject("Car");
+        car.Transform.Position = Far;
+        var child = new GameObject("Bumper", car.Transform);
+        child.AddComponent(new BoxCollider());
+        car.AddComponent(new Rigidbody { IsKinematic = true });
+        EventLog onBody = car.AddComponent<EventLog>();
+        EventLog onChild = child.AddComponent<EventLog>();
+        car.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        scene.Steps(1);
+
+        Assert.Equal(new[] { "enter Zone" }, onBody.Events);
+        Assert.Equal(new[] { "enter Zone" }, onChild.Events);
+    }
+
+    [Fact]
+    public void Layers_set_to_ignore_each_other_form_no_trigger_pairs()
+    {
+        var (scene, zone, _, zoneObject, probeObject) = ZoneAndProbe();
+        zoneObject.Layer = 9;
+        probeObject.Layer = 12;
+        scene.Physics.IgnoreLayerCollision(9, 12);
+        probeObject.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        scene.Steps(2);
+
+        Assert.Empty(zone.Events);
+    }
+
+    [Fact]
+    public void A_collider_added_to_a_trigger_object_reports_the_trigger_as_the_other_collider()
+    {
+        var (scene, _, probe, _, probeObject) = ZoneAndProbe();
+        probeObject.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        Collider? seen = null;
+        probeObject.AddComponent(new Callback(c => seen ??= c));
+        scene.Steps(1);
+
+        Assert.Equal("Zone", seen?.Name);
+        Assert.True(seen!.IsTrigger);
+        Assert.Equal(new[] { "enter Zone" }, probe.Events);
+    }
+
+    private sealed class Callback(Action<Collider> onEnter) : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) => onEnter(other);
+    }
+}
