@@ -38,6 +38,16 @@ public sealed class GaragePoint : Component
     /// <summary>The car is in the volume because it was just placed here.</summary>
     public bool isSpawn;
 
+    /// <summary>
+    /// Makes a city entrance (a trigger volume with children "Marker" first, "Door" and "Spawn") a working garage
+    /// point with a roller door.
+    /// </summary>
+    public static GaragePoint Attach(GameObject entrance)
+    {
+        GarageDoor? door = entrance.Transform.Find("Door") is { } panel ? entrance.AddComponent(new GarageDoor { Panel = panel }) : null;
+        return entrance.AddComponent(new GaragePoint { Spawn = entrance.Transform.Find("Spawn"), myAnimDoor = door });
+    }
+
     protected override void Start()
     {
         if (Transform.ChildCount > 0) RacePointTransform = Transform.GetChild(0);
