@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Skidvane.Platform;
 
@@ -120,6 +121,7 @@ public sealed class CarAssistant : Component
         else
         {
             BendForce = NormalBendDivisor;
+            GameUiController.instance?.DriftSliderPanel?.SetActive(false);
             if (car is null) return;
             car.TractionControl = true;
             car.StabilityControl = true;
@@ -202,17 +204,47 @@ public sealed class CarAssistant : Component
 
     private void ScoreDrift(bool drifting, float dt)
     {
+        GameUiController? hud = GameUiController.instance;
         switch (_drift.Step(drifting, dt))
         {
+            case DriftStep.Drifting:
+                hud?.DriftSliderPanel?.SetActive(true);
+                if (hud?.DriftText is { } text)
+                    text.Content = MathF.Round(DriftScore, MidpointRounding.ToEven).ToString("n0", CultureInfo.CurrentCulture);
+                if (_drift.MultiplierRaised && hud?.DriftXText is { } multiplier)
+                {
+                    multiplier.Content = "X" + DriftMultiplier.ToString(CultureInfo.InvariantCulture);
+                    // Hidden for a frame so that its appearance effect plays again.
+                    StartCoroutine(Utils.DesactiveThenActive(multiplier.GameObject));
+                }
+                EaseDriftSlider(hud, dt);
+                break;
+            case DriftStep.Grace:
+                EaseDriftSlider(hud, dt);
+                break;
             case DriftStep.Settled:
                 if (_drift.Payout >= 1) PayDrift(_drift.Payout);
+                ClearDriftMeter(hud);
                 break;
         }
     }
 
+    private void EaseDriftSlider(GameUiController? hud, float dt)
+    {
+        if (hud?.DriftSlider is { } slider) slider.Value = Mathf.Lerp(slider.Value, DriftTimer, 4f * dt);
+    }
+
+    private static void ClearDriftMeter(GameUiController? hud)
+    {
+        if (hud is null) return;
+        hud.DriftSliderPanel?.SetActive(false);
+        if (hud.DriftSlider is { } slider) slider.Value = 0f;
+        if (hud.DriftText is { } text) text.Content = "0";
+    }
+
     private void PayDrift(int coins)
     {
-        Rewards.Pay(coins, coins);
+        Rewards.PayInCity(this, coins, coins);
         if (GameControl.instance is { } game)
         {
             game.PopupEarnedCoinCount = coins;
@@ -234,6 +266,8 @@ public sealed class CarAssistant : Component
             thisRigidbody.Velocity = currentVel;
             thisRigidbody.AngularVelocity = currentVelAngle;
         }
-        if (DriftMode) _drift.Crash();
+        if (!DriftMode) return;
+        _drift.Crash();
+        ClearDriftMeter(GameUiController.instance);
     }
 }

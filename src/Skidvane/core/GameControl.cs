@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Skidvane.Garage;
 using Skidvane.Platform;
@@ -75,14 +76,14 @@ public sealed class GameControl : Component
         _body = GetComponent<Rigidbody>();
         StartCoroutine(SpawnGuard());
         PlayerSpawnGarageList = CollectGarages();
-        int stored = Settings.GetInt(SettingsKeys.SpawnPoint, 0);
         if (PlayerSpawnGarageList.Length == 0)
         {
             Log.Warning("The city has no garage entrance to place the player car at.");
             return;
         }
+        int stored = Settings.GetInt(SettingsKeys.SpawnPoint, 0);
         // An index from another city layout falls back to the first entrance rather than leaving the car unplaced.
-        GaragePoint garage = stored >= 0 && stored < PlayerSpawnGarageList.Length ? PlayerSpawnGarageList[stored] : PlayerSpawnGarageList[0];
+        GaragePoint garage = PlayerSpawnGarageList.FirstOrDefault(g => g.Transform.GetSiblingIndex() == stored) ?? PlayerSpawnGarageList[0];
         SpawnPlayer(garage.Spawn ?? garage.Transform);
     }
 
@@ -107,6 +108,7 @@ public sealed class GameControl : Component
     /// <summary>Places the car at a spawn transform, standing still, with the white flash and the camera snapped behind it.</summary>
     public void SpawnPlayer(Transform PlayerSpawnPos)
     {
+        if (Hud?.FlashEffect is { } flash) flash.Alpha = 1f;
         _body ??= GetComponent<Rigidbody>();
         if (_body is not null) _body.IsKinematic = true;
         Transform.Position = PlayerSpawnPos.Position;
@@ -157,6 +159,9 @@ public sealed class GameControl : Component
         UpdateCoinPopup(dt);
     }
 
+    private static GameUiController? Hud => GameUiController.instance;
+
+    /// <summary>The combo text shrinks and fades with the chain's time left.</summary>
     private void UpdateCombo(float dt)
     {
         LastCrashTimer += dt;
@@ -164,20 +169,45 @@ public sealed class GameControl : Component
         {
             ComboCount = 0;
             ComboActive = false;
+            Hud?.ComboText?.GameObject.SetActive(false);
             return;
         }
         ComboTimer -= dt;
+        if (Hud?.ComboTextParent is { } parent) parent.LocalScale = new Vector3(0.5f + 0.25f * ComboTimer);
+        if (Hud?.ComboAlpha is { } alpha) alpha.Alpha = ComboTimer;
     }
 
     private void UpdateRespawnFlash(float dt)
     {
         if (!ReSpawn) return;
+        if (Hud?.FlashEffect is not { } flash)
+        {
+            ReSpawn = false;
+            return;
+        }
+        flash.Alpha = Mathf.Lerp(flash.Alpha, 0f, 2f * dt);
+        if (flash.Alpha > 0.02f) return;
+        flash.Alpha = 0f;
+        ReSpawn = false;
     }
 
+    /// <summary>Opaque for the first second of its two, then fading while it shrinks from 1.3 to 0.8.</summary>
     private void UpdateCoinPopup(float dt)
     {
-        if (PopupGoldTimer <= 0f) return;
+        if (PopupGoldTimer <= 0f)
+        {
+            Hud?.PopupCoinText?.GameObject.SetActive(false);
+            return;
+        }
         PopupGoldTimer -= dt;
+        if (Hud is not { } hud) return;
+        if (hud.PopupCoinText is { } text)
+        {
+            text.Content = "+" + PopupEarnedCoinCount.ToString(CultureInfo.InvariantCulture);
+            text.GameObject.SetActive(true);
+        }
+        if (hud.PopupCoinTextParent is { } parent) parent.LocalScale = new Vector3(0.8f + 0.25f * PopupGoldTimer);
+        if (hud.PopupCoinAlpha is { } alpha) alpha.Alpha = PopupGoldTimer;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -214,6 +244,7 @@ public sealed class GameControl : Component
     {
         ComboTimer = ComboArmSeconds;
         ComboActive = true;
+        Hud?.ComboText?.GameObject.SetActive(false);
     }
 
     private void RespawnFromSea()
@@ -235,6 +266,12 @@ public sealed class GameControl : Component
         TotalPassedCar++;
         PopupGoldTimer = PopupSeconds;
         PopupEarnedCoinCount = NearMissReward;
-        Rewards.Pay(NearMissReward, NearMissReward);
+        if (Hud?.ComboText is { } text)
+        {
+            text.Content = ComboCount.ToString(CultureInfo.InvariantCulture) + "x COMBO";
+            text.GameObject.SetActive(true);
+        }
+        Rewards.PayInCity(this, NearMissReward, NearMissReward);
+        if (Hud is { GameMainAudioSources: { } audio, PassNearSound: { } sound }) audio.PlayOneShot(sound);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Skidvane.Platform;
 
 namespace Skidvane.Core;
@@ -16,6 +17,19 @@ public static class Rewards
             Settings.SetFloat(SettingsKeys.XP, Settings.GetFloat(SettingsKeys.XP) + experience);
         }
         return (oldBalance, newBalance);
+    }
+
+    /// <summary>
+    /// Pays a reward earned while driving: the HUD's coin counter counts up to the new balance (on a routine of
+    /// <paramref name="countOn"/>) and the rank counter shows the new rank.
+    /// </summary>
+    public static void PayInCity(Component countOn, int coins, float experience)
+    {
+        (int oldBalance, int newBalance) = Pay(coins, experience);
+        if (GameUiController.instance is not { } hud) return;
+        if (hud.TotalCoinTextInGame is { } coinText)
+            countOn.StartCoroutine(Utils.TextFromTo(oldBalance, newBalance, coinText, Utils.CountUpSpeed, 0f, false));
+        if (hud.LevelTextInGame is { } levelText) levelText.Content = CurrentRank.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The rank number of the stored experience, as the HUD shows it.</summary>
