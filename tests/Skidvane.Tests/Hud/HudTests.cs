@@ -358,6 +358,34 @@ public sealed class HudDisplayTests
         Assert.False(ui.DontShowInt);
     }
 
+    [Theory]
+    [InlineData("x2reward", 1300, true)]
+    [InlineData("carreward", 1000, false)]
+    [InlineData("freecoin", 1000, false)]
+    public void Only_the_double_reward_video_pays_the_mission_coins_again_and_never_experience(string rewardId, int balance, bool paid)
+    {
+        using var hud = new HudFixture(() =>
+        {
+            Settings.SetInt("TOTAL COIN", 1000);
+            Settings.SetFloat("XP", 500f);
+        });
+        Skidvane.Content.ServiceTemplates.ThirdParty.Instantiate();
+        GameUiController ui = hud.Controller;
+        ui.FinalPanel!.SetActive(true);
+        ui.DoubleRewardGO!.SetActive(true);
+        ui.CurrentCashPrice = 300;
+
+        ui.CallbackRewardFinish(rewardId);
+        hud.Run(2f);
+
+        Assert.Equal(balance, Settings.GetInt("TOTAL COIN"));
+        Assert.Equal(500f, Settings.GetFloat("XP"));
+        Assert.Equal(!paid, ui.DoubleRewardGO.ActiveSelf);
+        string[] toasts = GameObject.FindObjectsOfType<Skidvane.Services.Toast>().Select(t => t.toastText!.Content).ToArray();
+        Assert.Equal(paid ? new[] { "You have got <color=orange>300</color> bonus Coins!" } : [], toasts);
+        if (paid) Assert.Equal("1,300", ui.TotalCoinTextFinal!.Content);
+    }
+
     [Fact]
     public void Rating_from_the_win_panel_remembers_it_and_opens_the_store_page()
     {
