@@ -118,12 +118,12 @@ public static class HudBuilder
             .OnClick.AddListener(() => ui.MapBigPanelOpenClose(true));
 
         // The switch shows the mode the car is in; pressing it changes to the other one.
-        Button drift = UiFactory.Button(panel, nameof(GameUiController.DriftModeSwitch), "DRIFT", ui.DriftModeSwitch, new Vector2(200f, 112f));
-        drift.RectTransform!.Place(TopRight, new Vector2(-288f, -32f), new Vector2(200f, 112f));
+        Button drift = UiFactory.Button(panel, nameof(GameUiController.DriftModeSwitch), "MODE: DRIFT", ui.DriftModeSwitch, new Vector2(280f, 112f));
+        drift.RectTransform!.Place(TopRight, new Vector2(-288f, -32f), new Vector2(280f, 112f));
         drift.GetComponentInChildren<Text>()!.Color = UiTheme.Orange;
         ui.DriftModeOnButton = drift.GameObject;
-        Button grip = UiFactory.Button(panel, nameof(GameUiController.DriftModeSwitch), "GRIP", ui.DriftModeSwitch, new Vector2(200f, 112f));
-        grip.RectTransform!.Place(TopRight, new Vector2(-288f, -32f), new Vector2(200f, 112f));
+        Button grip = UiFactory.Button(panel, nameof(GameUiController.DriftModeSwitch), "MODE: GRIP", ui.DriftModeSwitch, new Vector2(280f, 112f));
+        grip.RectTransform!.Place(TopRight, new Vector2(-288f, -32f), new Vector2(280f, 112f));
         ui.DriftModeOffButton = grip.GameObject;
         drift.GameObject.SetActive(false);
     }
@@ -131,13 +131,13 @@ public static class HudBuilder
     private static void BuildMissionInfo(RectTransform panel, GameUiController ui)
     {
         Image info = UiFactory.Panel(panel, "RaceInfoPanel");
-        info.RectTransform!.Place(TopCentre, new Vector2(0f, -32f), new Vector2(640f, 196f));
+        info.RectTransform!.Place(TopCentre, new Vector2(0f, -32f), new Vector2(560f, 196f));
         ui.RaceInfoPanel = info.GameObject;
-        ui.RaceInfoTop = HudWidgets.Line(info, "RaceInfoTop", "", UiTheme.BodySize, TopCentre, new Vector2(0f, -16f), new Vector2(600f, 32f), color: UiTheme.Grey);
-        ui.RaceInfoMid = HudWidgets.Line(info, "RaceInfoMid", "", UiTheme.CounterSize, TopCentre, new Vector2(0f, -48f), new Vector2(600f, 60f));
-        ui.RaceInfoBottom = HudWidgets.Line(info, "RaceInfoBottom", "", UiTheme.BodySize, TopCentre, new Vector2(0f, -108f), new Vector2(600f, 32f), color: UiTheme.Orange);
-        ui.DriftCompleteSlider = UiFactory.Slider(info, "DriftCompleteSlider", size: new Vector2(560f, 18f));
-        ui.DriftCompleteSlider.RectTransform!.Place(BottomCentre, new Vector2(0f, 20f), new Vector2(560f, 18f));
+        ui.RaceInfoTop = HudWidgets.Line(info, "RaceInfoTop", "", UiTheme.BodySize, TopCentre, new Vector2(0f, -16f), new Vector2(520f, 32f), color: UiTheme.Grey);
+        ui.RaceInfoMid = HudWidgets.Line(info, "RaceInfoMid", "", UiTheme.CounterSize, TopCentre, new Vector2(0f, -48f), new Vector2(520f, 60f));
+        ui.RaceInfoBottom = HudWidgets.Line(info, "RaceInfoBottom", "", UiTheme.BodySize, TopCentre, new Vector2(0f, -108f), new Vector2(520f, 32f), color: UiTheme.Orange);
+        ui.DriftCompleteSlider = UiFactory.Slider(info, "DriftCompleteSlider", size: new Vector2(480f, 18f));
+        ui.DriftCompleteSlider.RectTransform!.Place(BottomCentre, new Vector2(0f, 20f), new Vector2(480f, 18f));
         info.GameObject.SetActive(false);
 
         // Chase distance and police meters sit just under the mission information.
@@ -161,7 +161,7 @@ public static class HudBuilder
 
     private static void BuildPopups(RectTransform panel, GameUiController ui)
     {
-        RectTransform combo = UiFactory.Element(panel, "ComboTextParent").Place(Centre, new Vector2(0f, 300f), new Vector2(600f, 90f));
+        RectTransform combo = UiFactory.Element(panel, "ComboTextParent").Place(Centre, new Vector2(0f, 90f), new Vector2(600f, 90f));
         ui.ComboTextParent = combo.Transform;
         ui.ComboAlpha = combo.GameObject.AddComponent<CanvasGroup>();
         ui.ComboAlpha.BlocksRaycasts = false;
@@ -320,6 +320,7 @@ public static class HudBuilder
     private static void BuildReadyPanel(Canvas canvas, GameUiController ui)
     {
         Image ready = UiFactory.Panel(canvas, "RaceReadyPanel", new Vector2(820f, 560f));
+        ready.Color = UiTheme.Panel.WithAlpha(0.94f);
         ui.RaceReadyPanel = ready.GameObject;
         ui.RaceReadyPanelAlpha = ready.GameObject.AddComponent<CanvasGroup>();
         ui.RaceModeImage = UiFactory.Box(ready, "RaceModeImage", UiTheme.Orange, 20f);
@@ -327,9 +328,10 @@ public static class HudBuilder
         ui.RaceModeText = HudWidgets.Line(ready, "RaceModeText", "", UiTheme.CounterSize, TopLeft, new Vector2(152f, -32f), new Vector2(620f, 96f), TextAlignment.MiddleLeft);
         ui.RaceDescriptionText = HudWidgets.Line(ready, "RaceDescriptionText", "", UiTheme.BodySize, TopCentre, new Vector2(0f, -150f),
             new Vector2(756f, 130f), TextAlignment.UpperLeft, face: FontFace.Regular);
-        ui.RewardedText = HudWidgets.Line(ready, "RewardedText", "", UiTheme.ButtonTextSize, TopCentre, new Vector2(0f, -290f), new Vector2(756f, 50f),
+        ui.RewardedText = HudWidgets.Line(ready, "RewardedText", "", UiTheme.ButtonTextSize, TopLeft, new Vector2(32f, -290f), new Vector2(520f, 50f),
             TextAlignment.MiddleLeft, UiTheme.Orange);
-        ui.RaceCountdownText = HudWidgets.Line(ready, "RaceCountdownText", "", UiTheme.TitleSize, Centre, new Vector2(0f, -40f), new Vector2(400f, 100f));
+        ui.RaceCountdownText = HudWidgets.Line(ready, "RaceCountdownText", "", UiTheme.TitleSize, TopRight, new Vector2(-32f, -260f), new Vector2(220f, 110f),
+            TextAlignment.MiddleRight);
         Button go = UiFactory.Button(ready, nameof(GameUiController.RaceReadyButton), "READY", ui.RaceReadyButton, new Vector2(360f, 104f));
         go.RectTransform!.Place(BottomCentre, new Vector2(0f, 32f), new Vector2(360f, 104f));
         ui.ReadyCountdownSlider = CountdownOverlay(go, "ReadyCountdownSlider");
@@ -346,6 +348,7 @@ public static class HudBuilder
     private static void BuildResultPanel(Canvas canvas, GameUiController ui)
     {
         Image result = UiFactory.Panel(canvas, "FinalPanel", new Vector2(960f, 760f));
+        result.Color = UiTheme.Panel.WithAlpha(0.94f);
         ui.FinalPanel = result.GameObject;
         ui.FinalPanelAlpha = result.GameObject.AddComponent<CanvasGroup>();
         ui.FinalPanelImage = UiFactory.Box(result, "FinalPanelImage", ui.MissionCompleteColor, UiTheme.CornerRadius);
@@ -356,8 +359,8 @@ public static class HudBuilder
         HudWidgets.CoinIcon(result, "RewardCoin", 64f).Place(TopCentre, new Vector2(-150f, -250f), new Vector2(64f, 64f));
         ui.FinalRewardText = HudWidgets.Line(result, "FinalRewardText", "", UiTheme.CounterSize, TopCentre, new Vector2(40f, -244f), new Vector2(300f, 76f),
             TextAlignment.MiddleLeft, UiTheme.Orange);
-        HudWidgets.Caption(result, "BalanceCaption", "BALANCE", TopCentre, new Vector2(-120f, -340f), new Vector2(200f, 40f), TextAlignment.MiddleRight);
-        ui.TotalCoinTextFinal = HudWidgets.Line(result, "TotalCoinTextFinal", "", UiTheme.ButtonTextSize, TopCentre, new Vector2(90f, -340f), new Vector2(260f, 40f),
+        HudWidgets.Caption(result, "BalanceCaption", "BALANCE", TopCentre, new Vector2(-130f, -340f), new Vector2(200f, 40f), TextAlignment.MiddleRight);
+        ui.TotalCoinTextFinal = HudWidgets.Line(result, "TotalCoinTextFinal", "", UiTheme.ButtonTextSize, TopCentre, new Vector2(120f, -340f), new Vector2(260f, 40f),
             TextAlignment.MiddleLeft);
 
         ui.LevelText = HudWidgets.RankBadge(result, "LevelBadge", 80f);
@@ -453,7 +456,7 @@ public static class HudBuilder
         InstructionUI instruction = canvas.GameObject.AddComponent<InstructionUI>();
         Image box = UiFactory.Panel(canvas, "InstructionBox");
         box.RaycastTarget = false;
-        box.RectTransform!.Place(TopCentre, new Vector2(0f, -300f), new Vector2(1000f, 132f));
+        box.RectTransform!.Place(TopCentre, new Vector2(0f, -244f), new Vector2(1000f, 120f));
         instruction.InstructionText = UiFactory.Label(box, "InstructionText", "", UiTheme.ButtonTextSize, FontFace.Regular, TextAlignment.MiddleLeft, padded: true);
         instruction.audioType = Source(canvas.GameObject, clips, SynthesizedClips.Typing, loop: true);
         instruction.audioNotif = Source(canvas.GameObject, clips, SynthesizedClips.Notify);
