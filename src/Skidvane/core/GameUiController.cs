@@ -15,6 +15,9 @@ public sealed class GameUiController : Component
     public const string StorePagePrefix = "market://details?id=";
     public const int ControlModeCount = 3;
 
+    /// <summary>The rewarded video that pays the last mission's coins a second time.</summary>
+    public const string DoubleRewardId = "x2reward";
+
     /// <summary>The big map's content sits this far below its frame, so that the map's origin shows at the frame's centre.</summary>
     public const float BigMapOffset = 3500f;
 
@@ -375,6 +378,24 @@ public sealed class GameUiController : Component
     {
         RateWonPanel?.SetActive(false);
         RateCount = 0;
+    }
+
+    /// <summary>
+    /// The rewarded video finished: for the double reward, pay the mission's coins again (no experience), count the
+    /// result panel's balance up and tell the player. Other rewards belong to other screens.
+    /// </summary>
+    public void CallbackRewardFinish(string rewardID)
+    {
+        if (rewardID != DoubleRewardId) return;
+        DoubleRewardGO?.SetActive(false);
+        (int oldBalance, int newBalance) = Rewards.Pay(CurrentCashPrice, 0f);
+        if (TotalCoinTextFinal is not null) StartCoroutine(Utils.TextFromTo(oldBalance, newBalance, TotalCoinTextFinal, 0.6f, 0f, true));
+        AddCoins();
+        if (Config.myToast is { } toasts)
+        {
+            toasts.showToast("You have got <color=orange>" + CurrentCashPrice + "</color> bonus Coins!");
+            toasts.audioIAP?.Play();
+        }
     }
 
     /// <summary>Two bursts of flying coins over the result panel, 0.6 seconds apart.</summary>
