@@ -32,8 +32,7 @@ public static class PlayerCarTemplate
 
         GameObject flare = AddBrakeLights(car, tuning);
         car.AddComponent<GameControl>();
-        var assistant = car.AddComponent(new CarAssistant { FlareStop = flare, CamVirt = AddChaseCamera(car) });
-        assistant.CarItemSpeed = 1f;
+        car.AddComponent(new CarAssistant { FlareStop = flare, CamVirt = AddChaseCamera(car) });
 
         SetTagAndLayer(car.Transform);
         return car;
@@ -76,8 +75,7 @@ public static class PlayerCarTemplate
         var lookPoint = new GameObject("CameraLookAt", car.Transform);
         lookPoint.Transform.LocalPosition = new Vector3(0f, CameraLookHeight, 0f);
         var rig = new GameObject(CameraName);
-        var camera = rig.AddComponent(new FollowCamera { Follow = car.Transform, LookAt = lookPoint.Transform, LookAtOffset = Vector3.Zero });
-        return camera;
+        return rig.AddComponent(new FollowCamera { Follow = car.Transform, LookAt = lookPoint.Transform, LookAtOffset = Vector3.Zero });
     }
 
     private static void SetTagAndLayer(Transform part)
