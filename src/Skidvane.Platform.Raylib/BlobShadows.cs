@@ -5,7 +5,8 @@ namespace Skidvane.Platform.Raylib;
 
 /// <summary>
 /// Soft dark patches on the ground under objects that ask for them: one textured quad each, the size of the
-/// object's footprint, turned with it, fading as the object rises above the ground. Costs next to nothing.
+/// object's footprint, turned with it, fading as the object rises above the ground. Costs next to nothing. The
+/// ground comes from <see cref="RenderWorld.GroundProbe"/> when the game sets one (a physics ray cast).
 /// </summary>
 internal sealed class BlobShadows : IDisposable
 {
@@ -49,7 +50,7 @@ internal sealed class BlobShadows : IDisposable
         Bounds world = mesh.Bounds.Transformed(t.LocalToWorldMatrix);
         Vector3 centre = world.Center;
         float lowest = world.Min.Y;
-        float ground = groundProbe?.Invoke(centre) ?? lowest;
+        float ground = groundProbe?.Invoke(centre) ?? LowestOfAssembly(caster, lowest);
         float height = MathF.Max(0f, lowest - ground);
         float alpha = Darkness * (1f - Mathf.Clamp01(height / FadeHeight));
         if (alpha <= 0.01f) return;
@@ -67,6 +68,21 @@ internal sealed class BlobShadows : IDisposable
         Corner(middle - dx + dz, 0f, 1f);
         Corner(middle + dx + dz, 1f, 1f);
         Corner(middle + dx - dz, 1f, 0f);
+    }
+
+    /// <summary>
+    /// Without a ground probe, the ground is taken to be under the lowest part of the object the caster belongs to
+    /// (a car body's shadow lies where its wheels touch down).
+    /// </summary>
+    private static float LowestOfAssembly(MeshRenderer caster, float lowest)
+    {
+        GameObject assembly = caster.Transform.Parent?.GameObject ?? caster.GameObject;
+        foreach (MeshRenderer part in assembly.GetComponentsInChildren<MeshRenderer>())
+        {
+            Bounds b = part.WorldBounds;
+            if (!b.IsEmpty) lowest = MathF.Min(lowest, b.Min.Y);
+        }
+        return lowest;
     }
 
     private static void Corner(Vector3 world, float u, float v)

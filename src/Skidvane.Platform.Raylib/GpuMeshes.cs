@@ -28,8 +28,20 @@ internal sealed class GpuMeshes : IDisposable
             _all.Add((new WeakReference<Mesh>(mesh), entry));
         }
         entry.Version = mesh.Version;
-        entry.Uploaded = Upload(mesh);
+        entry.Uploaded = Upload(WithSurfaceSizes(mesh));
         return entry.Uploaded;
+    }
+
+    /// <summary>
+    /// Meshes drawn on their own carry their faces' sizes too, so that a facade material shows its windows; they
+    /// are measured in the mesh's own frame (right for unscaled objects, which is how facades are built).
+    /// </summary>
+    private static Mesh WithSurfaceSizes(Mesh mesh)
+    {
+        if (mesh.Uvs is null || mesh.Uvs2 is not null || mesh.VertexCount is 0 or > MeshBuilder.MaxVerticesPerChunk) return mesh;
+        var builder = new MeshBuilder();
+        builder.Add(mesh, Matrix4x4.Identity, Rgba.White, windowGrid: true);
+        return builder.Build()[0];
     }
 
     /// <summary>Releases the GPU copies of meshes that were garbage collected.</summary>

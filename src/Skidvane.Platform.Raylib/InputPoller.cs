@@ -7,6 +7,7 @@ namespace Skidvane.Platform.Raylib;
 internal static class InputPoller
 {
     private static readonly (Key Key, RL.KeyboardKey Raylib)[] Keys = BuildKeyMap();
+    private static readonly Dictionary<RL.KeyboardKey, Key> KeyByRaylib = Keys.ToDictionary(k => k.Raylib, k => k.Key);
 
     private static readonly (GamepadButton Button, RL.GamepadButton Raylib)[] Buttons =
     [
@@ -31,6 +32,9 @@ internal static class InputPoller
         input.KeysHeld.Clear();
         foreach (var (key, raylib) in Keys)
             if (RL.Raylib.IsKeyDown(raylib)) input.KeysHeld.Add(key);
+        // A tap shorter than a frame is already up again; raylib still queues it, so it counts as held this frame.
+        for (int pressed = RL.Raylib.GetKeyPressed(); pressed != 0; pressed = RL.Raylib.GetKeyPressed())
+            if (KeyByRaylib.TryGetValue((RL.KeyboardKey)pressed, out Key key)) input.KeysHeld.Add(key);
 
         input.MousePosition = RL.Raylib.GetMousePosition();
         input.MouseButtonsHeld[0] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);

@@ -12,7 +12,13 @@ public sealed class RaylibBackend : IPlatformBackend
 {
     private readonly RaylibWindowOptions _options;
     private readonly SceneRenderer _scene;
+    private readonly FontLibrary _fonts;
+    private readonly PictureTextures _pictures = new();
+    private readonly UiPainter _ui;
+    private readonly WorldTextPainter _worldText;
+    private readonly RaylibAudioDevice _audio;
     private GameEngine? _engine;
+    private long _framesDrawn;
     private int _appliedFrameRate = int.MinValue;
     private bool _disposed;
 
@@ -32,6 +38,11 @@ public sealed class RaylibBackend : IPlatformBackend
         RL.Raylib.SetWindowMinSize(320, 200);
         if (_options.Fullscreen) SetFullscreen(true);
         _scene = new SceneRenderer();
+        _fonts = new FontLibrary();
+        _fonts.Warm(_options.Height / 1080f);
+        _ui = new UiPainter(_fonts, _pictures);
+        _worldText = new WorldTextPainter(_fonts);
+        _audio = new RaylibAudioDevice();
     }
 
     public bool IsHeadless => false;
@@ -47,11 +58,19 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public int StaticChunkCount => _scene.StaticChunkCount;
 
+    /// <summary>Measures text with the fonts the window draws; handed to the UI when the backend is attached.</summary>
+    public ITextMeasurer TextMeasurer => _fonts;
+
+    /// <summary>The sound output (silent but stateful without a device); handed to the audio system when attached.</summary>
+    public IAudioDevice AudioDevice => _audio;
+
     public void Attach(GameEngine engine)
     {
         if (_engine is not null) _engine.Scenes.SceneActivated -= OnSceneActivated;
         _engine = engine;
         engine.Scenes.SceneActivated += OnSceneActivated;
+        AdoptUi(engine);
+        AdoptAudio(engine);
     }
 
     public float BeginFrame(RawInput input)
@@ -109,14 +128,39 @@ public sealed class RaylibBackend : IPlatformBackend
         if (_disposed) return;
         _disposed = true;
         if (_engine is not null) _engine.Scenes.SceneActivated -= OnSceneActivated;
+        _audio.Dispose();
         _scene.Dispose();
+        _pictures.Dispose();
+        _fonts.Dispose();
         RL.Raylib.CloseWindow();
     }
 
     private void DrawFrame(GameEngine engine)
     {
         Vector2 size = WindowSize;
-        _scene.Draw(RenderWorld.Of(engine), size);
+        RenderWorld world = RenderWorld.Of(engine);
+        _scene.Draw(world, size);
+        if (AdoptUi(engine) is { } ui)
+        {
+            _worldText.Paint(ui.TextMeshes, world.MainCamera, size);
+            _ui.Paint(ui.BuildDrawList(size));
+        }
+        if (++_framesDrawn % 120 == 0) _pictures.Collect();
+        AdoptAudio(engine);
+    }
+
+    /// <summary>Systems added after <see cref="Attach"/> still get the window's sound, unless given another device.</summary>
+    private void AdoptAudio(GameEngine engine)
+    {
+        if (engine.GetSystem<AudioSystem>() is { Device: NullAudioDevice } audio) audio.UseDevice(_audio);
+    }
+
+    /// <summary>The engine's UI, measuring with the window's fonts unless someone chose another measurer.</summary>
+    private UiSystem? AdoptUi(GameEngine engine)
+    {
+        UiSystem? ui = UiSystem.For(engine);
+        if (ui is not null && ui.TextMeasurer is ApproximateTextMeasurer) ui.TextMeasurer = _fonts;
+        return ui;
     }
 
     private void OnSceneActivated(Scene scene)

@@ -31,6 +31,7 @@ public static class RenderBench
     {
         options ??= new RaylibWindowOptions { DefaultFrameRate = 0 };
         var engine = new GameEngine();
+        engine.AddSystem(new UiSystem());
         using var backend = new RaylibBackend(options with { DefaultFrameRate = 0, VSync = false });
         backend.Attach(engine);
 
@@ -38,6 +39,7 @@ public static class RenderBench
         int staticCount = BuildCity(random);
         var cars = new List<Transform>();
         int dynamicCount = BuildCars(random, cars);
+        BuildHud(cars[0]);
         var cameraObject = new GameObject("Bench Camera") { Tag = Camera.MainCameraTag };
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.FarClipPlane = 1200f;
@@ -184,6 +186,35 @@ public static class RenderBench
             cars.Add(car.Transform);
         }
         return count;
+    }
+
+    /// <summary>A HUD like the game's: counters, a drift gauge, a meter, a button and a label over the followed car.</summary>
+    private static void BuildHud(Transform followed)
+    {
+        Canvas canvas = UiFactory.Canvas("Bench HUD");
+        Image coins = UiFactory.Panel(canvas, "Coins");
+        coins.RectTransform!.Place(new Vector2(0f, 1f), new Vector2(220f, -70f), new Vector2(400f, 100f));
+        UiFactory.Label(coins, "Value", "<color=orange>12,450</color> coins", UiTheme.CounterSize, FontFace.Bold, TextAlignment.MiddleCenter);
+        Image rank = UiFactory.Panel(canvas, "Rank");
+        rank.RectTransform!.Place(new Vector2(1f, 1f), new Vector2(-220f, -70f), new Vector2(400f, 100f));
+        UiFactory.Label(rank, "Value", "Rank 7 — <color=lime>+250 XP</color>", UiTheme.ButtonTextSize, FontFace.Bold, TextAlignment.MiddleCenter);
+        Image mission = UiFactory.Panel(canvas, "Mission");
+        mission.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(720f, 140f));
+        UiFactory.Label(mission, "Text", "Drift: score <color=orange>5,000</color> points\nTime left: <color=red>0:42</color> – déjà vu…", UiTheme.BodySize, padded: true);
+        Image gauge = UiFactory.Box(canvas, "Drift Gauge", UiTheme.Orange);
+        gauge.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(160f, 160f));
+        gauge.FillMethod = FillMethod.Radial360;
+        gauge.FillAmount = 0.7f;
+        Slider meter = UiFactory.Slider(canvas, "Police Meter", value: 0.45f);
+        meter.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(600f, 32f));
+        Button pause = UiFactory.Button(canvas, "Pause", "Pause");
+        pause.RectTransform!.Place(new Vector2(1f, 0f), new Vector2(-200f, 80f), new Vector2(280f, 96f));
+
+        var label = new GameObject("Plate Label", followed);
+        label.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        TextMesh text = label.AddComponent<TextMesh>();
+        text.Content = "ZPL <color=orange>2021</color>";
+        text.CharacterSize = 0.5f;
     }
 
     private static int Part(GameObject car, Mesh mesh, Material material, Vector3 position, Vector3 scale, bool shadow = false)

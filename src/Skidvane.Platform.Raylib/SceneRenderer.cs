@@ -13,7 +13,8 @@ internal sealed class SceneRenderer : IDisposable
     private const int InstancingThreshold = 4;
 
     private readonly GpuMeshes _meshes = new();
-    private readonly StaticBatcher _batcher = new();
+    private readonly StaticBatches _batcher = new();
+    private readonly StaticChunks _chunksOnGpu = new();
     private readonly WorldShader _shader = new();
     private readonly SkyPainter _sky = new();
     private readonly BlobShadows _shadows = new();
@@ -23,23 +24,33 @@ internal sealed class SceneRenderer : IDisposable
     private readonly HashSet<MeshRenderer> _seenThisFrame = new();
     private readonly List<MeshRenderer> _seenLastFrame = new();
     private readonly List<Camera> _cameras = new();
+    private readonly List<(float Distance, StaticChunks.Chunk Chunk)> _chunks = new();
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
 
     public int LastDrawCalls { get; private set; }
-    public int StaticChunkCount => _batcher.ChunkCount;
+    public int StaticChunkCount => _chunksOnGpu.Count;
 
     /// <summary>Merges static geometry now (scene activation) rather than on the first drawn frame.</summary>
-    public void PrepareStatic(RenderWorld world) => _batcher.Sync(world);
+    public void PrepareStatic(RenderWorld world)
+    {
+        _batcher.Sync(world);
+        _chunksOnGpu.Sync(_batcher);
+    }
 
     public void Draw(RenderWorld world, Vector2 windowSize)
     {
         LastDrawCalls = 0;
-        _batcher.Sync(world);
+        PrepareStatic(world);
         _seenThisFrame.Clear();
 
+        // Lowest depth first; cameras of equal depth keep the order they were enabled in (a stable sort).
         _cameras.Clear();
-        _cameras.AddRange(world.Cameras);
-        _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth)); // stable enough: List.Sort on few items
+        foreach (Camera camera in world.Cameras)
+        {
+            int at = _cameras.Count;
+            while (at > 0 && _cameras[at - 1].Depth > camera.Depth) at--;
+            _cameras.Insert(at, camera);
+        }
         if (_cameras.Count == 0) RL.Raylib.ClearBackground(GpuMeshes.ToRaylib(RenderSettings.SkyHorizonColor));
         foreach (Camera camera in _cameras)
         {
@@ -53,7 +64,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _batcher.Dispose();
+        _chunksOnGpu.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         _shadows.Dispose();
@@ -101,15 +112,19 @@ internal sealed class SceneRenderer : IDisposable
         _shader.SetSurface(0f, windowGrid: true);
         RL.Material material = _shader.SingleMaterial;
         SetColor(ref material, Rgba.White);
-        foreach (StaticBatcher.Group group in _batcher.Groups)
+        _chunks.Clear();
+        foreach (StaticChunks.Chunk chunk in _chunksOnGpu.All)
         {
-            foreach (StaticBatcher.Chunk chunk in group.Chunks)
-            {
-                if (!camera.WithinCullDistance(chunk.Layer, chunk.Bounds.ClosestPoint(position))) continue;
-                if (!frustum.Intersects(chunk.Bounds)) continue;
-                RL.Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
-                LastDrawCalls++;
-            }
+            Vector3 nearest = chunk.Bounds.ClosestPoint(position);
+            if (!camera.WithinCullDistance(chunk.Layer, nearest) || !frustum.Intersects(chunk.Bounds)) continue;
+            _chunks.Add((Vector3.DistanceSquared(nearest, position), chunk));
+        }
+        // Nearest first: the depth test then rejects most hidden facades before they are shaded.
+        _chunks.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, chunk) in _chunks)
+        {
+            RL.Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
+            LastDrawCalls++;
         }
         // Merged renderers that someone watches still learn whether this camera saw them.
         foreach (MeshRenderer renderer in world.Renderers)

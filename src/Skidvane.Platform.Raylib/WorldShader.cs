@@ -6,7 +6,9 @@ namespace Skidvane.Platform.Raylib;
 /// <summary>
 /// The world's one lit shader, in two builds: per draw (model matrix from raylib) and instanced (the model
 /// matrix per instance, with the instance's colour and glow in its unused bottom row). Sun diffuse, a
-/// sky/ground hemisphere ambient, distance fog, vertex colours and the procedural window grid.
+/// sky/ground hemisphere ambient, distance fog, vertex colours and the procedural window grid. Light is worked
+/// out per corner (exact for flat faces) so that pixels only pay for windows and fog; a double-sided surface
+/// is lit as its front.
 /// </summary>
 internal sealed class WorldShader : IDisposable
 {
@@ -23,68 +25,73 @@ internal sealed class WorldShader : IDisposable
         uniform mat4 matNormal;
         #endif
         uniform mat4 mvp;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform float glow;         // per draw; instanced draws carry their own
+        uniform float windowGrid;   // 1 where facades may carry windows
 
         out vec3 fragPosition;
-        out vec3 fragNormal;
+        out vec3 fragLight;
         out vec4 fragColor;
         out vec2 fragUv;
-        out vec2 fragFacade;
-        out float fragGlow;
+        flat out vec2 fragFacade;  // one value per face: interpolation noise would flicker the window count
 
         void main()
         {
         #ifdef INSTANCED
             // The bottom row carries colour and glow; the transform itself is affine.
             vec4 tint = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], 1.0);
-            fragGlow = instanceTransform[3][3];
+            float surfaceGlow = instanceTransform[3][3];
             mat4 model = instanceTransform;
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
-            mat3 normalMatrix = transpose(inverse(mat3(model)));
+            vec3 normal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
             vec4 world = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * world;
         #else
             vec4 tint = vec4(1.0);
-            fragGlow = 0.0;
-            mat3 normalMatrix = mat3(matNormal);
+            float surfaceGlow = glow;
+            vec3 normal = normalize(mat3(matNormal) * vertexNormal);
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
+            // Faces are flat, so the light at the corners is the light of the whole face: light it here, once
+            // per corner rather than once per pixel. Glow blends toward the surface's own colour.
+            float sun = max(dot(normal, sunDirection), 0.0);
+            vec3 light = mix(groundAmbient, skyAmbient, normal.y * 0.5 + 0.5) + sunColor * sun;
+            fragLight = mix(light, vec3(1.0), clamp(surfaceGlow, 0.0, 1.0));
             fragPosition = world.xyz;
-            fragNormal = normalize(normalMatrix * vertexNormal);
             fragColor = vertexColor * tint;
             fragUv = vertexTexCoord;
-            fragFacade = vertexTexCoord2;
+            // Windows only on upright faces of window-grid surfaces; elsewhere the size is zero.
+            bool upright = abs(normal.y) < 0.5;
+            fragFacade = windowGrid > 0.5 && upright ? vertexTexCoord2 : vec2(0.0);
         }
         """;
 
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
+        in vec3 fragLight;
         in vec4 fragColor;
         in vec2 fragUv;
-        in vec2 fragFacade;
-        in float fragGlow;
+        flat in vec2 fragFacade;
 
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
         uniform vec3 fogColor;
         uniform vec3 fogRange;      // start, end, on (0 or 1)
         uniform vec3 viewPosition;
-        uniform float glow;         // per draw; instanced draws use fragGlow
-        uniform float windowGrid;   // 1 where facades may carry windows
 
         out vec4 finalColor;
 
         const vec2 windowCell = vec2(4.0, 3.4);  // metres per window column and per storey
 
-        vec3 windows(vec3 base, vec3 n)
+        vec3 windows(vec3 base)
         {
-            if (windowGrid < 0.5 || fragFacade.x <= 0.0 || abs(n.y) > 0.5) return base;
-            vec2 cells = max(vec2(1.0), floor(fragFacade / windowCell));
+            if (fragFacade.x <= 0.0) return base;
+            // The small bias keeps a facade that is an exact number of cells wide from losing a column.
+            vec2 cells = max(vec2(1.0), floor(fragFacade / windowCell + 0.01));
             vec2 f = fract(fragUv * cells);
             float pane = step(0.2, f.x) * step(f.x, 0.8) * step(0.3, f.y) * step(f.y, 0.82);
             // A soft sky reflection toward the top of each pane keeps the grid from looking like holes.
@@ -95,12 +102,7 @@ internal sealed class WorldShader : IDisposable
         void main()
         {
             vec4 base = fragColor * colDiffuse;
-            vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
-            vec3 albedo = windows(base.rgb, n);
-            float sun = max(dot(n, sunDirection), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 lit = albedo * (ambient + sunColor * sun);
-            vec3 color = mix(lit, albedo, clamp(max(glow, fragGlow), 0.0, 1.0));
+            vec3 color = windows(base.rgb) * fragLight;
             float distance = length(fragPosition - viewPosition);
             float fog = fogRange.z * clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), base.a);

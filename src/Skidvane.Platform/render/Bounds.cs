@@ -12,9 +12,6 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     public Vector3 Extents => Size * 0.5f;
     public bool IsEmpty => Min.X > Max.X || Min.Y > Max.Y || Min.Z > Max.Z;
 
-    /// <summary>Radius of the sphere around <see cref="Center"/> that holds the box.</summary>
-    public float Radius => Extents.Length();
-
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new(min, max);
 
     public bool Intersects(Bounds other) =>

@@ -35,4 +35,20 @@ public class LightAndMaterialTests
         material.Color = Rgba.FromHex("#FF3B30");
         Assert.True(material.Version > version);
     }
+
+    [Fact]
+    public void A_cloned_material_is_independent_of_its_source()
+    {
+        Material paint = Material.Facade(Rgba.FromHex("#CDB891"));
+        paint.Emissive = 0.25f;
+        Material copy = paint.Clone();
+        Assert.Equal(paint.Color, copy.Color);
+        Assert.True(copy.WindowGrid);
+        Assert.Equal(0.25f, copy.Emissive);
+
+        copy.Color = Rgba.FromHex("#4E8C8A");
+        copy.WindowGrid = false;
+        Assert.Equal(Rgba.FromHex("#CDB891"), paint.Color);
+        Assert.True(paint.WindowGrid);
+    }
 }

@@ -1,41 +1,34 @@
 using System.Numerics;
-using RL = Raylib_cs;
 
-namespace Skidvane.Platform.Raylib;
+namespace Skidvane.Platform;
 
 /// <summary>
 /// Merges the static city into a few large meshes: static renderers with plain opaque materials are grouped by
 /// layer and by a coarse ground cell, and each group becomes one or more chunks of at most 65,535 vertices.
-/// A group is rebuilt when one of its renderers joins, leaves, moves, or changes its mesh or material.
+/// A group is rebuilt when one of its renderers joins, leaves, moves, or changes its mesh, material or layer;
+/// its <see cref="StaticBatch.Version"/> then moves so that a renderer knows to upload it again.
 /// </summary>
-internal sealed class StaticBatcher : IDisposable
+public sealed class StaticBatches
 {
     /// <summary>Cells this wide (metres) keep the draw count low while still letting far groups be culled.</summary>
     public const float CellSize = 256f;
 
     private readonly Dictionary<MeshRenderer, Member> _members = new();
-    private readonly Dictionary<GroupKey, Group> _groups = new();
+    private readonly Dictionary<StaticBatchKey, StaticBatch> _groups = new();
     private readonly HashSet<MeshRenderer> _seen = new();
     private readonly List<MeshRenderer> _changed = new();
     private readonly List<MeshRenderer> _loners = new();
     private int _knownStaticSet = -1;
 
-    public IEnumerable<Group> Groups => _groups.Values;
+    public IReadOnlyCollection<StaticBatch> Batches => _groups.Values;
 
     /// <summary>Whether this renderer is drawn as part of a merged chunk (and must not be drawn on its own).</summary>
     public bool IsBatched(MeshRenderer renderer) => _members.ContainsKey(renderer);
 
     public static bool CanBatch(MeshRenderer renderer) => renderer.IsStatic && renderer.Mesh is not null && renderer.Material.IsBatchable;
 
-    public int ChunkCount
-    {
-        get
-        {
-            int count = 0;
-            foreach (Group g in _groups.Values) count += g.Chunks.Count;
-            return count;
-        }
-    }
+    /// <summary>The batch a renderer is merged into, or null when it is drawn on its own.</summary>
+    public StaticBatch? BatchOf(MeshRenderer renderer) => _members.TryGetValue(renderer, out Member? m) ? _groups[m.Key] : null;
 
     /// <summary>Brings the chunks up to date with the world; cheap when nothing changed.</summary>
     public void Sync(RenderWorld world)
@@ -49,16 +42,9 @@ internal sealed class StaticBatcher : IDisposable
             if (!member.IsCurrent(renderer)) _changed.Add(renderer);
         foreach (MeshRenderer renderer in _changed) Refresh(renderer, _members[renderer]);
 
-        foreach (Group group in _groups.Values)
+        foreach (StaticBatch group in _groups.Values)
             if (group.Dirty) group.Rebuild();
         RemoveEmptyGroups();
-    }
-
-    public void Dispose()
-    {
-        foreach (Group g in _groups.Values) g.Release();
-        _groups.Clear();
-        _members.Clear();
     }
 
     private void Rescan(RenderWorld world)
@@ -94,7 +80,7 @@ internal sealed class StaticBatcher : IDisposable
 
     private void Refresh(MeshRenderer renderer, Member member)
     {
-        GroupKey oldKey = member.Key;
+        StaticBatchKey oldKey = member.Key;
         if (!CanBatch(renderer))
         {
             // It stays static but now needs its own draw (glow, transparency) or has no mesh.
@@ -113,11 +99,11 @@ internal sealed class StaticBatcher : IDisposable
         GroupFor(member.Key).Add(renderer);
     }
 
-    private Group GroupFor(GroupKey key)
+    private StaticBatch GroupFor(StaticBatchKey key)
     {
-        if (!_groups.TryGetValue(key, out Group? group))
+        if (!_groups.TryGetValue(key, out StaticBatch? group))
         {
-            group = new Group(key);
+            group = new StaticBatch(key);
             _groups.Add(key, group);
         }
         return group;
@@ -125,18 +111,12 @@ internal sealed class StaticBatcher : IDisposable
 
     private void RemoveEmptyGroups()
     {
-        List<GroupKey>? empty = null;
+        List<StaticBatchKey>? empty = null;
         foreach (var (key, group) in _groups)
             if (group.Count == 0) (empty ??= new()).Add(key);
         if (empty is null) return;
-        foreach (GroupKey key in empty)
-        {
-            _groups[key].Release();
-            _groups.Remove(key);
-        }
+        foreach (StaticBatchKey key in empty) _groups.Remove(key);
     }
-
-    internal readonly record struct GroupKey(int Layer, int CellX, int CellZ);
 
     /// <summary>What a member looked like when its group was built.</summary>
     private sealed class Member
@@ -145,7 +125,7 @@ internal sealed class StaticBatcher : IDisposable
         private Mesh? _mesh;
         private Material? _material;
 
-        public GroupKey Key { get; private set; }
+        public StaticBatchKey Key { get; private set; }
 
         public void Capture(MeshRenderer renderer)
         {
@@ -156,7 +136,7 @@ internal sealed class StaticBatcher : IDisposable
             _materialVersion = renderer.Material.Version;
             _layer = renderer.Layer;
             Vector3 centre = renderer.Transform.Position;
-            Key = new GroupKey(renderer.Layer, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
+            Key = new StaticBatchKey(renderer.Layer, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
         }
 
         public bool IsCurrent(MeshRenderer renderer) =>
@@ -164,50 +144,50 @@ internal sealed class StaticBatcher : IDisposable
             && ReferenceEquals(renderer.Material, _material) && renderer.Material.Version == _materialVersion && renderer.Layer == _layer;
     }
 
-    internal sealed class Group
+}
+
+/// <summary>Which merged batch a static renderer belongs to: its layer and its ground cell.</summary>
+public readonly record struct StaticBatchKey(int Layer, int CellX, int CellZ);
+
+/// <summary>The merged geometry of one layer in one ground cell: world-space chunks with baked colours.</summary>
+public sealed class StaticBatch
+{
+    private readonly HashSet<MeshRenderer> _renderers = new();
+    private readonly List<Mesh> _chunks = new();
+
+    internal StaticBatch(StaticBatchKey key) => Key = key;
+
+    public StaticBatchKey Key { get; }
+    public int Layer => Key.Layer;
+
+    /// <summary>Bumped on every rebuild.</summary>
+    public int Version { get; private set; }
+
+    public IReadOnlyList<Mesh> Chunks => _chunks;
+    public int Count => _renderers.Count;
+    internal bool Dirty { get; set; } = true;
+
+    internal void Add(MeshRenderer renderer)
     {
-        private readonly HashSet<MeshRenderer> _renderers = new();
-
-        public Group(GroupKey key) => Key = key;
-
-        public GroupKey Key { get; }
-        public bool Dirty { get; set; } = true;
-        public int Count => _renderers.Count;
-        public List<Chunk> Chunks { get; } = new();
-
-        public void Add(MeshRenderer renderer)
-        {
-            _renderers.Add(renderer);
-            Dirty = true;
-        }
-
-        public void Remove(MeshRenderer renderer)
-        {
-            if (_renderers.Remove(renderer)) Dirty = true;
-        }
-
-        public void Rebuild()
-        {
-            Release();
-            Dirty = false;
-            if (_renderers.Count == 0) return;
-            var builder = new MeshBuilder { Name = $"Static {Key}" };
-            // A stable order keeps rebuilt chunks identical from run to run.
-            foreach (MeshRenderer renderer in _renderers.OrderBy(r => r.GameObject.Serial))
-                builder.Add(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, renderer.Material);
-            foreach (Mesh merged in builder.Build())
-            {
-                RL.Mesh? gpu = GpuMeshes.Upload(merged);
-                if (gpu is not null) Chunks.Add(new Chunk(gpu.Value, merged.Bounds, Key.Layer));
-            }
-        }
-
-        public void Release()
-        {
-            foreach (Chunk chunk in Chunks) RL.Raylib.UnloadMesh(chunk.Mesh);
-            Chunks.Clear();
-        }
+        _renderers.Add(renderer);
+        Dirty = true;
     }
 
-    internal sealed record Chunk(RL.Mesh Mesh, Bounds Bounds, int Layer);
+    internal void Remove(MeshRenderer renderer)
+    {
+        if (_renderers.Remove(renderer)) Dirty = true;
+    }
+
+    internal void Rebuild()
+    {
+        Dirty = false;
+        Version++;
+        _chunks.Clear();
+        if (_renderers.Count == 0) return;
+        var builder = new MeshBuilder { Name = $"Static {Key}" };
+        // Creation order keeps rebuilt chunks identical from run to run.
+        foreach (MeshRenderer renderer in _renderers.OrderBy(r => r.GameObject.Serial))
+            builder.Add(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, renderer.Material);
+        _chunks.AddRange(builder.Build());
+    }
 }
