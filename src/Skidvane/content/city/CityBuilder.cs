@@ -11,15 +11,17 @@ namespace Skidvane.Content;
 public sealed class CityBuilder : ISceneBuilder
 {
     /// <summary>A step hands control back to the frame once it has worked this long.</summary>
-    private const double StepBudgetMilliseconds = 6.0;
+    private const double StepBudgetMilliseconds = 4.0;
 
-    private readonly CityConfig _config;
-    private readonly int _seed;
+    private readonly CityConfig? _givenConfig;
+    private readonly int? _seed;
 
+    /// <param name="config">The city data; the shipped city.json, read when the build starts, when null.</param>
+    /// <param name="seed">The seed of the city's random choices; the data's own seed when null.</param>
     public CityBuilder(CityConfig? config = null, int? seed = null)
     {
-        _config = config ?? CityConfig.LoadDefault();
-        _seed = seed ?? _config.Seed;
+        _givenConfig = config;
+        _seed = seed;
     }
 
     public string Name => CityLayout.SceneName;
@@ -29,16 +31,23 @@ public sealed class CityBuilder : ISceneBuilder
 
     public IEnumerable<float> Build()
     {
-        CityLayout layout = CityPlanner.Plan(_config, _seed);
+        CityConfig config = _givenConfig ?? CityConfig.LoadDefault();
+        yield return 0.01f;
+        CityLayout layout = CityPlanner.Begin(config, _seed ?? config.Seed);
+        yield return 0.02f;
+        foreach (Action stage in CityPlanner.Stages(layout))
+        {
+            stage();
+            yield return 0.04f;
+        }
         Layout = layout;
-        yield return 0.05f;
 
         var city = new GameObject(CityLayout.RootName);
-        city.AddComponent(new CityAtmosphere { FogStart = _config.Atmosphere.FogStart, FogEnd = _config.Atmosphere.FogEnd });
+        city.AddComponent(new CityAtmosphere { FogStart = config.Atmosphere.FogStart, FogEnd = config.Atmosphere.FogEnd });
         Material plain = Material.Lit(Rgba.White), facade = Material.Facade(Rgba.White);
         plain.Name = "City";
         facade.Name = "City Facades";
-        var shapes = new CityShapes(_config.Palette);
+        var shapes = new CityShapes(config.Palette);
         var island = new IslandBuilder(layout, plain, city.Transform);
         var streets = new StreetBuilder(layout, plain, city.Transform);
         var lots = new LotBuilder(layout, shapes, plain, facade, city.Transform);
@@ -67,7 +76,7 @@ public sealed class CityBuilder : ISceneBuilder
         work.Add(() => lots.BuildVerges(city.Transform));
         var outskirts = new GameObject("Outskirts", city.Transform).Transform;
         foreach (GroundRect tile in OutskirtTiles(layout)) work.Add(() => lots.BuildOutskirtTile(tile, outskirts));
-        const int propsPerStep = 120;
+        const int propsPerStep = 60;
         for (int i = 0; i < layout.Props.Count; i += propsPerStep)
         {
             int from = i;

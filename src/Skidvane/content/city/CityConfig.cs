@@ -259,6 +259,15 @@ public sealed class PropConfig
     public float BinMass { get; set; } = 30f;
     public float ConeMass { get; set; } = 5f;
     public float BenchMass { get; set; } = 60f;
+
+    /// <summary>The mass a prop of this kind gets once it is knocked loose.</summary>
+    public float MassOf(PropKind kind) => kind switch
+    {
+        PropKind.LampPost => LampMass,
+        PropKind.Bin => BinMass,
+        PropKind.Cone => ConeMass,
+        _ => BenchMass,
+    };
 }
 
 public sealed class BillboardConfig

@@ -8,37 +8,44 @@ public static class CityPlanner
 {
     public static CityLayout Plan(CityConfig config, int seed)
     {
-        config.Validate();
-        var layout = new CityLayout(config, seed, new IslandGround(config, seed));
-        var random = new Random(seed);
-        RoadPlanner.Plan(layout);
-        var lots = new LotPlanner(layout, random);
-        lots.Plan();
-        new DressingPlanner(layout, random, lots).Plan();
-        PlanSea(layout);
+        CityLayout layout = Begin(config, seed);
+        foreach (Action stage in Stages(layout)) stage();
         return layout;
     }
 
+    /// <summary>An empty layout with its ground; <see cref="Stages"/> fills it, a stage at a time.</summary>
+    internal static CityLayout Begin(CityConfig config, int seed)
+    {
+        config.Validate();
+        return new CityLayout(config, seed, new IslandGround(config, seed));
+    }
+
+    /// <summary>The planning in order, so that a background load can spread it over frames.</summary>
+    internal static IEnumerable<Action> Stages(CityLayout layout)
+    {
+        var random = new Random(layout.Seed);
+        var lots = new LotPlanner(layout, random);
+        yield return () => RoadPlanner.Plan(layout);
+        yield return lots.Plan;
+        yield return new DressingPlanner(layout, random, lots).Plan;
+        yield return () => PlanSea(layout);
+    }
+
     /// <summary>
-    /// Trigger volumes over all water deeper than half a metre: strips merged from a grid over the shallows
+    /// Trigger volumes over the water: strips merged from a grid over the shallows
     /// around the coast, and four large boxes for the open sea beyond.
     /// </summary>
     private static void PlanSea(CityLayout layout)
     {
         IslandConfig island = layout.Config.Island;
-        const float cell = 20f, minimumDepth = 0.5f;
+        // A cell counts as sea when its centre is this deep; on the beach's slope its corners are then still under water.
+        const float cell = 10f, minimumDepth = 0.6f;
         float top = IslandGround.SeaLevel + island.SeaVolumeTop, bottom = island.SeabedDepth - island.SeaVolumeDepth;
         float near = MathF.Ceiling((island.CoastDistance + island.BeachWidth + 2f * island.CoastWobble.Sum() + 40f) / cell) * cell;
         float far = island.SeaHalfSize;
         int cells = (int)(2f * near / cell);
 
-        bool IsWater(float x0, float z0)
-        {
-            for (int i = 0; i <= 2; i++)
-                for (int j = 0; j <= 2; j++)
-                    if (layout.TerrainHeight(x0 + cell * i * 0.5f, z0 + cell * j * 0.5f) > IslandGround.SeaLevel - minimumDepth) return false;
-            return true;
-        }
+        bool IsWater(float x0, float z0) => layout.TerrainHeight(x0 + cell * 0.5f, z0 + cell * 0.5f) < IslandGround.SeaLevel - minimumDepth;
 
         // Runs of water cells along x in each row, then rows with the same run stacked into one box.
         var open = new Dictionary<(int From, int To), int>(); // run → first row

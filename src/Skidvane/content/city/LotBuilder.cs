@@ -27,6 +27,9 @@ internal sealed class LotBuilder
         _lots = new GameObject("Lots", city).Transform;
     }
 
+    /// <summary>Cell size of the collision meshes: the ground's gentle swell needs few faces to be followed closely.</summary>
+    private const float ColliderCell = 40f;
+
     private float Top(float x, float z) => _layout.PavementSurface(x, z);
     private float Footing(float x, float z) => _layout.Ground.Height(x, z) - _config.Roads.KerbDepth;
 
@@ -72,13 +75,24 @@ internal sealed class LotBuilder
         foreach (PondPlan pond in _layout.Ponds.Where(pd => b.Overlaps(pd.Area)))
             sink.Surface(pond.Area, (_, _) => pond.WaterY, r.SurfaceCell, PaletteConfig.Color(p.Pond));
         foreach (GroundRect driveway in driveways)
-        {
-            GroundRect inLot = new(MathF.Max(driveway.MinX, b.MinX), MathF.Max(driveway.MinZ, b.MinZ), MathF.Min(driveway.MaxX, b.MaxX), MathF.Min(driveway.MaxZ, b.MaxZ));
-            sink.Surface(inLot, _layout.RoadSurface, r.SurfaceCell, PaletteConfig.Color(p.Asphalt));
-        }
+            sink.Surface(Clip(driveway, b), _layout.RoadSurface, r.SurfaceCell, PaletteConfig.Color(p.Asphalt));
 
-        EmitGround(sink, root, anchor, "Ground");
+        // The collider follows the same heights in far fewer, larger faces: the plinth outline, driveways and ponds.
+        var solid = new QuadSink();
+        float coarse = ColliderCell;
+        foreach (GroundRect piece in b.SubtractAll(driveways.Concat(ponds)))
+        {
+            solid.Surface(piece, Top, coarse);
+            solid.Sides(piece, Top, Footing, coarse);
+        }
+        foreach (GroundRect driveway in driveways) solid.Surface(Clip(driveway, b), _layout.RoadSurface, coarse);
+        foreach (PondPlan pond in _layout.Ponds.Where(pd => b.Overlaps(pd.Area))) solid.Surface(pond.Area, (_, _) => pond.WaterY, coarse);
+
+        EmitGround(sink, solid, root, anchor, "Ground");
     }
+
+    private static GroundRect Clip(GroundRect r, GroundRect to) =>
+        new(MathF.Max(r.MinX, to.MinX), MathF.Max(r.MinZ, to.MinZ), MathF.Min(r.MaxX, to.MaxX), MathF.Min(r.MaxZ, to.MaxZ));
 
     /// <summary>A raised piece of pavement or lawn: its top and the kerb faces around it.</summary>
     private void Block(QuadSink sink, GroundRect piece, Rgba top, Rgba sides)
@@ -88,23 +102,16 @@ internal sealed class LotBuilder
         sink.Sides(piece, Top, Footing, cell, sides);
     }
 
-    /// <summary>A ground mesh as a static renderer with the same triangles as its collider.</summary>
-    private void EmitGround(QuadSink sink, GameObject root, Vector3 anchor, string name)
+    /// <summary>A ground mesh as a static renderer, with a coarser mesh of the same surfaces as its collider.</summary>
+    private void EmitGround(QuadSink visible, QuadSink solid, GameObject root, Vector3 anchor, string name)
     {
         var ground = new GameObject(name, root.Transform) { Layer = _config.Layers.World };
         ground.Transform.Position = anchor;
         var piece = new StaticPiece(anchor, name);
-        piece.Add(sink.ToMesh(name));
-        IReadOnlyList<Mesh> meshes = piece.EmitTo(ground, _plain);
-        var vertices = new List<Vector3>();
-        var indices = new List<int>();
-        foreach (Mesh mesh in meshes)
-        {
-            int start = vertices.Count;
-            vertices.AddRange(mesh.Vertices);
-            indices.AddRange(mesh.Indices.Select(i => i + start));
-        }
-        ground.AddComponent<MeshCollider>().SetMesh(vertices, indices);
+        piece.Add(visible.ToMesh(name));
+        piece.EmitTo(ground, _plain);
+        Mesh collider = solid.ToMesh(name);
+        ground.AddComponent<MeshCollider>().SetMesh(collider.Vertices.Select(v => v - anchor).ToArray(), collider.Indices);
     }
 
     private void BuildBuildings(GroundRect lotBounds, GameObject root, Vector3 anchor)
@@ -187,8 +194,11 @@ internal sealed class LotBuilder
         {
             var sink = new QuadSink(withColors: true);
             Block(sink, verge, PaletteConfig.Color(_config.Palette.Pavement), PaletteConfig.Color(_config.Palette.Kerb));
+            var solid = new QuadSink();
+            solid.Surface(verge, Top, ColliderCell);
+            solid.Sides(verge, Top, Footing, ColliderCell);
             var anchor = new Vector3(verge.CenterX, _layout.Ground.Height(verge.CenterX, verge.CenterZ), verge.CenterZ);
-            EmitGround(sink, root, anchor, $"Verge {index++}");
+            EmitGround(sink, solid, root, anchor, $"Verge {index++}");
         }
     }
 
