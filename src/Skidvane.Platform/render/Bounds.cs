@@ -12,11 +12,6 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     public Vector3 Extents => Size * 0.5f;
     public bool IsEmpty => Min.X > Max.X || Min.Y > Max.Y || Min.Z > Max.Z;
 
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new(min, max);
-
-    public bool Intersects(Bounds other) =>
-        Min.X <= other.Max.X && Max.X >= other.Min.X && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y && Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
-
     public static Bounds FromPoints(ReadOnlySpan<Vector3> points)
     {
         Bounds result = Empty;

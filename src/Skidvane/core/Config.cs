@@ -1,3 +1,5 @@
+using Skidvane.Services;
+
 namespace Skidvane.Core;
 
 /// <summary>Process-wide values that are never stored: they start from these values at every launch.</summary>
@@ -34,6 +36,9 @@ public static class Config
     /// <summary>Factor applied to the vehicle speed wherever missions show or test a speed in km/h.</summary>
     public static float SpeedCOEF;
 
+    /// <summary>The shared toast manager, once the services object has created it; callers check for it.</summary>
+    public static ToastManager? myToast;
+
     static Config() => ResetToLaunchValues();
 
     /// <summary>Back to the launch values; a new process or a test starts from here.</summary>
@@ -51,5 +56,6 @@ public static class Config
         Achievment_Police = false;
         Achievment_NewCar = false;
         SpeedCOEF = 1.25f;
+        myToast = null;
     }
 }

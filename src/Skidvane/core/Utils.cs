@@ -9,6 +9,9 @@ public static class Utils
 {
     public const int MaxLevel = 11;
 
+    /// <summary>Share of a coin count-up done per second; every counter of the game uses it.</summary>
+    public const float CountUpSpeed = 0.6f;
+
     /// <summary>Level 0 to 11 from experience; the inverse of <see cref="LevelGetXP"/>, exact at each threshold.</summary>
     public static int LevelFromXP(float xp)
     {
@@ -40,4 +43,51 @@ public static class Utils
 
     /// <summary>Coin amounts: thousands grouped, at least two digits (7 → "07", 4400 → "4,400").</summary>
     public static string FormatCoins(int amount) => amount.ToString("0,0", System.Globalization.CultureInfo.CurrentCulture);
+
+    /// <summary>
+    /// Counts a coin text from <paramref name="start"/> to <paramref name="goal"/> at <paramref name="speed"/> of the
+    /// span per second (down when the goal is lower), ending exactly on the goal; with <paramref name="music"/> the
+    /// HUD's count sound plays as it starts.
+    /// </summary>
+    public static IEnumerator TextFromTo(int start, int goal, Text txtUI, float speed, float delay, bool music)
+    {
+        if (delay > 0f) yield return new WaitForSeconds(delay);
+        if (music) PlayCountSound();
+        float t = 0f;
+        do
+        {
+            t += Time.DeltaTime * speed;
+            txtUI.Content = FormatCoins((int)MathF.Floor(Mathf.Lerp(start, goal, t)));
+            yield return null;
+        }
+        while (t < 1f);
+        txtUI.Content = FormatCoins(goal);
+    }
+
+    /// <summary>Starts the source silent and raises its volume by <paramref name="FadeSpeed"/> per second up to <paramref name="maxVolume"/>.</summary>
+    public static IEnumerator AudioFadeIn(AudioSource source, float FadeSpeed, float maxVolume)
+    {
+        source.Volume = 0f;
+        source.Play();
+        while (source.Volume < maxVolume)
+        {
+            float before = source.Volume;
+            source.Volume = before + Time.DeltaTime * FadeSpeed;
+            // A goal above what the source can hold (volumes stop at 1), or no fade speed, would never be reached.
+            if (source.Volume <= before && Time.DeltaTime > 0f) break;
+            yield return null;
+        }
+        source.Volume = maxVolume;
+    }
+
+    /// <summary>Hides the object for one frame so that its enable-time effects play again.</summary>
+    public static IEnumerator DesactiveThenActive(GameObject go)
+    {
+        go.SetActive(false);
+        yield return null;
+        go.SetActive(true);
+        yield return null;
+    }
+
+    private static void PlayCountSound() => UIManager.instance?.audioIncrement?.Play();
 }

@@ -1,0 +1,14 @@
+using Skidvane.Platform;
+
+namespace Skidvane.Core;
+
+/// <summary>The game's two scenes: 0 the menu and garage, 1 the city.</summary>
+public static class GameScenes
+{
+    public const string GarageName = "Garage";
+    public const int Garage = 0;
+    public const int City = 1;
+
+    /// <summary>Whether the garage scene is the active one; the player car shows there without driving logic.</summary>
+    public static bool IsGarageActive => GameEngine.Current.Scenes.Active.Name == GarageName;
+}

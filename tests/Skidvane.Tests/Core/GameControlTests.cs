@@ -1,0 +1,292 @@
+using System.Numerics;
+using Skidvane.Core;
+using Skidvane.Platform;
+
+namespace Skidvane.Tests.Core;
+
+public class GameControlSpawnTests
+{
+    private static readonly Vector3[] ThreeGarages = [new(-100f, 0f, 0f), new(0f, 0f, 100f), new(100f, 0f, 0f)];
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(7, 0)]   // an index from another layout: the first entrance
+    [InlineData(-1, 0)]
+    public void CityStartPlacesTheCarAtTheStoredEntranceFacingItsSpawn(int stored, int expected)
+    {
+        var city = new CityFixture(ThreeGarages, stored);
+        city.Frames(1);
+
+        Transform spawn = city.Garages[expected].Spawn!;
+        Assert.Equal(spawn.Position.X, city.Car.Transform.Position.X, 2);
+        Assert.Equal(spawn.Position.Z, city.Car.Transform.Position.Z, 2);
+        Assert.True(Vector3.Dot(city.Car.Transform.Forward, spawn.Forward) > 0.99f);
+        Assert.Equal(3, city.Game.PlayerSpawnGarageList.Length);
+        Assert.True(city.Game.ReSpawn);
+    }
+
+    [Fact]
+    public void SpawnGuardHoldsForTheFirstTwoSeconds()
+    {
+        var city = new CityFixture();
+        city.Frames(1);
+        Assert.True(Config.SpawnOnce);
+        city.Run(1.9f);
+        Assert.True(Config.SpawnOnce);
+        city.Run(0.2f);
+        Assert.False(Config.SpawnOnce);
+    }
+
+    [Fact]
+    public void InTheGarageSceneTheCarOnlyShowsItself()
+    {
+        var city = new CityFixture([new Vector3(50f, 0f, 0f)], garageScene: true);
+        city.Frames(2);
+
+        Assert.False(city.Game.Enabled);
+        Assert.False(city.Assistant.Enabled);
+        Assert.Equal(0f, city.Car.Transform.Position.X, 2);
+        Assert.False(city.Game.ReSpawn);
+    }
+
+    [Fact]
+    public void RespawnFlashStartsWhiteAndFadesOut()
+    {
+        var city = new CityFixture();
+        city.Frames(1);
+        CanvasGroup flash = city.Hud!.FlashEffect!;
+        Assert.True(city.Game.ReSpawn);
+        Assert.InRange(flash.Alpha, 0.95f, 1f);
+        city.Run(0.5f);
+        Assert.InRange(flash.Alpha, 0.3f, 0.45f); // (1 − 2 × 0.02)^26
+        city.Run(2f);
+        Assert.False(city.Game.ReSpawn);
+        Assert.Equal(0f, flash.Alpha);
+    }
+
+    [Fact]
+    public void WithoutTheHudTheCityStillRunsAndPays()
+    {
+        var city = new CityFixture(withHud: false);
+        city.Run(2.5f);
+        GameObject nearMiss = CityFixture.Volume(GameTags.ComboTrigger, new Vector3(3f, 2f, 6f));
+        city.HoldSpeed(90f);
+        city.PassThrough(nearMiss);
+
+        Assert.False(city.Game.ReSpawn);
+        Assert.Equal(CityFixture.StartCoins + 100, CityFixture.Coins);
+    }
+
+    [Theory]
+    [InlineData(new[] { -50f, 50f }, 0f, 0)]     // equal distance: the earlier entrance
+    [InlineData(new[] { -50f, 40f }, 0f, 1)]
+    [InlineData(new[] { -50f, 40f }, -30f, 0)]
+    [InlineData(new[] { -50f, 50f, 10f }, 0f, 2)]
+    public void NearestGarageIsStoredAndFlushed(float[] garageX, float carX, int expected)
+    {
+        var city = new CityFixture(garageX.Select(x => new Vector3(x, 0f, 0f)).ToArray());
+        city.Frames(1);
+        city.Body.IsKinematic = true;
+        city.Car.Transform.Position = new Vector3(carX, 0f, 60f);
+
+        city.Game.FindNearGarage();
+
+        Assert.Equal(expected, Settings.GetInt(SettingsKeys.SpawnPoint));
+    }
+
+    [Fact]
+    public void SecondGameControlRemovesItselfAndTheFirstStaysRegistered()
+    {
+        var city = new CityFixture();
+        city.Frames(1);
+        var intruder = new GameObject("Intruder");
+        var second = intruder.AddComponent<GameControl>();
+        city.Frames(1);
+
+        Assert.Same(city.Game, GameControl.instance);
+        Assert.True(second.IsDestroyed);
+    }
+}
+
+public class GameControlSeaTests
+{
+    private static CityFixture CityWithSea(out GameObject sea, int waypointCount, params Vector3[] spawnPoints)
+    {
+        var city = new CityFixture();
+        var traffic = new GameObject("Traffic").AddComponent<FixedWaypoints>();
+        for (int i = 0; i < waypointCount; i++)
+        {
+            var waypoint = new GameObject($"Waypoint{i}") { Tag = GameTags.Waypoint };
+            waypoint.Transform.SetPositionAndRotation(new Vector3(20f * i - 20f, 0.05f, 150f), Rotation.Euler(0f, 30f * i + 10f, 0f));
+            traffic.Waypoints.Add(waypoint.Transform);
+        }
+        city.Game.PlayerSpawnPosList = spawnPoints.Select(p => new GameObject("SpawnPoint") { Transform = { Position = p } }.Transform).ToArray();
+        sea = CityFixture.Volume(GameTags.Sea, new Vector3(50f, 4f, 50f));
+        city.Run(3f); // spawned, guard over, flash gone
+        return city;
+    }
+
+    [Fact]
+    public void FallingIntoTheSeaPlacesTheCarOnAnActiveWaypointFacingAlongIt()
+    {
+        var city = CityWithSea(out GameObject sea, 3);
+        Assert.False(city.Game.ReSpawn);
+
+        city.Enter(sea);
+
+        Transform? on = ((FixedWaypoints)GameObject.FindObjectOfType<ITrafficWaypoints>()!).Waypoints
+            .FirstOrDefault(w => Vector3.Distance(w.Position, city.Car.Transform.Position) < 0.5f);
+        Assert.NotNull(on);
+        Assert.True(Vector3.Dot(city.Car.Transform.Forward, on!.Forward) > 0.99f);
+        Assert.True(city.Game.ReSpawn);
+        city.Run(3f);
+        Assert.False(city.Game.ReSpawn);
+    }
+
+    [Fact]
+    public void WithoutActiveWaypointsTheNearestFixedSpawnPointIsUsed()
+    {
+        var city = CityWithSea(out GameObject sea, 0, new Vector3(150f, 0.05f, 0f), new Vector3(10f, 0.05f, 20f), new Vector3(-150f, 0.05f, 0f));
+
+        city.Enter(sea);
+
+        Assert.Equal(10f, city.Car.Transform.Position.X, 1);
+        Assert.Equal(20f, city.Car.Transform.Position.Z, 1);
+    }
+}
+
+public class GameControlComboTests
+{
+    private static CityFixture City(out GameObject nearMiss)
+    {
+        var city = new CityFixture();
+        city.Run(2.5f);
+        nearMiss = CityFixture.Volume(GameTags.ComboTrigger, new Vector3(3f, 2f, 6f));
+        return city;
+    }
+
+    [Theory]
+    [InlineData(60f, false)]
+    [InlineData(60.1f, true)]
+    [InlineData(120f, true)]
+    public void ANearMissArmsOnlyAboveSixty(float speed, bool arms)
+    {
+        var city = City(out GameObject nearMiss);
+        city.HoldSpeed(speed);
+
+        city.Enter(nearMiss);
+        Assert.Equal(arms, city.Game.ComboActive);
+        city.Leave(nearMiss);
+
+        Assert.Equal(arms ? CityFixture.StartCoins + 100 : CityFixture.StartCoins, CityFixture.Coins);
+        Assert.Equal(arms ? 1 : 0, city.Game.TotalPassedCar);
+    }
+
+    [Fact]
+    public void PassesArmedWithinTwoSecondsChainAndALateOneStartsAgain()
+    {
+        var city = City(out GameObject nearMiss);
+        city.HoldSpeed(90f);
+
+        Text combo = city.Hud!.ComboText!;
+        city.PassThrough(nearMiss);
+        Assert.Equal(1, city.Game.ComboCount);
+        Assert.Equal("1x COMBO", combo.Content);
+        Assert.True(combo.GameObject.ActiveSelf);
+        city.Run(1.5f - 2 * CityFixture.Step);
+        city.PassThrough(nearMiss);
+        Assert.Equal(2, city.Game.ComboCount);
+        Assert.Equal("2x COMBO", combo.Content);
+        Assert.Equal(CityFixture.StartCoins + 200, CityFixture.Coins);
+        Assert.Equal(200f, CityFixture.Experience);
+
+        city.Run(2.5f - 2 * CityFixture.Step);
+        city.PassThrough(nearMiss);
+        Assert.Equal(1, city.Game.ComboCount);
+        Assert.Equal("1x COMBO", combo.Content);
+        Assert.Equal(CityFixture.StartCoins + 300, CityFixture.Coins);
+        city.Run(2.1f);
+        Assert.False(combo.GameObject.ActiveSelf);
+        Assert.Equal("4,700", city.Hud.TotalCoinTextInGame!.Content);
+        Assert.Equal(3, city.Game.TotalPassedCar);
+    }
+
+    [Fact]
+    public void EveryPassShowsTheCoinPopupForTwoSeconds()
+    {
+        var city = City(out GameObject nearMiss);
+        city.HoldSpeed(90f);
+        city.PassThrough(nearMiss);
+
+        Text popup = city.Hud!.PopupCoinText!;
+        Assert.Equal(100, city.Game.PopupEarnedCoinCount);
+        Assert.Equal("+100", popup.Content);
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.InRange(city.Hud.PopupCoinTextParent!.LocalScale.X, 1.28f, 1.3f);
+        city.Run(0.9f);
+        Assert.Equal(1f, city.Hud.PopupCoinAlpha!.Alpha); // opaque through the first second
+        city.Run(0.6f);
+        Assert.InRange(city.Hud.PopupCoinAlpha.Alpha, 0.45f, 0.55f);
+        city.Run(0.6f);
+        Assert.True(city.Game.PopupGoldTimer <= 0f);
+        Assert.False(popup.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, false)] // entered slowly with nothing armed: no pay
+    [InlineData(true, true)]   // an earlier arming still runs: the slow exit pays
+    public void LeavingAVolumeEnteredSlowlyPaysOnlyWhileAnEarlierArmingRuns(bool armedBefore, bool pays)
+    {
+        var city = City(out GameObject nearMiss);
+        GameObject other = CityFixture.Volume(GameTags.ComboTrigger, new Vector3(3f, 2f, 6f));
+        if (armedBefore)
+        {
+            city.HoldSpeed(90f);
+            city.Enter(other); // armed, still inside
+        }
+        int before = CityFixture.Coins;
+        city.HoldSpeed(40f);
+
+        city.PassThrough(nearMiss);
+
+        Assert.Equal(pays ? before + 100 : before, CityFixture.Coins);
+    }
+
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(1.1f, true)]
+    public void HittingATrafficCarBlocksNearMissesForASecond(float secondsAfterHit, bool arms)
+    {
+        var city = City(out GameObject nearMiss);
+        city.HoldSpeed(90f);
+        city.Enter(nearMiss); // a chain is running
+        Assert.True(city.Game.ComboActive);
+
+        HitByTrafficCar(city);
+        Assert.True(city.Game.ComboTimer <= 0f);
+        city.Frames(1);
+        Assert.False(city.Game.ComboActive);
+        city.Leave(nearMiss);
+        Assert.Equal(CityFixture.StartCoins, CityFixture.Coins); // the chain ended with the hit
+
+        city.Run(secondsAfterHit - city.Game.LastCrashTimer - CityFixture.Step);
+        city.Enter(nearMiss);
+        Assert.Equal(arms, city.Game.ComboActive);
+    }
+
+    /// <summary>Drops a traffic car body onto the player's roof and removes it once it hit.</summary>
+    private static void HitByTrafficCar(CityFixture city)
+    {
+        var traffic = new GameObject("TrafficBody") { Tag = GameTags.TrafficCar };
+        traffic.Transform.Position = city.Car.Transform.Position + new Vector3(0f, 2.2f, 0f);
+        traffic.AddComponent(new BoxCollider { Size = new Vector3(1f, 0.4f, 1f) });
+        traffic.AddComponent(new Rigidbody { Mass = 5f }).Velocity = new Vector3(0f, -4f, 0f);
+        for (int frame = 0; city.Game.LastCrashTimer > CityFixture.Step * 1.01f; frame++)
+        {
+            Assert.True(frame < 100, "The traffic car never touched the player car.");
+            city.Frames(1);
+        }
+        GameObject.DestroyImmediate(traffic);
+    }
+}

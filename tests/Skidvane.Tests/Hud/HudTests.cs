@@ -1,0 +1,424 @@
+using System.Numerics;
+using Skidvane.Core;
+using Skidvane.Platform;
+
+namespace Skidvane.Tests.Hud;
+
+public sealed class PauseTests
+{
+    private sealed class StepCounter : Component
+    {
+        public int Steps;
+        protected override void FixedUpdate() => Steps++;
+    }
+
+    [Fact]
+    public void Pause_freezes_the_game_and_silences_it_and_resume_brings_it_back()
+    {
+        using var hud = new HudFixture();
+        StepCounter counter = new GameObject("Counter").AddComponent<StepCounter>();
+
+        hud.Press(nameof(GameUiController.PauseButton));
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.True(AudioListener.Pause);
+        Assert.False(hud.Controller.GameUiPanel!.ActiveSelf);
+        Assert.True(hud.Controller.PausePanel!.ActiveSelf);
+        int steps = counter.Steps;
+        hud.Run(1f);
+        Assert.Equal(steps, counter.Steps);
+
+        hud.Press(nameof(GameUiController.ResumeGame));
+        hud.Run(0.5f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, AudioListener.Volume);
+        Assert.False(AudioListener.Pause);
+        Assert.True(hud.Controller.GameUiPanel!.ActiveSelf);
+        Assert.False(hud.Controller.PausePanel!.ActiveSelf);
+        Assert.True(counter.Steps > steps);
+    }
+
+    [Fact]
+    public void Pausing_highlights_the_stored_quality_and_control_only()
+    {
+        using var hud = new HudFixture(() =>
+        {
+            Settings.SetInt("QUALITY", 1);
+            Settings.SetInt("CONTROL", 2);
+        });
+        // Clicking the other buttons' colours away first shows that pausing repaints every button.
+        foreach (Image button in hud.Controller.QualityButtons.Concat(hud.Controller.ControlButtons)) button.Color = hud.Controller.ActiveSettingColor;
+
+        hud.Press(nameof(GameUiController.PauseButton));
+
+        Rgba on = hud.Controller.ActiveSettingColor, off = hud.Controller.DeactiveSettingColor;
+        Assert.Equal(new[] { off, on, off }, hud.Controller.QualityButtons.Select(b => b.Color));
+        Assert.Equal(new[] { off, off, on }, hud.Controller.ControlButtons.Select(b => b.Color));
+    }
+
+    [Fact]
+    public void Cancelling_a_mission_from_the_pause_panel_flags_it_and_resumes()
+    {
+        using var hud = new HudFixture();
+        hud.Press(nameof(GameUiController.PauseButton));
+        hud.Controller.CancelMissionButton!.SetActive(true);
+
+        hud.Press(nameof(GameUiController.CancelActiveMission));
+
+        Assert.True(hud.Controller.CancelMission);
+        Assert.False(hud.Controller.CancelMissionButton.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+}
+
+public sealed class QualityTests
+{
+    [Theory]
+    [InlineData(nameof(GameUiController.LowQuality), 0, 40, 90f, false)]
+    [InlineData(nameof(GameUiController.MediumQuality), 1, 50, 140f, true)]
+    [InlineData(nameof(GameUiController.HighQuality), 2, 60, 180f, true)]
+    public void A_quality_button_stores_the_level_and_applies_its_rows(string button, int level, int frameRate, float nearCull, bool parkedTraffic)
+    {
+        using var hud = new HudFixture();
+        hud.Camera.LayerCullDistances[3] = 55f;
+        hud.Camera.LayerCullSpherical = false;
+        hud.Press(nameof(GameUiController.PauseButton));
+
+        hud.Press(button);
+
+        Assert.Equal(level, Settings.GetInt("QUALITY", -1));
+        Assert.Equal(level, Config.QUALITY);
+        Assert.Equal(frameRate, Time.TargetFrameRate);
+        Assert.Equal(nearCull, hud.Camera.LayerCullDistances[15]);
+        Assert.Equal(400f, hud.Camera.LayerCullDistances[16]);
+        Assert.All(Enumerable.Range(0, 32).Where(l => l is not (15 or 16)), l => Assert.Equal(0f, hud.Camera.LayerCullDistances[l]));
+        Assert.True(hud.Camera.LayerCullSpherical);
+        Assert.Equal(parkedTraffic, hud.TrafficContainer.ActiveSelf);
+        Rgba on = hud.Controller.ActiveSettingColor, off = hud.Controller.DeactiveSettingColor;
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == level ? on : off), hud.Controller.QualityButtons.Select(b => b.Color));
+    }
+
+    [Fact]
+    public void Low_quality_hides_parked_traffic_and_keeps_the_traffic_count_and_medium_restores_both()
+    {
+        using var hud = new HudFixture();
+        hud.Controller.HighQuality();
+        Assert.Equal(12, hud.Controller.FTSAmount);
+
+        hud.Controller.LowQuality();
+        Assert.False(hud.TrafficContainer.ActiveSelf);
+        Assert.Equal(12, hud.Controller.FTSAmount);
+
+        hud.Controller.MediumQuality();
+        Assert.True(hud.TrafficContainer.ActiveSelf);
+        Assert.Equal(8, hud.Controller.FTSAmount);
+    }
+
+    [Theory]
+    [InlineData(15, 2, 12)]
+    [InlineData(15, 1, 8)]
+    [InlineData(5, 2, 5)]
+    [InlineData(100, 2, 12)]
+    public void The_traffic_count_is_the_lower_of_the_area_and_quality_limits(int areaLimit, int quality, int expected)
+    {
+        using var hud = new HudFixture();
+        hud.Controller.FTSareaamount = areaLimit;
+        hud.Controller.ApplyQuality(QualityLevel.All[quality]);
+        Assert.Equal(expected, hud.Controller.FTSAmount);
+    }
+
+    [Theory]
+    [InlineData(2, 60, true)]
+    [InlineData(0, 40, false)]
+    public void The_city_starts_at_the_stored_quality(int stored, int frameRate, bool parkedTraffic)
+    {
+        using var hud = new HudFixture(() => Settings.SetInt("QUALITY", stored));
+        Assert.Equal(frameRate, Time.TargetFrameRate);
+        Assert.Equal(parkedTraffic, hud.TrafficContainer.ActiveSelf);
+        Assert.Same(hud.TrafficContainer, hud.Controller.TrafficCars);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(-1)]
+    public void A_stored_quality_outside_the_levels_leaves_the_scene_as_it_is(int stored)
+    {
+        using var hud = new HudFixture(() => Settings.SetInt("QUALITY", stored));
+        Assert.Equal(-1, Time.TargetFrameRate);
+        Assert.True(hud.TrafficContainer.ActiveSelf);
+        Assert.Equal(-1, hud.Controller.FTSAmount);
+        Assert.Equal(stored, Settings.GetInt("QUALITY"));
+    }
+}
+
+public sealed class ControlModeTests
+{
+    [Theory]
+    [InlineData(nameof(GameUiController.ButtonsControl), 0, MobileInputMode.TouchScreen, "TouchSteerButtons")]
+    [InlineData(nameof(GameUiController.WheelControl), 1, MobileInputMode.SteeringWheel, "SteeringWheelControl")]
+    [InlineData(nameof(GameUiController.GyroControl), 2, MobileInputMode.Gyro, "TiltControl")]
+    public void A_control_button_stores_the_mode_and_switches_the_car_and_the_on_screen_steering(string button, int mode, MobileInputMode inputMode, string shownGroup)
+    {
+        using var hud = new HudFixture(() => Settings.SetInt("CONTROL", mode == 0 ? 2 : 0));
+        hud.Press(nameof(GameUiController.PauseButton));
+
+        hud.Press(button);
+
+        Assert.Equal(mode, Settings.GetInt("CONTROL", -1));
+        Assert.Equal(inputMode, hud.Vehicle!.MobileInputMode);
+        Rgba on = hud.Controller.ActiveSettingColor, off = hud.Controller.DeactiveSettingColor;
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == mode ? on : off), hud.Controller.ControlButtons.Select(b => b.Color));
+        Assert.Equal(new[] { shownGroup }, hud.Controller.ControlModeGroups.Where(g => g!.ActiveSelf).Select(g => g!.Name));
+    }
+
+    [Fact]
+    public void The_city_starts_in_the_stored_control_mode()
+    {
+        using var hud = new HudFixture(() => Settings.SetInt("CONTROL", 1));
+        Assert.Equal(MobileInputMode.SteeringWheel, hud.Vehicle!.MobileInputMode);
+    }
+
+    [Theory]
+    [InlineData("Gas")]
+    [InlineData("Brake")]
+    [InlineData("Handbrake")]
+    [InlineData("SteerLeft")]
+    [InlineData("SteerRight")]
+    public void An_on_screen_driving_button_is_held_while_the_mouse_is_down_on_it(string name)
+    {
+        using var hud = new HudFixture();
+        MobileInputs mobile = hud.Vehicle!.Mobile;
+        Func<bool> held = name switch
+        {
+            "Gas" => () => mobile.GasPressed,
+            "Brake" => () => mobile.BrakePressed,
+            "Handbrake" => () => mobile.HandbrakePressed,
+            "SteerLeft" => () => mobile.SteerLeftPressed,
+            _ => () => mobile.SteerRightPressed,
+        };
+
+        hud.PointerDown(HudFixture.CentreOf(hud.Find(name).Transform));
+        Assert.True(held());
+        hud.PointerUp();
+        Assert.False(held());
+    }
+
+    [Fact]
+    public void Turning_the_on_screen_wheel_steers_and_letting_go_straightens_it()
+    {
+        using var hud = new HudFixture(() => Settings.SetInt("CONTROL", 1));
+        GameObject grip = hud.Find("SteeringWheelGrip");
+        Vector2 centre = HudFixture.CentreOf(grip.Transform);
+
+        // From the top of the wheel a quarter turn clockwise (to its right side), in small steps.
+        hud.PointerDown(centre + new Vector2(0f, -100f));
+        for (int i = 1; i <= 9; i++)
+        {
+            float a = i * 10f * Mathf.Deg2Rad;
+            hud.PointerMove(centre + new Vector2(MathF.Sin(a) * 100f, -MathF.Cos(a) * 100f));
+        }
+        Assert.Equal(90f / 110f, hud.Vehicle!.Mobile.SteeringWheel, 2);
+
+        hud.PointerUp();
+        hud.Run(0.5f);
+        Assert.Equal(0f, hud.Vehicle.Mobile.SteeringWheel);
+    }
+
+    [Fact]
+    public void Sliding_along_the_tilt_bar_leans_the_car_and_letting_go_levels_it()
+    {
+        using var hud = new HudFixture(() => Settings.SetInt("CONTROL", 2));
+        Rect bar = hud.Find("TiltBar").GetComponent<RectTransform>()!.GetScreenRect();
+
+        hud.PointerDown(bar.Center);
+        Assert.Equal(0f, hud.Vehicle!.Mobile.Tilt, 3);
+        hud.PointerMove(new Vector2(bar.XMax + 50f, bar.Center.Y));
+        Assert.Equal(0.6f, hud.Vehicle.Mobile.Tilt, 3);
+        hud.PointerMove(new Vector2(bar.X + bar.Width * 0.25f, bar.Center.Y));
+        Assert.Equal(-0.3f, hud.Vehicle.Mobile.Tilt, 3);
+        hud.PointerUp();
+        Assert.Equal(0f, hud.Vehicle.Mobile.Tilt);
+    }
+}
+
+public sealed class HudDisplayTests
+{
+    [Theory]
+    [InlineData(7, "07")]
+    [InlineData(0, "00")]
+    [InlineData(4400, "4,400")]
+    [InlineData(1234567, "1,234,567")]
+    public void The_coin_counter_shows_the_balance_grouped_with_at_least_two_digits(int coins, string shown)
+    {
+        using var hud = new HudFixture(() => Settings.SetInt("TOTAL COIN", coins));
+        Assert.Equal(shown, hud.Controller.TotalCoinTextInGame!.Content);
+    }
+
+    [Theory]
+    [InlineData(0f, "1")]
+    [InlineData(10500f, "2")]
+    [InlineData(1e9f, "12")]
+    public void The_rank_counter_shows_the_rank_of_the_stored_experience(float xp, string rank)
+    {
+        using var hud = new HudFixture(() => Settings.SetFloat("XP", xp));
+        Assert.Equal(rank, hud.Controller.LevelTextInGame!.Content);
+    }
+
+    [Fact]
+    public void The_minimap_turns_and_moves_with_the_car_and_the_big_map_centres_on_it()
+    {
+        using var hud = new HudFixture();
+        hud.Car!.Transform.Position = new Vector3(100f, 0f, 50f);
+        hud.Car.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
+        hud.Engine.Frame(HudFixture.Frame);
+
+        GameUiController ui = hud.Controller;
+        Assert.Equal(30f, ui.MiniMapRotationObject!.Transform.LocalEulerAngles.Z, 3);
+        Assert.Equal(new Vector2(-100f, -50f), ui.MiniMapPositionObject!.AnchoredPosition);
+        Assert.Equal(330f, ui.BigMapPlayerIcon!.Transform.LocalEulerAngles.Z, 3);
+        Assert.Equal(new Vector2(100f, 50f), ui.BigMapPlayerIcon.AnchoredPosition);
+
+        hud.Press(nameof(GameUiController.MapBigPanelOpenClose));
+        Assert.True(ui.MapBigPanel!.ActiveSelf);
+        Assert.False(ui.GameUiPanel!.ActiveSelf);
+        Assert.Equal(new Vector2(-100f, 3450f), ui.MigMapContent!.AnchoredPosition);
+        Assert.Equal(0f, Time.TimeScale);
+        // The player's marker lands on the middle of the map window.
+        Vector2 marker = HudFixture.CentreOf(ui.BigMapPlayerIcon);
+        Assert.Equal(960f, marker.X, 1);
+        Assert.Equal(540f, marker.Y, 1);
+
+        hud.Press(nameof(GameUiController.MapBigPanelOpenClose));
+        hud.Run(0.5f);
+        Assert.False(ui.MapBigPanel.ActiveSelf);
+        Assert.True(ui.GameUiPanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_drift_switch_flips_the_driving_mode_and_shows_the_mode_it_is_in()
+    {
+        using var hud = new HudFixture();
+        GameUiController ui = hud.Controller;
+        Assert.False(hud.Assistant!.DriftMode);
+        Assert.True(ui.DriftModeOffButton!.ActiveSelf);
+        Assert.False(ui.DriftModeOnButton!.ActiveSelf);
+
+        hud.Press(nameof(GameUiController.DriftModeSwitch));
+        Assert.True(hud.Assistant.DriftMode);
+        Assert.False(hud.Vehicle!.TractionControl);
+        Assert.True(ui.DriftModeOnButton.ActiveSelf);
+        Assert.False(ui.DriftModeOffButton.ActiveSelf);
+
+        hud.Press(nameof(GameUiController.DriftModeSwitch));
+        Assert.False(hud.Assistant.DriftMode);
+        Assert.True(hud.Vehicle.TractionControl);
+        Assert.True(ui.DriftModeOffButton.ActiveSelf);
+        Assert.False(ui.DriftModeOnButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_busted_fade_brings_the_result_panel_in_and_drains_the_countdown_over_four_seconds()
+    {
+        using var hud = new HudFixture();
+        GameUiController ui = hud.Controller;
+        ui.FinalPanel!.SetActive(true);
+        ui.FinalPanelAlpha!.Alpha = 0f;
+        ui.ContinueCountdownSlider!.FillAmount = 1f;
+        ui.PoliceBusted = true;
+
+        hud.Run(2f);
+        Assert.Equal(1f, ui.FinalPanelAlpha.Alpha);
+        Assert.Equal(0.5f, ui.ContinueCountdownSlider.FillAmount, 2);
+        Assert.True(ui.ContinueCountdownSlider.RaycastTarget);
+        Assert.True(ui.PoliceBusted);
+
+        hud.Run(2.1f);
+        Assert.Equal(0f, ui.ContinueCountdownSlider.FillAmount);
+        Assert.False(ui.ContinueCountdownSlider.RaycastTarget);
+        Assert.False(ui.PoliceBusted);
+        Assert.Equal(1f, ui.FinalPanelAlpha.Alpha);
+    }
+
+    [Fact]
+    public void Continuing_after_a_result_returns_to_free_driving()
+    {
+        using var hud = new HudFixture();
+        GameUiController ui = hud.Controller;
+        UIManager.instance!.Status = StatusGame.Finish;
+        ui.FinalPanel!.SetActive(true);
+        ui.RateWonPanel!.SetActive(true);
+        ui.DontShowInt = true;
+
+        hud.Press(nameof(GameUiController.RaceFinishContinueButton));
+
+        Assert.Equal(StatusGame.Freeflight, UIManager.instance.Status);
+        Assert.False(ui.FinalPanel.ActiveSelf);
+        Assert.False(ui.RateWonPanel.ActiveSelf);
+        Assert.False(ui.DontShowInt);
+    }
+
+    [Theory]
+    [InlineData("x2reward", 1300, true)]
+    [InlineData("carreward", 1000, false)]
+    [InlineData("freecoin", 1000, false)]
+    public void Only_the_double_reward_video_pays_the_mission_coins_again_and_never_experience(string rewardId, int balance, bool paid)
+    {
+        using var hud = new HudFixture(() =>
+        {
+            Settings.SetInt("TOTAL COIN", 1000);
+            Settings.SetFloat("XP", 500f);
+        });
+        Skidvane.Content.ServiceTemplates.ThirdParty.Instantiate();
+        GameUiController ui = hud.Controller;
+        ui.FinalPanel!.SetActive(true);
+        ui.DoubleRewardGO!.SetActive(true);
+        ui.CurrentCashPrice = 300;
+
+        ui.CallbackRewardFinish(rewardId);
+        hud.Run(2f);
+
+        Assert.Equal(balance, Settings.GetInt("TOTAL COIN"));
+        Assert.Equal(500f, Settings.GetFloat("XP"));
+        Assert.Equal(!paid, ui.DoubleRewardGO.ActiveSelf);
+        string[] toasts = GameObject.FindObjectsOfType<Skidvane.Services.Toast>().Select(t => t.toastText!.Content).ToArray();
+        Assert.Equal(paid ? new[] { "You have got <color=orange>300</color> bonus Coins!" } : [], toasts);
+        if (paid) Assert.Equal("1,300", ui.TotalCoinTextFinal!.Content);
+    }
+
+    [Fact]
+    public void Rating_from_the_win_panel_remembers_it_and_opens_the_store_page()
+    {
+        using var hud = new HudFixture();
+        var opener = new RecordingOpener();
+        Application.Services = new AppServices(new AppServicesOptions { UrlOpener = opener });
+        hud.Controller.FinalPanel!.SetActive(true);
+        hud.Controller.RateWonPanel!.SetActive(true);
+
+        hud.Press(nameof(GameUiController.RateWonGame));
+
+        Assert.Equal(1, Settings.GetInt("already_rate"));
+        // The desktop shows the store page of the game's own identifier on the web.
+        Assert.EndsWith("details?id=" + Config.BundleID, Assert.Single(opener.Opened));
+        Assert.False(hud.Controller.RateWonPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_rank_screen_stops_the_game_while_it_is_up()
+    {
+        using var hud = new HudFixture();
+        UIManager.instance!.RankCanvas = new GameObject("RankCanvas");
+        UIManager.instance.OnClickRank(true);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(hud.Controller.GameUiPanel!.ActiveSelf);
+        UIManager.instance.OnClickRank(false);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(hud.Controller.GameUiPanel.ActiveSelf);
+    }
+}
+
+internal sealed class RecordingOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+    public void Open(string url) => Opened.Add(url);
+}
