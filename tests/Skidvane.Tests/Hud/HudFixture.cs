@@ -49,7 +49,7 @@ internal sealed class HudFixture : IDisposable
     public GameObject? Car { get; }
     public VehicleController? Vehicle { get; }
     public CarAssistant? Assistant { get; }
-    public Content.Hud Hud { get; }
+    public Skidvane.Content.Hud Hud { get; }
     public GameUiController Controller => Hud.Controller;
 
     /// <summary>Presses a button by its object name and runs a frame; fails when no such button is active.</summary>
