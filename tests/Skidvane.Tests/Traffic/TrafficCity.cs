@@ -15,7 +15,7 @@ public sealed class TrafficCity : IDisposable
 {
     public const float Step = TimeState.FixedDeltaTime;
 
-    public TrafficCity(int spawnPoint = 0, int poolSize = TrafficSetup.PoolSize, int seed = 1234)
+    public TrafficCity(int spawnPoint = 0, int poolSize = TrafficSetup.PoolSize, int seed = 1234, bool packageTraffic = true)
     {
         Rng.Seed(seed);
         Config.ResetToLaunchValues();
@@ -29,13 +29,17 @@ public sealed class TrafficCity : IDisposable
 
         Transform spawn = GameObject.Find(CityLayout.SpawnPointsParentName)!.Transform.GetChild(spawnPoint);
         Car = PlayerCarTemplate.Create().Instantiate();
-        Car.GetComponent<GameControl>()!.Enabled = false; // no garage placement: the car starts where the test puts it
         Vehicle = Car.GetComponent<VehicleController>()!;
         Vehicle.ReadDevices = () => Devices;
         Assistant = Car.GetComponent<CarAssistant>()!;
         Body = Car.GetComponent<Rigidbody>()!;
         Car.Transform.SetPositionAndRotation(spawn.Position + Vec.Up * 0.3f, spawn.Rotation);
         Traffic = TrafficSetup.Install(Layout, Car.Transform, poolSize);
+        if (!packageTraffic)
+        {
+            Traffic.Spawner.CarCount = 0;
+            Traffic.Crowd.Count = 0;
+        }
     }
 
     public GameEngine Engine { get; }
@@ -69,6 +73,40 @@ public sealed class TrafficCity : IDisposable
     /// <summary>An ordinary road: its waypoints in index order.</summary>
     public Transform[] Road(Func<Transform, bool> where) =>
         GameObject.Find(CityLayout.RoadsParentName)!.Transform.Children.First(r => r.GetChild(0).CompareTag(GameTags.Waypoint) && where(r)).Children.ToArray();
+
+    /// <summary>The two lane points of a waypoint for a way of travel: right of the waypoint's forward, or of its back.</summary>
+    public static IEnumerable<Vector3> LanePoints(Transform waypoint, bool opposite)
+    {
+        Vector3 right = Vec.Flat(opposite ? -waypoint.Right : waypoint.Right);
+        foreach (float offset in TrafficNetworks.LaneOffsets) yield return waypoint.Position + right * offset;
+    }
+
+    /// <summary>Sets a car on a road toward waypoint <paramref name="index"/>, standing <paramref name="before"/> metres short of it on its lane.</summary>
+    public static void Drive(TrafficCarControl car, Transform[] road, int index, int lane, bool opposite, float before)
+    {
+        car.Target = road[index];
+        car.CurrentWayPoint = index;
+        car.CurrentWaypointParentChildCount = road.Length - 1;
+        car.OppositeWay = opposite;
+        car.CurrentLine = lane;
+        car.LineOffset = TrafficNetworks.LaneOffsets[lane];
+        car.ComeFromConnector = false;
+        car.ComeFromSpawner = false;
+        car.GasPressed = 1;
+        Transform target = road[index];
+        Vector3 forward = Vec.Flat(opposite ? -target.Forward : target.Forward);
+        Vector3 lanePoint = LanePoints(target, opposite).ElementAt(lane);
+        float along = MathF.Sqrt(MathF.Max(0f, before * before - car.LineOffset * car.LineOffset));
+        Teleport(car.Transform, lanePoint - forward * along, Rotation.LookRotation(forward));
+    }
+
+    public static void Teleport(Transform car, Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        Rigidbody body = car.GetComponent<Rigidbody>()!;
+        body.IsKinematic = true;
+        car.SetPositionAndRotation(position, rotation);
+        body.IsKinematic = false;
+    }
 
     public void Dispose() => Physics.Dispose();
 }
