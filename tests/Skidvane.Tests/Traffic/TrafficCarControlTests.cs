@@ -35,7 +35,7 @@ public class TrafficCarControlTests
             Assert.True(OnALanePointOf(city.Manager.ActiveWaypointList, p), $"{car.Name} at {p} is on no lane point of an active waypoint");
             Assert.Contains(car.Target!, city.Manager.ActiveWaypointList.Concat(city.Manager.ActiveWaypointList.SelectMany(NextRoadEnds)));
             Assert.True(car.CarLifeTime < 0.1f);
-            Assert.Contains(car.LineOffset, new[] { 2.76f, 7.56f });
+            Assert.Equal(car.CurrentLine == 0 ? 2.76f : 7.56f, car.LineOffset, 4);
         }
     }
 
