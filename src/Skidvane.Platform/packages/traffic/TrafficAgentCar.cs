@@ -36,6 +36,12 @@ public sealed class TrafficAgentCar : Component
     private int _from = -1, _to = -1, _after = -1;
     private float _yaw, _wheelSpin;
 
+    // The ground is probed again only after this much travel; between probes the car follows the slope it found.
+    private const float ProbeSpacing = 1.5f;
+    private Vector3 _probedAt;
+    private float _probedY, _probedPitch;
+    private bool _probed;
+
     public float Speed { get; private set; }
 
     /// <summary>Seconds the car has stood still without a break.</summary>
@@ -62,6 +68,7 @@ public sealed class TrafficAgentCar : Component
         Vector3 heading = Network.Heading(node);
         _yaw = MathF.Atan2(heading.X, heading.Z) * Mathf.Rad2Deg;
         Vector3 position = Network.Position(node);
+        _probed = false;
         (float y, float pitch) = Ground(position, _yaw, position.Y);
         Transform.SetPositionAndRotation(position with { Y = y }, Rotation.Euler(pitch, _yaw, 0f));
     }
@@ -141,10 +148,17 @@ public sealed class TrafficAgentCar : Component
     /// <summary>Height and pitch of the ground under the axles; the last height where nothing is found.</summary>
     private (float Y, float Pitch) Ground(Vector3 position, float yaw, float fallbackY)
     {
-        Vector3 forward = Rotation.Rotate(Rotation.Euler(0f, yaw, 0f), Vec.Forward) * HalfWheelbase;
+        Vector3 heading = Rotation.Rotate(Rotation.Euler(0f, yaw, 0f), Vec.Forward);
+        float travelled = Vec.Flat(position - _probedAt).Length();
+        if (_probed && travelled < ProbeSpacing)
+            return (_probedY - MathF.Tan(_probedPitch * Mathf.Deg2Rad) * Vector3.Dot(Vec.Flat(position - _probedAt), heading), _probedPitch);
+        Vector3 forward = heading * HalfWheelbase;
         float front = GroundHeight(position + forward, fallbackY), back = GroundHeight(position - forward, fallbackY);
-        float pitch = MathF.Atan2(back - front, 2f * HalfWheelbase) * Mathf.Rad2Deg;
-        return ((front + back) * 0.5f, pitch);
+        _probedPitch = MathF.Atan2(back - front, 2f * HalfWheelbase) * Mathf.Rad2Deg;
+        _probedY = (front + back) * 0.5f;
+        _probedAt = position;
+        _probed = true;
+        return (_probedY, _probedPitch);
     }
 
     private float GroundHeight(Vector3 at, float fallbackY)

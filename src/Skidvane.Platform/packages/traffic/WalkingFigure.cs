@@ -23,6 +23,11 @@ public sealed class WalkingFigure : Component
     private Rigidbody? _body;
     private float _phase;
 
+    // Pavements are flat between kerbs: the ground is probed again only after this much walking.
+    private const float ProbeSpacing = 0.6f;
+    private Vector3 _probedAt = new(float.NaN);
+    private float _probedY;
+
     protected internal override void Start()
     {
         _animator = GetComponent<Animator>();
@@ -75,7 +80,10 @@ public sealed class WalkingFigure : Component
 
     private float GroundHeight(Vector3 at)
     {
+        if (Vec.Flat(at - _probedAt).Length() < ProbeSpacing) return _probedY;
         var origin = at + Vec.Up * 1.2f;
-        return Physics.Raycast(origin, Vec.Down, out RaycastHit hit, 3f, GroundMask, QueryTriggerInteraction.Ignore) ? hit.Point.Y : at.Y;
+        _probedY = Physics.Raycast(origin, Vec.Down, out RaycastHit hit, 3f, GroundMask, QueryTriggerInteraction.Ignore) ? hit.Point.Y : at.Y;
+        _probedAt = at;
+        return _probedY;
     }
 }

@@ -73,7 +73,7 @@ public static class PedestrianTemplates
         root.AddComponent(new PedestrianAgent { CarLayers = TrafficLayers.CarMask });
         var pedestrian = root.AddComponent<Pedestrian>();
 
-        var sensor = new GameObject("ContactSensor", root.Transform) { Layer = TrafficLayers.Volumes };
+        var sensor = new GameObject("ContactSensor", root.Transform) { Layer = TrafficLayers.PedestrianSensors };
         sensor.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         sensor.AddComponent(new SphereCollider { Radius = SensorRadius, IsTrigger = true });
         sensor.AddComponent(new PedestrianContactTrigger { myController = pedestrian });

@@ -66,6 +66,7 @@ public static class TrafficCarTemplates
         sensor.AddComponent(new TrafficCarSensor { Car = control });
         TagAll(car.Transform);
         combo.Tag = GameTags.ComboTrigger;
+        combo.Layer = TrafficLayers.NearMissVolumes;
         combo.SetActive(false);
         return car;
     }
@@ -112,12 +113,12 @@ public static class TrafficCarTemplates
         return volume;
     }
 
-    /// <summary>"TrafficCar" and the traffic layer on the car and its parts; its volumes go on the volume layer.</summary>
+    /// <summary>"TrafficCar" and the traffic layer on the car and its parts; its volumes are untagged sensors.</summary>
     private static void TagAll(Transform part)
     {
         bool volume = part.GetComponent<Collider>() is { IsTrigger: true };
         part.GameObject.Tag = volume ? GameObject.Untagged : GameTags.TrafficCar;
-        part.GameObject.Layer = volume ? TrafficLayers.Volumes : TrafficLayers.Cars;
+        part.GameObject.Layer = volume ? TrafficLayers.CarSensors : TrafficLayers.Cars;
         foreach (Transform child in part.Children) TagAll(child);
     }
 }

@@ -36,7 +36,7 @@ public sealed class TrafficSetup
         GameObject container = GameObject.Find(CityLayout.TrafficCarsContainerName) ?? new GameObject(CityLayout.TrafficCarsContainerName);
         Transform roads = (GameObject.Find(CityLayout.RoadsParentName) ?? throw new InvalidOperationException("The city has no roads to drive.")).Transform;
 
-        var volume = new GameObject("TrafficControl") { Layer = TrafficLayers.Volumes };
+        var volume = new GameObject("TrafficControl") { Layer = TrafficLayers.ManagerVolume };
         volume.Transform.Position = player.Position;
         volume.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         volume.AddComponent(new BoxCollider { Size = VolumeSize, IsTrigger = true });
