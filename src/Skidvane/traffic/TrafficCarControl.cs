@@ -22,6 +22,10 @@ public sealed class TrafficCarControl : Component
     public const float MaxPitch = 30f;
     public const float MaxRoll = 20f;
 
+    /// <summary>A car that stays this long within <see cref="StandingRadius"/> of one place is jammed and is recycled.</summary>
+    public const float StandingRecycleSeconds = 10f;
+    public const float StandingRadius = 3f;
+
     public Rigidbody? RB;
     public Transform? Target;
     public int CurrentWayPoint;
@@ -53,6 +57,10 @@ public sealed class TrafficCarControl : Component
 
     /// <summary>The near-miss volume, tagged "ComboTrigger".</summary>
     public GameObject? ComboTrigger;
+
+    /// <summary>Seconds the car has stayed near <see cref="_standingAt"/>.</summary>
+    public float StandingTime;
+    private Vector3 _standingAt;
 
     // Spin of the wheel models about their axle, kept across steps so that the wheels visibly roll.
     private float _wheelSpin;
@@ -89,7 +97,28 @@ public sealed class TrafficCarControl : Component
         CarLifeTime += Time.DeltaTime;
         Move();
         TargetControl();
+        RecycleIfJammed();
         ComboTrigger?.SetActive((CarAssistant.instance?.Speed ?? 0f) > ComboSpeedThreshold);
+    }
+
+    /// <summary>
+    /// Sensors brake for every traffic car, so cars meeting at a junction can hold each other for ever, and a car
+    /// wedged against a wall or circling a lane point behind it gets nowhere; one that has stayed in one place too
+    /// long goes back into play elsewhere near the player.
+    /// </summary>
+    private void RecycleIfJammed()
+    {
+        Vector3 position = Transform.Position;
+        if (ComeFromSpawner || Vector3.Distance(position, _standingAt) > StandingRadius)
+        {
+            _standingAt = position;
+            StandingTime = 0f;
+            return;
+        }
+        StandingTime += Time.DeltaTime;
+        if (StandingTime <= StandingRecycleSeconds) return;
+        StandingTime = 0f;
+        Recycle();
     }
 
     private void Recycle() => TrafficControl.instance?.TrafficCarChangeRoute(Transform);

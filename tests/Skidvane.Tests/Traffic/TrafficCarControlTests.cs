@@ -271,4 +271,20 @@ public class TrafficCarControlTests
         Assert.Equal(recycled, car.CarLifeTime < 2f);
         if (!recycled) Assert.InRange(car.DistanceToPlayer, distance - 15f, distance + 15f);
     }
+
+    [Theory]
+    [InlineData(9f, false)]
+    [InlineData(10.5f, true)]
+    public void ACarHeldStillByItsSensorForMoreThanTenSecondsIsRecycled(float seconds, bool recycled)
+    {
+        using var city = new TrafficCity(poolSize: 1, packageTraffic: false);
+        city.Run(0.3f);
+        TrafficCarControl car = city.Pool.Single();
+        Transform[] road = city.Road(r => r.ChildCount >= 5 && Vector3.Distance(r.GetChild(2).Position, city.Car.Transform.Position) < 120f);
+        TrafficCity.Drive(car, road, 3, 0, false, 20f);
+        city.TeleportPlayer(car.Transform.Position + car.Transform.Forward * 7f, car.Transform.EulerAngles.Y);
+        city.Run(seconds);
+
+        Assert.Equal(recycled, car.CarLifeTime < 1f);
+    }
 }
