@@ -28,7 +28,8 @@ public sealed class CircuitConfig
     public int LateralSpread { get; set; } = 3;
     public float WaypointSpacing { get; set; } = 30f;
     public int PassRadius { get; set; } = 12;
-    public float CornerLeadIn { get; set; } = 9f;
+    public float CornerRadius { get; set; } = 14f;
+    public int CornerSteps { get; set; } = 3;
     public float BrakeZoneLength { get; set; } = 42f;
     public float StartLineFromCorner { get; set; } = 70f;
     public bool RubberBand { get; set; } = true;
@@ -64,7 +65,7 @@ public sealed class CircuitConfig
 
     private void Validate()
     {
-        if (RaceLine <= 0f || WaypointSpacing <= 0f || PassRadius <= 0 || BrakeZoneLength <= 0f || StartLineFromCorner <= 0f)
+        if (CornerSteps < 1 || CornerRadius <= 0f || RaceLine <= 0f || WaypointSpacing <= 0f || PassRadius <= 0 || BrakeZoneLength <= 0f || StartLineFromCorner <= 0f)
             throw new InvalidDataException("The circuit data's distances must be positive.");
         if (Circuits.Count == 0) throw new InvalidDataException("The circuit data lists no circuit.");
         foreach (CircuitData circuit in Circuits)

@@ -31,15 +31,14 @@ public static class CircuitPlanner
         for (int i = 0; i < n; i++)
             if (MathF.Abs(Vector2.Dot(dirs[i], dirs[(i + n - 1) % n])) > 0.5f)
                 throw new InvalidDataException($"Circuit '{data.Name}': corner {i} does not turn.");
-        if (config.StartLineFromCorner + config.CornerLeadIn >= Vector2.Distance(corners[0], corners[1]))
+        if (config.StartLineFromCorner + config.CornerRadius + config.RaceLine >= Vector2.Distance(corners[0], corners[1]))
             throw new InvalidDataException($"Circuit '{data.Name}': the first leg is too short for the start line.");
 
         RoadConfig roads = layout.Config.Roads;
         float line = config.RaceLine;
         Vector3 At(Vector2 p) => new(p.X, layout.RoadSurface(p.X, p.Y), p.Y);
         Vector2 Right(Vector2 d) => new(d.Y, -d.X);
-        Vector2 Apex(int i) => corners[i] + Right(dirs[(i + n - 1) % n]) * line + Right(dirs[i]) * line;
-
+        
         Vector2 start = corners[0] + dirs[0] * config.StartLineFromCorner + Right(dirs[0]) * line;
         float startYaw = Yaw(dirs[0]);
         var plan = new CircuitPlan
@@ -53,28 +52,40 @@ public static class CircuitPlanner
         plan.Grid.Add(Slot(start, dirs[0], 1, roads.LaneOffsets[1] - line, At));
         plan.Grid.Add(Slot(start, dirs[0], 2, roads.LaneOffsets[1] - line, At));
 
-        // From the start line round the loop: the straight to each corner, then entry, apex and exit.
+        // From the start line round the loop: the straight to each corner, then an arc through the junction.
         Vector2 from = start;
         for (int k = 1; k <= n; k++)
         {
             int corner = k % n;
             Vector2 dirIn = dirs[(corner + n - 1) % n], dirOut = dirs[corner];
-            Vector2 apex = Apex(corner), entry = apex - dirIn * config.CornerLeadIn, exit = apex + dirOut * config.CornerLeadIn;
+            Vector2 rightIn = Right(dirIn), rightOut = Right(dirOut);
+            bool turnsRight = Vector2.Dot(dirOut, rightIn) > 0f;
+            // The arc is tangent to the race line of both legs; it bends round the inside kerb.
+            float s = turnsRight ? 1f : -1f, radius = config.CornerRadius;
+            Vector2 centre = corners[corner] + (rightIn + rightOut) * (line + s * radius);
+            Vector2 entry = centre - s * rightIn * radius, exit = centre - s * rightOut * radius;
             AddStraight(plan, from, entry, dirIn, config.WaypointSpacing, At, includeEnd: true);
-            plan.Waypoints.Add(new Pose(At(apex), Yaw(Vector2.Normalize(dirIn + dirOut))));
+            for (int a = 1; a < config.CornerSteps; a++)
+            {
+                float t = (float)a / config.CornerSteps;
+                Vector2 radial = Vector2.Normalize(Vector2.Lerp(rightIn, rightOut, t));
+                Vector2 heading = Vector2.Normalize(Vector2.Lerp(dirIn, dirOut, t));
+                plan.Waypoints.Add(new Pose(At(centre - s * radial * radius), Yaw(heading)));
+            }
             plan.Waypoints.Add(new Pose(At(exit), Yaw(dirOut)));
             from = exit;
 
+            // The brake zone ends halfway round the corner, so the car leaves it accelerating.
             float hw = roads.HalfWidth;
-            Vector2 zone = corners[corner] - dirIn * (hw + config.BrakeZoneLength / 2f) + Right(dirIn) * (hw / 2f);
-            plan.BrakeZones.Add(new BrakeZonePlan(new Pose(At(zone), Yaw(dirIn)), new Vector3(hw, 4f, config.BrakeZoneLength), data.CornerSpeed));
-            Vector2 board = corners[corner] + dirIn * (hw + 2.5f) + Right(dirIn) * line;
-            bool turnsRight = Vector2.Dot(dirOut, Right(dirIn)) > 0f;
+            float zoneEnd = Vector2.Dot(centre - s * Vector2.Normalize(rightIn + rightOut) * radius - corners[corner], dirIn);
+            Vector2 zone = corners[corner] + dirIn * (zoneEnd - config.BrakeZoneLength / 2f);
+            plan.BrakeZones.Add(new BrakeZonePlan(new Pose(At(zone), Yaw(dirIn)), new Vector3(2f * hw, 4f, config.BrakeZoneLength), data.CornerSpeed));
+            Vector2 board = corners[corner] + dirIn * (hw + 2.5f) + rightIn * line;
             plan.Arrows.Add(new ArrowPlan(new Pose(At(board) with { Y = layout.PavementSurface(board.X, board.Y) }, Yaw(-dirIn)), turnsRight));
 
             if (corner != 0)
             {
-                Vector2 mid = (corners[corner] + corners[(corner + 1) % n]) * 0.5f + Right(dirOut) * line;
+                Vector2 mid = (corners[corner] + corners[(corner + 1) % n]) * 0.5f + rightOut * line;
                 plan.Checkpoints.Add(new Pose(At(mid), Yaw(dirOut)));
             }
         }

@@ -15,14 +15,23 @@ public static class RacerCarBuilder
     /// <summary>Opponents knock loose props free, like the traffic.</summary>
     public const int RacerLayer = 11;
 
+    /// <summary>The avoidance rays look for cars (racers and traffic on 11, the player on 12), not the street furniture the waypoints keep clear of.</summary>
+    public const int CarLayers = (1 << RacerLayer) | (1 << 12);
+
+    /// <summary>Short rays: at racing speed a long ray that catches the car ahead would swing the car into the kerb.</summary>
+    private const int WideRay = 10, TightRay = 12;
+
     private const float WheelRadius = 0.34f, Travel = 0.2f, Mass = 1150f;
+
+    /// <summary>Strong yaw damping: the drivers steer hard on every heading error, which would make a grippy car weave at speed.</summary>
+    private const float AngularDrag = 4f;
 
     public static AICarController Build(OpponentData data, Transform? parent)
     {
         var car = new GameObject("Opponent " + data.Name, parent) { Layer = RacerLayer };
         var body = car.AddComponent<Rigidbody>();
         body.Mass = Mass;
-        body.AngularDrag = 0.1f;
+        body.AngularDrag = AngularDrag;
         var centre = new GameObject("CoM", car.Transform);
         centre.Transform.LocalPosition = new Vector3(0f, 0.38f, 0.05f);
 
@@ -62,7 +71,7 @@ public static class RacerCarBuilder
             new Vector3(0f, size.RoofHeight + 1.3f, 0f));
         marker.Transform.LocalRotation = Rotation.Euler(180f, 0f, 0f);
 
-        return car.AddComponent(new AICarController { Fleche = marker });
+        return car.AddComponent(new AICarController { Fleche = marker, obstacleLayers = CarLayers, wideRayLength = WideRay, tightRayLength = TightRay });
     }
 
     private readonly record struct Dimensions(float Width, float Length, float BodyHeight, float Wheelbase, float RoofHeight);
@@ -139,6 +148,9 @@ public static class RacerCarBuilder
             Radius = WheelRadius,
             SuspensionDistance = Travel,
             SuspensionSpring = new JointSpring(spring, 2f * 0.45f * MathF.Sqrt(spring * corner), 0.5f),
+            // Racing tyres: the drive has no traction control, so the grip past the peak must stay high.
+            ForwardFriction = new WheelFrictionCurve(0.4f, 1f, 0.8f, 0.9f, 1.3f),
+            SidewaysFriction = new WheelFrictionCurve(0.2f, 1f, 0.5f, 0.85f, 1.3f),
         });
 
         var model = new GameObject("Wheel Model " + name, car);
