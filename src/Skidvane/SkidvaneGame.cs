@@ -47,6 +47,7 @@ public sealed class SkidvaneGame
         State.Set("experience", () => Stored(SettingsKeys.XP, (store, key) => store.GetFloat(key)));
         State.Set("level", () => Stored(SettingsKeys.XP, (store, key) => Utils.LevelFromXP(store.GetFloat(key))));
         State.Set("player", ReadPlayer);
+        State.Set("race", Missions.RaceState.Read);
     }
 
     /// <summary>A stored value, or null before the profile has one.</summary>
