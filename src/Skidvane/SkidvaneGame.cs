@@ -2,6 +2,7 @@ using Skidvane.Core;
 using Skidvane.Automation;
 using Skidvane.Content;
 using Skidvane.Platform;
+using Skidvane.Traffic;
 
 namespace Skidvane;
 
@@ -47,6 +48,7 @@ public sealed class SkidvaneGame
         State.Set("experience", () => Stored(SettingsKeys.XP, (store, key) => store.GetFloat(key)));
         State.Set("level", () => Stored(SettingsKeys.XP, (store, key) => Utils.LevelFromXP(store.GetFloat(key))));
         State.Set("player", ReadPlayer);
+        State.Set("traffic", TrafficState.Read);
         State.Set("race", Missions.RaceState.Read);
     }
 

@@ -88,9 +88,6 @@ public sealed class AICarController : Component
     /// <summary>The chase mission running this car; found in the scene when not set.</summary>
     public IChaseMain? ChaseMain;
 
-    /// <summary>The waypoints near the player; found in the scene when not set.</summary>
-    public IChaseWaypoints? TrafficWaypoints;
-
     protected override void Awake()
     {
         myParam2Point = new Param2Point();
@@ -370,9 +367,8 @@ public sealed class AICarController : Component
 
     private Transform? RandomNearbyWaypoint()
     {
-        IChaseWaypoints? traffic = TrafficWaypoints ??= GameObject.FindObjectOfType<IChaseWaypoints>();
-        if (traffic is null) return null;
-        IReadOnlyList<Transform> list = traffic.ActiveWaypointList.Count > 0 ? traffic.ActiveWaypointList : traffic.ActiveWaypointAIChaseList;
+        if (TrafficControl.instance is not { } traffic) return null;
+        List<Transform> list = traffic.ActiveWaypointList.Count > 0 ? traffic.ActiveWaypointList : traffic.ActiveWaypointAIChaseList;
         return list.Count > 0 ? list[Utils.nbRandom(list.Count)] : null;
     }
 
