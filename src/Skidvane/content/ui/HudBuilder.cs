@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidvane.Core;
+using Skidvane.Missions;
 using Skidvane.Phone;
 using Skidvane.Platform;
 
@@ -330,18 +331,19 @@ public static class HudBuilder
             new Vector2(756f, 130f), TextAlignment.UpperLeft, face: FontFace.Regular);
         ui.RewardedText = HudWidgets.Line(ready, "RewardedText", "", UiTheme.ButtonTextSize, TopLeft, new Vector2(32f, -290f), new Vector2(520f, 50f),
             TextAlignment.MiddleLeft, UiTheme.Orange);
-        ui.RaceCountdownText = HudWidgets.Line(ready, "RaceCountdownText", "", UiTheme.TitleSize, TopRight, new Vector2(-32f, -260f), new Vector2(220f, 110f),
-            TextAlignment.MiddleRight);
         Button go = UiFactory.Button(ready, nameof(GameUiController.RaceReadyButton), "READY", ui.RaceReadyButton, new Vector2(360f, 104f));
         go.RectTransform!.Place(BottomCentre, new Vector2(0f, 32f), new Vector2(360f, 104f));
         ui.ReadyCountdownSlider = CountdownOverlay(go, "ReadyCountdownSlider");
         ready.GameObject.SetActive(false);
 
-        // The accept bar fills while the car waits in a mission zone.
+        // The countdown stands over the road after the ready panel has gone: 3, 2, 1, GO!
+        ui.RaceCountdownText = HudWidgets.Line(canvas, "RaceCountdownText", "", 160f, Centre, new Vector2(0f, 120f), new Vector2(600f, 220f), color: UiTheme.Orange);
+
+        // The accept bar fills over the two seconds the car waits in a zone; its caption shows with it.
         RectTransform accept = UiFactory.Element(canvas, "RaceAccept").Place(BottomCentre, new Vector2(0f, 220f), new Vector2(600f, 90f));
-        ui.RaceAcceptText = HudWidgets.Line(accept, "RaceAcceptText", "", UiTheme.BodySize, TopCentre, Vector2.Zero, new Vector2(600f, 40f));
-        ui.RaceAcceptSlider = UiFactory.Slider(accept, "RaceAcceptSlider", size: new Vector2(560f, 28f));
+        ui.RaceAcceptSlider = UiFactory.Slider(accept, "RaceAcceptSlider", 0f, RacePoint.AcceptSeconds, size: new Vector2(560f, 28f));
         ui.RaceAcceptSlider.RectTransform!.Place(BottomCentre, Vector2.Zero, new Vector2(560f, 28f));
+        ui.RaceAcceptText = HudWidgets.Line(ui.RaceAcceptSlider, "RaceAcceptText", "RACE ACCEPTING", UiTheme.BodySize, TopCentre, new Vector2(0f, 48f), new Vector2(600f, 40f));
         ui.RaceAcceptSlider.GameObject.SetActive(false);
     }
 
