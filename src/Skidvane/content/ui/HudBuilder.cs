@@ -393,10 +393,20 @@ public static class HudBuilder
         result.GameObject.SetActive(false);
     }
 
-    /// <summary>A translucent sweep over a button that empties as its countdown runs; it catches touches until empty.</summary>
+    /// <summary>
+    /// A translucent sweep over a button that empties as its countdown runs. It lies on top of the button as a
+    /// sibling, not a child, so that the touches it catches until it is empty do not reach the button.
+    /// </summary>
     private static Image CountdownOverlay(Button button, string name)
     {
-        Image overlay = UiFactory.Box(button, name, Rgba.White.WithAlpha(0.18f), UiTheme.CornerRadius);
+        RectTransform target = button.RectTransform!;
+        Image overlay = UiFactory.Box(target.Transform.Parent!.GetComponent<RectTransform>()!, name, Rgba.White.WithAlpha(0.18f), UiTheme.CornerRadius);
+        RectTransform rect = overlay.RectTransform!;
+        rect.AnchorMin = target.AnchorMin;
+        rect.AnchorMax = target.AnchorMax;
+        rect.Pivot = target.Pivot;
+        rect.AnchoredPosition = target.AnchoredPosition;
+        rect.SizeDelta = target.SizeDelta;
         overlay.FillMethod = FillMethod.Horizontal;
         overlay.FillAmount = 1f;
         return overlay;
