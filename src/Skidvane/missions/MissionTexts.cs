@@ -47,7 +47,7 @@ public static class MissionTexts
     }
 
     /// <summary>Rounded to the nearest whole number, halves to even, written as a number.</summary>
-    public static string Rounded(float value) => General(MathF.Round(value, MidpointRounding.ToEven));
+    public static string Rounded(float value) => General(MathF.Round(value, MidpointRounding.ToEven) + 0f); // + 0 turns −0 into 0
 
     public static string General(float value) => value.ToString(CultureInfo.InvariantCulture);
 
