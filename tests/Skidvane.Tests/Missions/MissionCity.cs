@@ -52,7 +52,7 @@ internal sealed class MissionCity : IDisposable
         Game.GarageParent = garages;
         Game.PlayerSpawnPosList = GameObject.Find(CityLayout.SpawnPointsParentName)!.Transform.Children.ToArray();
         Hud = HudBuilder.Build(new HudOptions { PlayerCar = Car.Transform, ThirdParty = null });
-        Points = MissionContent.Install(Builder.Layout!);
+        Points = MissionContent.Install(Builder.Layout!, GameObject.Find(CityLayout.RacePointParentName)!.Transform, Game, Hud.Controller);
         Engine.Frame(Step);
     }
 
@@ -135,6 +135,9 @@ internal sealed class MissionCity : IDisposable
 
     public void Dispose()
     {
+        // The single instances of this city go with it, so no later test finds them registered.
+        GameObject.DestroyImmediate(Hud.Root);
+        GameObject.DestroyImmediate(Car);
         Settings.Use(null);
         if (_ownsStore) _store.Dispose();
         Config.ResetToLaunchValues();

@@ -10,14 +10,14 @@ namespace Skidvane.Content;
 /// </summary>
 public static class MissionContent
 {
-    public static List<RacePoint> Install(CityLayout layout, MissionConfig? config = null)
+    /// <summary>Builds the points under <paramref name="container"/> and wires the car's controller and the HUD to them.</summary>
+    public static List<RacePoint> Install(CityLayout layout, Transform container, GameControl? game, GameUiController? hud, MissionConfig? config = null)
     {
         config ??= MissionConfig.LoadDefault();
         List<MissionPlan> plans = MissionPlanner.Plan(layout, config);
-        Transform container = (GameObject.Find(CityLayout.RacePointParentName) ?? new GameObject(CityLayout.RacePointParentName)).Transform;
         List<RacePoint> points = MissionBuilder.Build(plans, config, layout, container);
 
-        if (GameControl.instance is { } game)
+        if (game is not null)
         {
             game.RacePointParent ??= container.GameObject;
             if (game.ArrowNavigator is null)
@@ -26,7 +26,7 @@ public static class MissionContent
                 game.ArrowNavigatorText = game.ArrowNavigator.GetComponentInChildren<TextMesh>(true);
             }
         }
-        if (GameUiController.instance is { } hud) MissionBuilder.AddMapIcons(points, hud);
+        if (hud is not null) MissionBuilder.AddMapIcons(points, hud);
         return points;
     }
 }

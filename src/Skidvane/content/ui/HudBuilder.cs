@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidvane.Core;
-using Skidvane.Missions;
 using Skidvane.Phone;
 using Skidvane.Platform;
 
@@ -35,8 +34,13 @@ public static class HudBuilder
     private static readonly Vector2 BottomLeft = Vector2.Zero, BottomRight = new(1f, 0f), BottomCentre = new(0.5f, 0f);
     private static readonly Vector2 Centre = UiFactory.Center;
 
-    private static readonly Rgba Road = Rgba.FromHex("#5A5F66");
-    private static readonly Rgba MapGround = Rgba.FromHex("#24303A");
+    private static readonly Rgba MapGround = Rgba.FromHex("#1C3A50");
+
+    /// <summary>Reference pixels per metre on the big map: the whole island fits the window's height.</summary>
+    private const float BigMapScale = 0.55f;
+
+    /// <summary>The accept bar fills over the two seconds a garage entrance or a mission zone asks the car to wait.</summary>
+    private const float AcceptBarSeconds = 2f;
 
     public static Hud Build(HudOptions? options = null)
     {
@@ -299,12 +303,15 @@ public static class HudBuilder
         RectTransform window = UiFactory.Element(panel, "MapWindow").Stretch(32f, 32f, 32f, 32f);
         window.GameObject.AddComponent<RectMask>();
 
-        // The content's origin sits BigMapOffset below the frame, so placing it at (−x, 3500 − z) centres the player.
-        RectTransform frame = UiFactory.Element(window, "BigMapFrame").Place(Centre, new Vector2(0f, -GameUiController.BigMapOffset), Vector2.Zero);
+        // The content's origin sits BigMapOffset below the frame, so placing it at (−x, 3500 − z) centres the player;
+        // the scale above them both fits the island in the window without moving that centre.
+        RectTransform zoom = UiFactory.Element(window, "BigMapZoom").Place(Centre, Vector2.Zero, Vector2.Zero);
+        zoom.Transform.LocalScale = new Vector3(BigMapScale, BigMapScale, 1f);
+        RectTransform frame = UiFactory.Element(zoom, "BigMapFrame").Place(Centre, new Vector2(0f, -GameUiController.BigMapOffset), Vector2.Zero);
         RectTransform content = UiFactory.Element(frame, "MigMapContent").Place(Centre, Vector2.Zero, Vector2.Zero);
         content.GameObject.AddComponent<MapPlan>().Areas = map;
         ui.MigMapContent = content;
-        ui.BigMapPlayerIcon = HudWidgets.PlayerArrow(content, "BigMapPlayerIcon", 44f);
+        ui.BigMapPlayerIcon = HudWidgets.PlayerArrow(content, "BigMapPlayerIcon", 44f / BigMapScale);
 
         Image title = UiFactory.Panel(panel, "MapTitle");
         title.RectTransform!.Place(TopLeft, new Vector2(56f, -56f), new Vector2(300f, 96f));
@@ -339,10 +346,10 @@ public static class HudBuilder
         // The countdown stands over the road after the ready panel has gone: 3, 2, 1, GO!
         ui.RaceCountdownText = HudWidgets.Line(canvas, "RaceCountdownText", "", 160f, Centre, new Vector2(0f, 120f), new Vector2(600f, 220f), color: UiTheme.Orange);
 
-        // The accept bar fills over the two seconds the car waits in a zone; its caption shows with it.
-        RectTransform accept = UiFactory.Element(canvas, "RaceAccept").Place(BottomCentre, new Vector2(0f, 220f), new Vector2(600f, 90f));
-        ui.RaceAcceptSlider = UiFactory.Slider(accept, "RaceAcceptSlider", 0f, RacePoint.AcceptSeconds, size: new Vector2(560f, 28f));
-        ui.RaceAcceptSlider.RectTransform!.Place(BottomCentre, Vector2.Zero, new Vector2(560f, 28f));
+        // The accept bar fills while the car waits in a mission zone.
+        // Its caption belongs to the bar, so the two show and hide together.
+        ui.RaceAcceptSlider = UiFactory.Slider(canvas, "RaceAcceptSlider", max: AcceptBarSeconds, size: new Vector2(560f, 28f));
+        ui.RaceAcceptSlider.RectTransform!.Place(BottomCentre, new Vector2(0f, 220f), new Vector2(560f, 28f));
         ui.RaceAcceptText = HudWidgets.Line(ui.RaceAcceptSlider, "RaceAcceptText", "RACE ACCEPTING", UiTheme.BodySize, TopCentre, new Vector2(0f, 48f), new Vector2(600f, 40f));
         ui.RaceAcceptSlider.GameObject.SetActive(false);
     }
@@ -456,6 +463,7 @@ public static class HudBuilder
     {
         Image loading = UiFactory.Box(canvas, "LoadingPanel", Rgba.FromHex("#101418"));
         HudWidgets.Line(loading, "LoadingText", "LOADING...", UiTheme.CounterSize, Centre, Vector2.Zero, new Vector2(800f, 80f));
+        HudWidgets.Spinner(loading, "LoadingSpinner", 96f).Place(Centre, new Vector2(0f, -110f), new Vector2(96f, 96f));
         loading.GameObject.SetActive(false);
         return loading.GameObject;
     }
@@ -491,7 +499,9 @@ public static class HudBuilder
 
     private static void AddSounds(GameObject root, GameUiController ui, UIManager manager, ClipLibrary? clips)
     {
+        // The first source on the root: the clicks of the pause panel must sound while the listener is paused.
         ui.GameMainAudioSources = root.AddComponent<AudioSource>();
+        root.AddComponent<AudioIgnorePause>();
         ui.GameMinVolumeAudioSources = Source(root, clips, SynthesizedClips.MusicLoop, loop: true);
         manager.audioIncrement = Source(root, clips, SynthesizedClips.CoinTick, loop: true);
         manager.audioOK = Source(root, clips, SynthesizedClips.Chime);
