@@ -58,6 +58,7 @@ public sealed class SkidvaneGame
         State.Set("garages", ReadGarages);
         State.Set("mission", ReadMission);
         State.Set("missionPoints", ReadMissionPoints);
+        State.Set("race", Missions.RaceState.Read);
     }
 
     /// <summary>The mission point being prepared, run or shown as a result; null in free driving.</summary>

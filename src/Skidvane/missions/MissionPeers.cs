@@ -50,18 +50,6 @@ public interface IMissionAds
     void hideAd();
 }
 
-/// <summary>
-/// The standings of a circuit race, kept by the race component of the circuit's template: the laps to run, the
-/// start signal, and the player's place among the opponents.
-/// </summary>
-public interface ICircuitRace
-{
-    int TotalLap { get; set; }
-    bool MissionReady { get; set; }
-    int Place { get; }
-    int OpponentCount { get; }
-}
-
 internal static class Peers
 {
     public static T? Find<T>() where T : class => GameObject.FindObjectOfType<T>();

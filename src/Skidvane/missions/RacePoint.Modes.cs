@@ -120,9 +120,9 @@ public sealed partial class RacePoint
             case Mode.Circuit:
             {
                 LeftTime += dt;
-                ICircuitRace? race = CircuitRace;
+                RaceMain? race = CircuitRace;
                 int place = race?.Place ?? 1;
-                int racers = (race?.OpponentCount ?? 0) + 1;
+                int racers = (race?.AllIA.Count ?? 0) + 1;
                 string standing = MissionTexts.General(place) + " / " + MissionTexts.General(racers);
                 SetInfo("POSITION", standing, "LAP " + MissionTexts.General(CircuitLapCount + 1) + "/" + MissionTexts.General(NbLapCircuit));
                 SetText(hud?.FinalMissionScoreText, "YOUR POSITION: " + standing);

@@ -422,7 +422,7 @@ public sealed partial class RacePoint : Component, IRacePoint
     // ---- Helpers ----
 
     /// <summary>The standings of the live circuit template, if any.</summary>
-    private ICircuitRace? CircuitRace => CurrentMissionTemplate?.GetComponentInChildren<ICircuitRace>(true);
+    private RaceMain? CircuitRace => CurrentMissionTemplate?.GetComponentInChildren<RaceMain>(true);
 
     private void SetZone(int index, bool enabled)
     {

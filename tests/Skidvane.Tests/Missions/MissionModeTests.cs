@@ -345,49 +345,52 @@ public class MissionModeTests
     }
 
     [Fact]
-    public void ACircuitNamesItsLapsOnTheFirstGateAndEndsAfterTheLastLap()
+    public void ACircuitNamesItsLapsOnTheFirstGateHoldsTheCarUntilGoAndEndsAfterTheLastLap()
     {
         using var city = new MissionCity();
-        RacePoint point = city.First(Mode.Sprint);
-        point.RacePointMode = Mode.Circuit;
-        point.MissionTemplate = FakeCircuitRace.Template(place: 2);
+        RacePoint point = city.First(Mode.Circuit);
         point.Reward = Reward;
-        point.TargetValue = 500f;
-        point.CheckPoints.RemoveRange(6, point.CheckPoints.Count - 6);
+        point.NbLapCircuit = 2;
         TextMesh gateText = point.CheckPoints[0].GetComponentInChildren<TextMesh>(true)!;
         city.Accept(point);
         Assert.Equal(MissionTexts.Start, gateText.Content);
+        RaceMain race = point.CurrentMissionTemplate!.GetComponent<RaceMain>()!;
         city.Run(4.1f);
         Assert.True(city.Ui.PressButton(nameof(GameUiController.RaceReadyButton)));
-        var race = (FakeCircuitRace)point.CurrentMissionTemplate!.GetComponent<ICircuitRace>()!;
         Assert.True(race.MissionReady);
         Assert.Equal(2, race.TotalLap);
         Assert.False(city.Vehicle.CanControl);
-        city.Run(3.1f);
+        city.Run(2.9f);
+        Assert.False(race.onceStartMission);
+        city.Run(0.2f);
         Assert.True(city.Vehicle.CanControl);
         city.Run(1f);
+        Assert.True(race.onceStartMission);
         Assert.Equal("POSITION", city.Ui0.RaceInfoTop!.Content);
-        Assert.Equal("2 / 4", city.Ui0.RaceInfoMid!.Content);
+        Assert.Equal(race.Place + " / 4", city.Ui0.RaceInfoMid!.Content);
         Assert.Equal("LAP 1/2", city.Ui0.RaceInfoBottom!.Content);
 
         city.PassCheckpoint(point);
+        Assert.Equal(MissionTexts.Start, gateText.Content);
         city.PassCheckpoint(point);
         Assert.Equal(MissionTexts.Lap, gateText.Content);
         while (point.CircuitLapCount == 0) city.PassCheckpoint(point);
         Assert.Equal(0, point.CurrentCheckPoint);
+        Assert.True(point.CheckPoints[0].GetComponent<Collider>()!.Enabled);
         city.Frames(1);
         Assert.Equal("LAP 2/2", city.Ui0.RaceInfoBottom!.Content);
         city.PassCheckpoint(point);
         city.PassCheckpoint(point);
         Assert.Equal(MissionTexts.Finish, gateText.Content);
-        for (int i = 0; i < 3; i++) city.PassCheckpoint(point);
+        while (point.CurrentCheckPoint < point.CheckPoints.Count - 1) city.PassCheckpoint(point);
         Assert.False(point.FinishRace);
+        int place = race.Place;
         city.PassCheckpoint(point);
         Assert.True(point.FinishRace);
-        Assert.Equal("+667", city.Ui0.FinalRewardText!.Content);
-        Assert.Equal("YOUR POSITION: 2 / 4", Score(city));
+        Assert.Equal("YOUR POSITION: " + place + " / 4", Score(city));
         city.Run(3f);
         Assert.Null(point.CurrentMissionTemplate);
+        Assert.True(race.IsDestroyed);
     }
 
     [Theory]
@@ -401,7 +404,7 @@ public class MissionModeTests
         RacePoint point = city.First(Mode.Sprint);
         point.RacePointMode = Mode.Circuit;
         point.NbLapCircuit = 1;
-        point.MissionTemplate = FakeCircuitRace.Template(place);
+        point.MissionTemplate = FixedPlaceRace.Template(place);
         point.Reward = Reward;
         point.TargetValue = 500f;
         city.StartRun(point);

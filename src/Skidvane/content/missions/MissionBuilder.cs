@@ -41,6 +41,7 @@ public static class MissionBuilder
             TargetValue = plan.Config.TargetValue,
             RaceModeSprite = ModeIcons.For(plan.Mode),
             NbLapCircuit = plan.Config.Laps,
+            MissionTemplate = plan.MissionTemplate,
         });
 
         // The marker comes first: the point bobs and spins its first child, and the badge is the marker's first child.
@@ -113,7 +114,7 @@ public static class MissionBuilder
         }
     }
 
-    private static GameObject BuildGate(Transform parent, int index, GroundPose pose, float width, MissionConfig config, Mode mode, bool last)
+    private static GameObject BuildGate(Transform parent, int index, Pose pose, float width, MissionConfig config, Mode mode, bool last)
     {
         var gate = new GameObject($"Checkpoint {index}", parent) { Tag = GameTags.CheckPoint };
         gate.Transform.Position = pose.Position;
@@ -124,7 +125,7 @@ public static class MissionBuilder
         zone.Center = new Vector3(0f, config.GateHeight * 0.5f, 0f);
         zone.Enabled = false;
 
-        Rgba tint = last ? Rgba.White : ModeIcons.ColorOf(mode);
+        Rgba tint = last && mode != Mode.Circuit ? Rgba.White : ModeIcons.ColorOf(mode);
         var look = gate.AddComponent(new CheckpointGate { Zone = zone });
         float h = config.GateHeight;
         Material post = Material.Glow(tint);
@@ -137,13 +138,13 @@ public static class MissionBuilder
         // The first gate of a circuit reads START, LAP or FINISH.
         var text = new GameObject("GateText", gate.Transform).AddComponent(new TextMesh
         {
-            Content = last ? "FINISH" : "", CharacterSize = 1.4f, Anchor = TextAlignment.LowerCenter,
+            Content = last && mode != Mode.Circuit ? "FINISH" : "", CharacterSize = 1.4f, Anchor = TextAlignment.LowerCenter,
         });
         text.Transform.LocalPosition = new Vector3(0f, h + 0.6f, 0f);
         return gate;
     }
 
-    private static RadarFlash BuildRadarPost(Transform point, GroundPose post)
+    private static RadarFlash BuildRadarPost(Transform point, Pose post)
     {
         var radar = new GameObject("Radar", point);
         radar.Transform.Position = post.Position;

@@ -37,6 +37,9 @@ public sealed class MissionConfig
 
     public List<MissionPointConfig> Points { get; set; } = new();
 
+    /// <summary>The circuit races, each a mission point at the start of a circuit of the racing data.</summary>
+    public List<CircuitPointConfig> Circuits { get; set; } = new();
+
     public static MissionConfig LoadDefault()
     {
         Assembly assembly = typeof(MissionConfig).Assembly;
@@ -67,6 +70,11 @@ public sealed class MissionConfig
     public void Validate(int lineCount)
     {
         var ids = new HashSet<int>();
+        foreach (CircuitPointConfig circuit in Circuits)
+        {
+            Require(ids.Add(circuit.RaceId), $"mission {circuit.RaceId}: raceId is used twice.");
+            Require(circuit.Reward > 0 && circuit.TargetValue > 0f, $"mission {circuit.RaceId}: reward and targetValue must be positive.");
+        }
         foreach (MissionPointConfig point in Points)
         {
             string who = $"mission {point.RaceId}";
@@ -116,4 +124,13 @@ public sealed class MissionPointConfig
 
     /// <summary>Whether this mode counts checkpoints.</summary>
     public bool HasCheckpoints => Mode is Mode.Sprint or Mode.Circuit or Mode.Drift or Mode.TimeLeft;
+}
+
+/// <summary>A circuit race: which circuit, its reward and the time allowed for the whole race.</summary>
+public sealed class CircuitPointConfig
+{
+    public int RaceId { get; set; }
+    public string Circuit { get; set; } = "";
+    public int Reward { get; set; }
+    public float TargetValue { get; set; }
 }

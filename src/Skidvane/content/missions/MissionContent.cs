@@ -15,6 +15,8 @@ public static class MissionContent
     {
         config ??= MissionConfig.LoadDefault();
         List<MissionPlan> plans = MissionPlanner.Plan(layout, config);
+        CircuitConfig racing = CircuitConfig.LoadDefault();
+        plans.AddRange(MissionPlanner.PlanCircuits(config, CircuitPlanner.PlanAll(layout, racing), racing));
         List<RacePoint> points = MissionBuilder.Build(plans, config, layout, container);
 
         if (game is not null)

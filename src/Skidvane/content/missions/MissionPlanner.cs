@@ -1,22 +1,23 @@
 using System.Numerics;
 using Skidvane.Missions;
+using Skidvane.Platform;
 
 namespace Skidvane.Content;
-
-/// <summary>Where a mission point, its checkpoints or its radar stand: a point on the ground and a compass heading.</summary>
-public readonly record struct GroundPose(Vector3 Position, float Yaw);
 
 /// <summary>A mission point as the city will build it.</summary>
 public sealed class MissionPlan
 {
     public required MissionPointConfig Config { get; init; }
-    public required GroundPose Point { get; init; }
+    public required Pose Point { get; init; }
 
     /// <summary>The gates in driving order, each in the middle of a block, turned along the street.</summary>
-    public List<GroundPose> Checkpoints { get; } = new();
+    public List<Pose> Checkpoints { get; } = new();
 
     /// <summary>The radar's post beside the road; radar points only.</summary>
-    public GroundPose? RadarPost { get; init; }
+    public Pose? RadarPost { get; init; }
+
+    /// <summary>The race a circuit point instantiates when it prepares the mission.</summary>
+    public Template? MissionTemplate { get; init; }
 
     /// <summary>The streets of the route, crossing to crossing, in driving order.</summary>
     public List<(Vector2 From, Vector2 To)> Legs { get; } = new();
@@ -31,7 +32,7 @@ public sealed class MissionPlan
         {
             float length = 0f;
             Vector3 at = Point.Position;
-            foreach (GroundPose gate in Checkpoints)
+            foreach (Pose gate in Checkpoints)
             {
                 length += MathF.Abs(gate.Position.X - at.X) + MathF.Abs(gate.Position.Z - at.Z);
                 at = gate.Position;
@@ -60,18 +61,18 @@ public static class MissionPlanner
             float yaw = YawOf(along);
             Vector2 right = new(along.Y, -along.X);
 
-            GroundPose pose;
-            GroundPose? radarPost = null;
+            Pose pose;
+            Pose? radarPost = null;
             if (point.Mode == Mode.Radar)
             {
                 Vector2 at = Vector2.Lerp(from, to, point.RadarAt);
-                pose = new GroundPose(OnRoad(layout, at), yaw);
+                pose = new Pose(OnRoad(layout, at), yaw);
                 Vector2 post = at + right * (roads.HalfWidth + 1.2f);
-                radarPost = new GroundPose(OnPavement(layout, post), yaw);
+                radarPost = new Pose(OnPavement(layout, post), yaw);
             }
             else
             {
-                pose = new GroundPose(OnRoad(layout, from + along * config.StartSetback + right * lane), yaw);
+                pose = new Pose(OnRoad(layout, from + along * config.StartSetback + right * lane), yaw);
             }
 
             var plan = new MissionPlan { Config = point, Point = pose, RadarPost = radarPost };
@@ -85,16 +86,35 @@ public static class MissionPlanner
     /// <summary>Block middles along the route; every <paramref name="spacing"/>-th holds a gate, and the last always does.</summary>
     private static void AddCheckpoints(CityLayout layout, MissionPlan plan, List<(Vector2 From, Vector2 To)> legs, float pitch, int spacing)
     {
-        var middles = new List<GroundPose>();
+        var middles = new List<Pose>();
         foreach ((Vector2 from, Vector2 to) in legs)
         {
             Vector2 along = Vector2.Normalize(to - from);
             int blocks = (int)MathF.Round(Vector2.Distance(from, to) / pitch);
             for (int k = 0; k < blocks; k++)
-                middles.Add(new GroundPose(OnRoad(layout, from + along * (k + 0.5f) * pitch), YawOf(along)));
+                middles.Add(new Pose(OnRoad(layout, from + along * (k + 0.5f) * pitch), YawOf(along)));
         }
         for (int i = 0; i < middles.Count; i++)
             if ((i + 1) % spacing == 0 || i == middles.Count - 1) plan.Checkpoints.Add(middles[i]);
+    }
+
+    /// <summary>The circuit points: each at its circuit's player start, with the circuit's checkpoints and race template.</summary>
+    public static List<MissionPlan> PlanCircuits(MissionConfig config, IReadOnlyList<CircuitPlan> circuits, CircuitConfig racing)
+    {
+        var plans = new List<MissionPlan>();
+        foreach (CircuitPointConfig point in config.Circuits)
+        {
+            CircuitPlan circuit = circuits.FirstOrDefault(c => c.Name == point.Circuit)
+                ?? throw new InvalidDataException($"The mission data is invalid: mission {point.RaceId}: no circuit is named '{point.Circuit}'.");
+            var settings = new MissionPointConfig
+            {
+                RaceId = point.RaceId, Mode = Mode.Circuit, Reward = point.Reward, TargetValue = point.TargetValue, Laps = circuit.NbLapCircuit,
+            };
+            var plan = new MissionPlan { Config = settings, Point = circuit.PlayerStart, MissionTemplate = CircuitTemplates.Create(circuit, racing) };
+            plan.Checkpoints.AddRange(circuit.Checkpoints);
+            plans.Add(plan);
+        }
+        return plans;
     }
 
     private static Vector2 Cross(float[] lines, int[] crossing) => new(lines[crossing[0]], lines[crossing[1]]);

@@ -3,18 +3,13 @@ using Skidvane.Platform;
 
 namespace Skidvane.Tests.Missions;
 
-/// <summary>Stands in for a circuit's race standings, with a place the test chooses.</summary>
-public sealed class FakeCircuitRace : Component, ICircuitRace
+/// <summary>A circuit race template whose standings hold a place the test chooses (no opponents, no waypoints).</summary>
+internal static class FixedPlaceRace
 {
-    public int TotalLap { get; set; } = 1;
-    public bool MissionReady { get; set; }
-    public int Place { get; set; } = 1;
-    public int OpponentCount { get; set; } = 3;
-
     public static Template Template(int place) => new("CircuitRace", () =>
     {
         var race = new GameObject("CircuitRace");
-        race.AddComponent(new FakeCircuitRace { Place = place });
+        race.AddComponent(new RaceMain { Place = place });
         return race;
     });
 }
