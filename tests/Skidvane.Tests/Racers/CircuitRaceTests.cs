@@ -1,4 +1,5 @@
 using Skidvane.Content;
+using Skidvane.Platform;
 using Skidvane.Tests.Content;
 using Xunit;
 using Xunit.Abstractions;
@@ -16,6 +17,7 @@ public sealed class CircuitRaceTests(ITestOutputHelper output)
     [InlineData(1, 55f, 4)]
     public void Every_opponent_finishes_close_to_the_fastest_without_sticking_or_leaving_the_road(int circuit, float playerKmh, int place)
     {
+        Rng.Seed(circuit * 1000 + (int)playerKmh);
         using var city = new BuiltCity();
         CircuitPlan plan = CircuitPlanner.PlanAll(city.Layout, CircuitConfig.LoadDefault())[circuit];
         var run = new CircuitRun(city, plan, playerKmh);

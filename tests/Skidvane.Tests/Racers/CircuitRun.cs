@@ -88,9 +88,12 @@ public sealed class OpponentStats(AICarController driver)
     public List<float> LapTimes { get; } = new();
     public float FinishTime { get; private set; } = float.NaN;
     public float LongestStuck { get; private set; }
+    /// <summary>Time spent in lots, beyond the pavement, in the longest spell.</summary>
     public float LongestOffRoad { get; private set; }
+
+    /// <summary>Time in all with the car's centre on the pavement.</summary>
+    public float OnPavement { get; private set; }
     public string OffRoadAt { get; private set; } = "";
-    public string StuckAt { get; private set; } = "";
 
     private float _stuck, _offRoad, _lapStart;
     private int _lap;
@@ -105,19 +108,21 @@ public sealed class OpponentStats(AICarController driver)
         if (Driver.lap != _lap) Lap(clock);
         _stuck = Driver.Speed < 10f ? _stuck + dt : 0f;
         Vector3 p = Driver.Transform.Position;
-        _offRoad = NearAsphalt(layout, p) ? 0f : _offRoad + dt;
+        _offRoad = IntoLots(layout, p) ? _offRoad + dt : 0f;
+        if (!NearAsphalt(layout, p)) OnPavement += dt;
         if (_offRoad > LongestOffRoad) OffRoadAt = $"{p} wp {Driver.currentWaypoint} at {clock:F1}";
-        if (_stuck > LongestStuck) StuckAt = $"{p} wp {Driver.currentWaypoint} at {clock:F1}";
         LongestOffRoad = MathF.Max(LongestOffRoad, _offRoad);
         LongestStuck = MathF.Max(LongestStuck, _stuck);
     }
 
-    /// <summary>On the asphalt or the pavement beside it: the centre less than <see cref="KerbTolerance"/> beyond the asphalt's edge, short of the lots and their buildings.</summary>
+    /// <summary>On the asphalt, or with the wheels just over the kerb (the centre less than a metre and a half beyond the edge).</summary>
     private static bool NearAsphalt(CityLayout layout, Vector3 p) =>
-        layout.IsOnAsphalt(p.X, p.Z) || layout.IsOnAsphalt(p.X + KerbTolerance, p.Z) || layout.IsOnAsphalt(p.X - KerbTolerance, p.Z)
-        || layout.IsOnAsphalt(p.X, p.Z + KerbTolerance) || layout.IsOnAsphalt(p.X, p.Z - KerbTolerance);
+        layout.IsOnAsphalt(p.X, p.Z) || layout.IsOnAsphalt(p.X + 1.5f, p.Z) || layout.IsOnAsphalt(p.X - 1.5f, p.Z)
+        || layout.IsOnAsphalt(p.X, p.Z + 1.5f) || layout.IsOnAsphalt(p.X, p.Z - 1.5f);
 
-    public const float KerbTolerance = 2.5f;
+    /// <summary>Past the pavement ring into a lot, where the buildings, parks and garage yards are.</summary>
+    private static bool IntoLots(CityLayout layout, Vector3 p) =>
+        layout.Lots.Any(l => l.Interior.Contains(p.X, p.Z)) || layout.Buildings.Any(b => b.Footprint.Contains(p.X, p.Z));
 
     private void Lap(float clock)
     {
@@ -128,5 +133,5 @@ public sealed class OpponentStats(AICarController driver)
     }
 
     public override string ToString() =>
-        $"{Driver.GameObject.Name}: laps [{string.Join(", ", LapTimes.Select(t => t.ToString("F1")))}] finish {FinishTime:F1} s, stuck {LongestStuck:F1} s, off road {LongestOffRoad:F1} s ({OffRoadAt}), stuck at ({StuckAt}), lap {Driver.lap} wp {Driver.currentWaypoint}";
+        $"{Driver.GameObject.Name}: laps [{string.Join(", ", LapTimes.Select(t => t.ToString("F1")))}] finish {FinishTime:F1} s, stuck {LongestStuck:F1} s, on the pavement {OnPavement:F1} s, in the lots {LongestOffRoad:F1} s {OffRoadAt}";
 }
