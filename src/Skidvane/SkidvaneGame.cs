@@ -5,6 +5,7 @@ using Skidvane.Core;
 using Skidvane.Garage;
 using Skidvane.Missions;
 using Skidvane.Platform;
+using Skidvane.Traffic;
 
 namespace Skidvane;
 
@@ -49,6 +50,7 @@ public sealed class SkidvaneGame
         State.Set("quitReason", () => Host.QuitReason);
         State.Set("status", () => UIManager.instance is { } ui && SingleInstance.IsLive(ui) ? ui.Status.ToString() : null);
         State.Set("player", ReadPlayer);
+        State.Set("traffic", TrafficState.Read);
         State.Set("coins", () => Settings.Current?.GetInt(SettingsKeys.TotalCoin));
         State.Set("xp", () => Settings.Current?.GetFloat(SettingsKeys.XP));
         State.Set("level", () => Settings.Current is null ? null : Utils.LevelFromXP(Settings.GetFloat(SettingsKeys.XP)));

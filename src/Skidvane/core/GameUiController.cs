@@ -159,6 +159,9 @@ public sealed class GameUiController : Component
     /// <summary>Traffic cars allowed by the area the player is in.</summary>
     public int FTSareaamount = 100;
 
+    /// <summary>The traffic package's spawner, whose car count the quality levels and traffic areas set.</summary>
+    public TrafficSpawner? myFTS;
+
     /// <summary>The traffic car count last applied; −1 until a quality level with a limit applied one.</summary>
     public int FTSAmount { get; private set; } = -1;
 
@@ -268,6 +271,8 @@ public sealed class GameUiController : Component
     public void SetFTSAmount()
     {
         FTSAmount = Math.Min(FTSqualityamount, FTSareaamount);
+        myFTS ??= GameObject.FindObjectOfType<TrafficSpawner>();
+        if (myFTS is not null) myFTS.CarCount = FTSAmount;
         if (Config.DEBUG) Log.Info("FTS Amount : " + FTSAmount);
     }
 

@@ -88,9 +88,6 @@ public sealed class AICarController : Component
     /// <summary>The chase mission running this car; found in the scene when not set.</summary>
     public IChaseMain? ChaseMain;
 
-    /// <summary>The waypoints near the player; found in the scene when not set.</summary>
-    public IChaseWaypoints? TrafficWaypoints;
-
     protected override void Awake()
     {
         myParam2Point = new Param2Point();
@@ -106,7 +103,7 @@ public sealed class AICarController : Component
         Fleche?.SetActive(true);
         if (_AIType == AIType.ChasePlayer)
         {
-            targetChase = CarAssistant.instance?.Transform;
+            targetChase = CarAssistant.instance is { } player && SingleInstance.IsLive(player) ? player.Transform : null;
             SetCarForPrechase();
             return;
         }
@@ -370,9 +367,8 @@ public sealed class AICarController : Component
 
     private Transform? RandomNearbyWaypoint()
     {
-        IChaseWaypoints? traffic = TrafficWaypoints ??= GameObject.FindObjectOfType<IChaseWaypoints>();
-        if (traffic is null) return null;
-        IReadOnlyList<Transform> list = traffic.ActiveWaypointList.Count > 0 ? traffic.ActiveWaypointList : traffic.ActiveWaypointAIChaseList;
+        if (TrafficControl.instance is not { } traffic || !SingleInstance.IsLive(traffic)) return null;
+        List<Transform> list = traffic.ActiveWaypointList.Count > 0 ? traffic.ActiveWaypointList : traffic.ActiveWaypointAIChaseList;
         return list.Count > 0 ? list[Utils.nbRandom(list.Count)] : null;
     }
 
@@ -380,7 +376,7 @@ public sealed class AICarController : Component
 
     private void MoveMinimapIcon()
     {
-        if (GameUiController.instance?.MinimapChaseIcon is not { } icon) return;
+        if (GameUiController.instance is not { } hud || !SingleInstance.IsLive(hud) || hud.MinimapChaseIcon is not { } icon) return;
         icon.Transform.LocalRotation = Rotation.Euler(0f, 0f, -Heading);
         Vector3 p = Transform.Position;
         icon.AnchoredPosition = new Vector2(p.X - 1750f, p.Z - 1750f);

@@ -3,20 +3,23 @@ using System.Numerics;
 namespace Skidvane.Traffic;
 
 /// <summary>
-/// One point seen from another: the horizontal distance, the bearing relative to a reference heading (degrees,
-/// positive to the right, measured like the engine's yaw from +Z towards +X) and the elevation.
+/// Where one point lies as seen from another: a heading relative to a reference heading, an elevation, and the
+/// horizontal and vertical distances. Headings follow the engine's yaw: 0 toward +Z, 90 toward +X.
 /// </summary>
 public sealed class Param2Point
 {
-    /// <summary>Bearing of the second point relative to the reference heading, in (−180, 180].</summary>
+    /// <summary>Heading of the second point from the first, minus the reference heading, in (−180, 180].</summary>
     public float angleXZ;
 
-    /// <summary>Elevation of the second point: negative when it is higher.</summary>
+    /// <summary>Elevation of the second point in degrees: negative when it is higher.</summary>
     public float angleXY;
+
     public float distanceXZ;
 
-    /// <summary>Height difference, second minus first.</summary>
+    /// <summary>Height of the second point above the first.</summary>
     public float distanceY;
+
+    /// <summary>Second point minus first point.</summary>
     public Vector3 vDiff = Vector3.Zero;
 
     public void calculParam(Vector3 p1, Vector3 p2, float initAngle)
@@ -26,6 +29,7 @@ public sealed class Param2Point
         distanceY = vDiff.Y;
         if (distanceXZ == 0f)
         {
+            // Straight above or below: no heading exists, so the reference heading is not applied either.
             angleXZ = 0f;
             angleXY = 0f;
             return;

@@ -80,7 +80,9 @@ public static class CircuitPlanner
             float zoneEnd = Vector2.Dot(centre - s * Vector2.Normalize(rightIn + rightOut) * radius - corners[corner], dirIn);
             Vector2 zone = corners[corner] + dirIn * (zoneEnd - config.BrakeZoneLength / 2f);
             plan.BrakeZones.Add(new BrakeZonePlan(new Pose(At(zone), Yaw(dirIn)), new Vector3(2f * hw, 4f, config.BrakeZoneLength), data.CornerSpeed));
-            Vector2 board = corners[corner] + dirIn * (hw + 2.5f) + rightIn * line;
+            // The board stands on the pavement corner straight ahead, on the outside of the turn.
+            float kerbside = hw + layout.Config.Roads.PavementWidth / 2f;
+            Vector2 board = corners[corner] + dirIn * kerbside - s * rightIn * kerbside;
             plan.Arrows.Add(new ArrowPlan(new Pose(At(board) with { Y = layout.PavementSurface(board.X, board.Y) }, Yaw(-dirIn)), turnsRight));
 
             if (corner != 0)

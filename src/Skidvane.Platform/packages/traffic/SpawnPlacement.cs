@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Skidvane.Platform;
+
+/// <summary>
+/// Where the package may put a car or a pedestrian: within a ring around the player, out of the camera's view,
+/// and clear of what is already there. Removal follows the same view test, so nothing pops in or out on screen.
+/// </summary>
+public sealed class SpawnPlacement
+{
+    /// <summary>Half size of the box tested against the view: a car with some margin.</summary>
+    public Vector3 ViewMargin = new(3f, 2.5f, 3f);
+
+    public float MinDistance = 70f;
+    public float MaxDistance = 170f;
+
+    /// <summary>Farther than this from the player, a car or pedestrian is taken away.</summary>
+    public float RemoveDistance = 220f;
+
+    public Camera? ViewCamera;
+
+    private Camera? ActiveCamera => ViewCamera is { IsDestroyed: false } camera ? camera : Camera.Main;
+
+    /// <summary>Whether the camera could see something standing at the point.</summary>
+    public bool InView(Vector3 point)
+    {
+        if (ActiveCamera is not { } camera) return false;
+        if (Vector3.Distance(camera.Transform.Position, point) > camera.FarClipPlane + ViewMargin.Length()) return false;
+        var box = new Bounds(point - ViewMargin with { Y = 0.5f }, point + ViewMargin);
+        return camera.GetFrustum().Intersects(box);
+    }
+
+    /// <summary>Nothing of <paramref name="occupied"/> is nearer to the point than <paramref name="clearance"/>.</summary>
+    public static bool IsClear(Vector3 point, IEnumerable<Vector3> occupied, float clearance)
+    {
+        float c2 = clearance * clearance;
+        foreach (Vector3 other in occupied)
+            if (Vector3.DistanceSquared(point, other) < c2) return false;
+        return true;
+    }
+
+    public bool TooFar(Vector3 point, Vector3 player) => Vector2.Distance(new Vector2(point.X, point.Z), new Vector2(player.X, player.Z)) > RemoveDistance;
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace Skidvane.Platform;
+
+/// <summary>
+/// One of the traffic package's own cars: a kinematic body that follows the lane network at a cruising speed,
+/// picks a random lane onward at each junction, slows for turns, stops while its <see cref="ObstacleSensor"/> holds
+/// something, and rides the ground found by two ray casts under its axles. Kinematic motion keeps it on its lane
+/// whatever hits it, and still pushes what it drives into.
+/// </summary>
+public sealed class TrafficAgentCar : Component
+{
+    public const float TurnSpeed = 7f;
+    public const float Acceleration = 3f;
+    public const float Deceleration = 9f;
+    public const float ArriveDistance = 2.5f;
+    public const float StoppedSpeed = 0.3f;
+
+    public LaneNetwork? Network;
+    public ObstacleSensor? Sensor;
+
+    /// <summary>Speed on open road, m/s; each car gets its own at placement.</summary>
+    public float CruiseSpeed = 12f;
+
+    /// <summary>Half the distance between the axles, where the ground is probed.</summary>
+    public float HalfWheelbase = 1.35f;
+
+    /// <summary>What counts as ground under the car: not cars, pedestrians or volumes.</summary>
+    public int GroundMask = Physics.DefaultRaycastLayers;
+
+    /// <summary>Wheel models turned about their local X axis by the distance driven.</summary>
+    public Transform[] WheelModels = [];
+    public float WheelRadius = 0.34f;
+
+    private Rigidbody? _body;
+    private int _from = -1, _to = -1, _after = -1;
+    private float _yaw, _wheelSpin;
+
+    public float Speed { get; private set; }
+
+    /// <summary>Seconds the car has stood still without a break.</summary>
+    public float StoppedSeconds { get; private set; }
+
+    /// <summary>The car reached a lane point that leads nowhere.</summary>
+    public bool Ended { get; private set; }
+
+    public int TargetNode => _to;
+
+    protected internal override void Awake() => _body = GetComponent<Rigidbody>();
+
+    /// <summary>Puts the car on a lane point, facing along its lane, standing still.</summary>
+    public void Place(int node, float cruiseSpeed)
+    {
+        if (Network is null) throw new InvalidOperationException("A traffic car needs its lane network before it is placed.");
+        CruiseSpeed = cruiseSpeed;
+        Ended = false;
+        Speed = 0f;
+        StoppedSeconds = 0f;
+        _from = node;
+        _to = Pick(node);
+        _after = _to >= 0 ? Pick(_to) : -1;
+        Vector3 heading = Network.Heading(node);
+        _yaw = MathF.Atan2(heading.X, heading.Z) * Mathf.Rad2Deg;
+        Vector3 position = Network.Position(node);
+        (float y, float pitch) = Ground(position, _yaw, position.Y);
+        Transform.SetPositionAndRotation(position with { Y = y }, Rotation.Euler(pitch, _yaw, 0f));
+    }
+
+    private int Pick(int node)
+    {
+        IReadOnlyList<int> next = Network!.Next(node);
+        return next.Count == 0 ? -1 : next[Rng.Range(0, next.Count)];
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (Network is null || _to < 0 || Ended) return;
+        float dt = Time.DeltaTime;
+        Vector3 position = Transform.Position;
+        if (Flat(Network.Position(_to) - position).Length() < ArriveDistance && !AdvanceNode()) return;
+
+        float wanted = Sensor is { Blocked: true } ? 0f : WantedSpeed(position);
+        Speed = Mathf.MoveTowards(Speed, wanted, (wanted > Speed ? Acceleration : Deceleration) * dt);
+        StoppedSeconds = Speed < StoppedSpeed ? StoppedSeconds + dt : 0f;
+
+        Vector3 aim = AimPoint(position);
+        float aimYaw = MathF.Atan2(aim.X - position.X, aim.Z - position.Z) * Mathf.Rad2Deg;
+        float turnRate = 20f + 9f * Speed; // degrees per second: tight at walking pace, wide at speed
+        _yaw += Math.Clamp(Mathf.DeltaAngle(_yaw, aimYaw), -turnRate * dt, turnRate * dt);
+
+        Quaternion heading = Rotation.Euler(0f, _yaw, 0f);
+        Vector3 moved = position + Rotation.Rotate(heading, Vec.Forward) * (Speed * dt);
+        (float y, float pitch) = Ground(moved, _yaw, position.Y);
+        Vector3 next = moved with { Y = y };
+        Quaternion rotation = Rotation.Euler(pitch, _yaw, 0f);
+        if (_body is { IsKinematic: true })
+        {
+            _body.MovePosition(next);
+            _body.MoveRotation(rotation);
+        }
+        else Transform.SetPositionAndRotation(next, rotation);
+        SpinWheels(Speed * dt);
+    }
+
+    private bool AdvanceNode()
+    {
+        _from = _to;
+        _to = _after;
+        if (_to < 0)
+        {
+            Ended = true;
+            return false;
+        }
+        _after = Pick(_to);
+        return true;
+    }
+
+    /// <summary>Cruise, but arrive at a sharp turn no faster than <see cref="TurnSpeed"/>.</summary>
+    private float WantedSpeed(Vector3 position)
+    {
+        if (_after < 0) return MathF.Min(CruiseSpeed, TurnSpeed);
+        Vector3 inbound = Flat(Network!.Position(_to) - Network.Position(_from));
+        Vector3 outbound = Flat(Network.Position(_after) - Network.Position(_to));
+        if (Vec.Angle(inbound, outbound) < 25f) return CruiseSpeed;
+        float distance = Flat(Network.Position(_to) - position).Length();
+        return MathF.Min(CruiseSpeed, MathF.Sqrt(TurnSpeed * TurnSpeed + 2f * Deceleration * 0.5f * distance));
+    }
+
+    /// <summary>A point a little way along the path ahead: steering at it rounds the corners.</summary>
+    private Vector3 AimPoint(Vector3 position)
+    {
+        LaneNetwork n = Network!;
+        float look = 4f + 0.4f * Speed;
+        Vector3 to = n.Position(_to);
+        float left = Flat(to - position).Length();
+        if (left >= look || _after < 0) return to;
+        Vector3 onward = Vec.Normalized(Flat(n.Position(_after) - to));
+        return to + onward * (look - left);
+    }
+
+    /// <summary>Height and pitch of the ground under the axles; the last height where nothing is found.</summary>
+    private (float Y, float Pitch) Ground(Vector3 position, float yaw, float fallbackY)
+    {
+        Vector3 forward = Rotation.Rotate(Rotation.Euler(0f, yaw, 0f), Vec.Forward) * HalfWheelbase;
+        float front = GroundHeight(position + forward, fallbackY), back = GroundHeight(position - forward, fallbackY);
+        float pitch = MathF.Atan2(back - front, 2f * HalfWheelbase) * Mathf.Rad2Deg;
+        return ((front + back) * 0.5f, pitch);
+    }
+
+    private float GroundHeight(Vector3 at, float fallbackY)
+    {
+        var origin = new Vector3(at.X, fallbackY + 3f, at.Z);
+        return Physics.Raycast(origin, Vec.Down, out RaycastHit hit, 8f, GroundMask, QueryTriggerInteraction.Ignore) ? hit.Point.Y : fallbackY;
+    }
+
+    private void SpinWheels(float distance)
+    {
+        if (WheelModels.Length == 0 || WheelRadius <= 0f) return;
+        _wheelSpin = Rotation.Wrap360(_wheelSpin + distance / WheelRadius * Mathf.Rad2Deg);
+        foreach (Transform wheel in WheelModels) wheel.LocalRotation = Rotation.Euler(_wheelSpin, 0f, 0f);
+    }
+
+    private static Vector3 Flat(Vector3 v) => Vec.Flat(v);
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Skidvane.Platform;
+
+/// <summary>
+/// Keeps <see cref="CarCount"/> of the package's own cars driving around the player on a <see cref="LaneNetwork"/>.
+/// A few times a second it takes away cars that went too far, reached a dead end or stood still too long, then
+/// places one more if the count allows, on a lane point in a ring around the player that the camera cannot see
+/// and no other car is near. Cars are made from the templates once and reused.
+/// </summary>
+public sealed class TrafficSpawner : Component
+{
+    public const float CheckInterval = 0.25f;
+    public const float CarClearance = 16f;
+
+    /// <summary>A car standing this long where the camera cannot see it is taken away.</summary>
+    public const float StoppedUnseenLimit = 8f;
+
+    /// <summary>A car standing this long is taken away even in view: it is stuck, not waiting.</summary>
+    public const float StoppedLimit = 15f;
+
+    public LaneNetwork? Network;
+    public Template[] CarTemplates = [];
+    public Transform? Player;
+    public Transform? CarsParent;
+    public SpawnPlacement Placement = new();
+
+    /// <summary>Range of cruising speeds in m/s given to each placed car.</summary>
+    public float MinCruiseSpeed = 10f, MaxCruiseSpeed = 13.5f;
+
+    private int _carCount = 12;
+    private readonly List<TrafficAgentCar> _active = new();
+    private readonly List<TrafficAgentCar> _parked = new();
+    private readonly List<int> _candidates = new();
+    private float _untilCheck;
+
+    /// <summary>How many cars the spawner keeps around the player; never below 0.</summary>
+    public int CarCount
+    {
+        get => _carCount;
+        set => _carCount = Math.Max(0, value);
+    }
+
+    public IReadOnlyList<TrafficAgentCar> ActiveCars => _active;
+
+    protected internal override void FixedUpdate()
+    {
+        _untilCheck -= Time.DeltaTime;
+        if (_untilCheck > 0f) return;
+        _untilCheck = CheckInterval;
+        if (Player is null || Network is null || CarTemplates.Length == 0) return;
+        RemoveFinished();
+        if (_active.Count > CarCount) RemoveOneUnseen();
+        else if (_active.Count < CarCount) TrySpawn();
+    }
+
+    private void RemoveFinished()
+    {
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            TrafficAgentCar car = _active[i];
+            Vector3 position = car.Transform.Position;
+            bool stuck = car.StoppedSeconds > StoppedLimit || (car.StoppedSeconds > StoppedUnseenLimit && !Placement.InView(position));
+            if (car.IsDestroyed || car.Ended || stuck || Placement.TooFar(position, Player!.Position)) Park(i);
+        }
+    }
+
+    /// <summary>Over the count: the farthest car out of view goes first.</summary>
+    private void RemoveOneUnseen()
+    {
+        int farthest = -1;
+        float best = -1f;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            Vector3 position = _active[i].Transform.Position;
+            float d = Vector3.Distance(position, Player!.Position);
+            if (d > best && !Placement.InView(position))
+            {
+                best = d;
+                farthest = i;
+            }
+        }
+        if (farthest >= 0) Park(farthest);
+    }
+
+    private void Park(int index)
+    {
+        TrafficAgentCar car = _active[index];
+        _active.RemoveAt(index);
+        if (car.IsDestroyed) return;
+        car.GameObject.SetActive(false);
+        _parked.Add(car);
+    }
+
+    private void TrySpawn()
+    {
+        Network!.Within(Player!.Position, Placement.MinDistance, Placement.MaxDistance, _candidates);
+        if (_candidates.Count == 0) return;
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            int node = _candidates[Rng.Range(0, _candidates.Count)];
+            Vector3 point = Network.Position(node);
+            if (Placement.InView(point) || !SpawnPlacement.IsClear(point, _active.Select(c => c.Transform.Position), CarClearance)) continue;
+            TrafficAgentCar? car = TakeCar();
+            if (car is null) return;
+            car.Network = Network;
+            car.Place(node, Rng.Range(MinCruiseSpeed, MaxCruiseSpeed));
+            car.GameObject.SetActive(true);
+            _active.Add(car);
+            return;
+        }
+    }
+
+    private TrafficAgentCar? TakeCar()
+    {
+        if (_parked.Count > 0)
+        {
+            // A random parked car, so that the bodies and colours on the street keep changing.
+            int index = Rng.Range(0, _parked.Count);
+            TrafficAgentCar reused = _parked[index];
+            _parked.RemoveAt(index);
+            return reused;
+        }
+        GameObject built = CarTemplates[Rng.Range(0, CarTemplates.Length)].Instantiate(CarsParent);
+        if (built.GetComponent<TrafficAgentCar>() is { } car) return car;
+        Log.Error($"The traffic car template '{built.Name}' has no {nameof(TrafficAgentCar)}; it was removed.");
+        GameObject.Destroy(built);
+        return null;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Skidvane.Platform;
+using Skidvane.Traffic;
+
+namespace Skidvane.Content;
+
+/// <summary>
+/// Pedestrians: a walking figure of primitives (legs and arms on hip and shoulder pivots, torso, head) on a
+/// kinematic body, with the traffic package's agent, the locomotion animator, the <see cref="Pedestrian"/>
+/// controller and a contact sensor around it that feels the player car.
+/// </summary>
+public static class PedestrianTemplates
+{
+    public const float SensorRadius = 2.4f;
+
+    private static readonly Rgba[] Shirts =
+    [
+        Rgba.FromHex("#C8553D"), Rgba.FromHex("#3D6FA8"), Rgba.FromHex("#E3B23C"), Rgba.FromHex("#5B8E55"),
+        Rgba.FromHex("#E7E3DA"), Rgba.FromHex("#7A4E8C"), Rgba.FromHex("#2F3136"),
+    ];
+
+    private static readonly Rgba[] Trousers = [Rgba.FromHex("#2B3A55"), Rgba.FromHex("#3B3B3B"), Rgba.FromHex("#6B5B45"), Rgba.FromHex("#4F5D6B")];
+    private static readonly Rgba[] Skins = [Rgba.FromHex("#F1C7A5"), Rgba.FromHex("#C68E63"), Rgba.FromHex("#8D5A3B"), Rgba.FromHex("#E0AC83")];
+
+    /// <summary>A set of looks, each a template.</summary>
+    public static Template[] All()
+    {
+        var templates = new List<Template>();
+        for (int i = 0; i < Shirts.Length * 2; i++)
+        {
+            Rgba shirt = Shirts[i % Shirts.Length], trousers = Trousers[i % Trousers.Length], skin = Skins[(i * 3) % Skins.Length];
+            templates.Add(new Template($"Pedestrian {i}", () => Build(shirt, trousers, skin)));
+        }
+        return templates.ToArray();
+    }
+
+    private static GameObject Build(Rgba shirt, Rgba trousers, Rgba skin)
+    {
+        var root = new GameObject("Pedestrian") { Layer = TrafficLayers.Pedestrians };
+        root.AddComponent(new Rigidbody { Mass = 70f, IsKinematic = true, UseGravity = false, Constraints = RigidbodyConstraints.FreezeRotation });
+        root.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.75f, Center = new Vector3(0f, 0.875f, 0f) });
+
+        Material shirtMaterial = Material.Lit(shirt), legMaterial = Material.Lit(trousers), skinMaterial = Material.Lit(skin);
+        Transform Limb(string name, Vector3 pivot, Vector3 size, Material material)
+        {
+            var joint = new GameObject(name, root.Transform) { Layer = TrafficLayers.Pedestrians };
+            joint.Transform.LocalPosition = pivot;
+            var piece = new GameObject(name + " Shape", joint.Transform) { Layer = TrafficLayers.Pedestrians };
+            piece.Transform.LocalPosition = new Vector3(0f, -size.Y / 2f, 0f);
+            piece.AddComponent(new MeshRenderer(Mesh.Box(size), material));
+            return joint.Transform;
+        }
+
+        Transform leftLeg = Limb("LeftLeg", new Vector3(-0.11f, 0.9f, 0f), new Vector3(0.16f, 0.88f, 0.2f), legMaterial);
+        Transform rightLeg = Limb("RightLeg", new Vector3(0.11f, 0.9f, 0f), new Vector3(0.16f, 0.88f, 0.2f), legMaterial);
+        var torso = new GameObject("Torso", root.Transform) { Layer = TrafficLayers.Pedestrians };
+        torso.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        var chest = new GameObject("Chest", torso.Transform) { Layer = TrafficLayers.Pedestrians };
+        chest.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        chest.AddComponent(new MeshRenderer(Mesh.Box(0.42f, 0.6f, 0.24f), shirtMaterial) { CastBlobShadow = true });
+        var head = new GameObject("Head", torso.Transform) { Layer = TrafficLayers.Pedestrians };
+        head.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
+        head.AddComponent(new MeshRenderer(Mesh.Sphere(0.13f, 8, 6), skinMaterial));
+        Transform leftArm = Limb("LeftArm", new Vector3(-0.27f, 1.45f, 0f), new Vector3(0.11f, 0.62f, 0.13f), shirtMaterial);
+        Transform rightArm = Limb("RightArm", new Vector3(0.27f, 1.45f, 0f), new Vector3(0.11f, 0.62f, 0.13f), shirtMaterial);
+
+        root.AddComponent<Animator>();
+        root.AddComponent(new WalkingFigure
+        {
+            LeftLeg = leftLeg, RightLeg = rightLeg, LeftArm = leftArm, RightArm = rightArm,
+            Torso = torso.Transform, Head = head.Transform, GroundMask = TrafficLayers.GroundMask,
+        });
+        root.AddComponent(new PedestrianAgent { CarLayers = TrafficLayers.CarMask });
+        var pedestrian = root.AddComponent<Pedestrian>();
+
+        var sensor = new GameObject("ContactSensor", root.Transform) { Layer = TrafficLayers.Volumes };
+        sensor.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        sensor.AddComponent(new SphereCollider { Radius = SensorRadius, IsTrigger = true });
+        sensor.AddComponent(new PedestrianContactTrigger { myController = pedestrian });
+        return root;
+    }
+}

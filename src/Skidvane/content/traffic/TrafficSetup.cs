@@ -1,0 +1,97 @@
+using System.Numerics;
+using Skidvane.Core;
+using Skidvane.Platform;
+using Skidvane.Traffic;
+
+namespace Skidvane.Content;
+
+/// <summary>
+/// Puts the traffic into a built city around the player car: the traffic manager on its large volume carried with
+/// the car, the pool of traffic cars under "TrafficCarsContainer", the traffic package's spawner with its lanes,
+/// and the pedestrians on the pavements.
+/// </summary>
+public sealed class TrafficSetup
+{
+    public const int PoolSize = 24;
+    public const int PackageCarCount = 12;
+    public const int PedestrianCount = 30;
+
+    /// <summary>The manager's volume: the waypoints the pool is recycled onto lie within it.</summary>
+    public static readonly Vector3 VolumeSize = new(300f, 80f, 300f);
+
+    private TrafficSetup(TrafficControl manager, TrafficSpawner spawner, PedestrianCrowd crowd)
+    {
+        Manager = manager;
+        Spawner = spawner;
+        Crowd = crowd;
+    }
+
+    public TrafficControl Manager { get; }
+    public TrafficSpawner Spawner { get; }
+    public PedestrianCrowd Crowd { get; }
+
+    public static TrafficSetup Install(CityLayout layout, Transform player, int poolSize = PoolSize)
+    {
+        if (GameEngine.Current.GetSystem<PhysicsSystem>() is { } physics) TrafficLayers.Apply(physics);
+        GameObject container = GameObject.Find(CityLayout.TrafficCarsContainerName) ?? new GameObject(CityLayout.TrafficCarsContainerName);
+        Transform roads = (GameObject.Find(CityLayout.RoadsParentName) ?? throw new InvalidOperationException("The city has no roads to drive.")).Transform;
+
+        var volume = new GameObject("TrafficControl") { Layer = TrafficLayers.Volumes };
+        volume.Transform.Position = player.Position;
+        volume.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        volume.AddComponent(new BoxCollider { Size = VolumeSize, IsTrigger = true });
+        volume.AddComponent(new CarriedVolume { Target = player });
+        var manager = volume.AddComponent(new TrafficControl
+        {
+            AllTrafficCarsParent = container,
+            SpawnedTrafficCars = BuildPool(container.Transform, roads, poolSize),
+        });
+
+        var spawner = new GameObject("TrafficSpawner").AddComponent(new TrafficSpawner
+        {
+            Network = TrafficNetworks.Lanes(roads),
+            CarTemplates = PackageTemplates(),
+            Player = player,
+            CarsParent = new GameObject("PackageTraffic").Transform,
+            CarCount = PackageCarCount,
+        });
+        var crowd = new GameObject("Pedestrians").AddComponent(new PedestrianCrowd
+        {
+            Network = TrafficNetworks.Walkways(layout),
+            PedestrianTemplates = PedestrianTemplates.All(),
+            Player = player,
+            Count = PedestrianCount,
+        });
+        crowd.PedestriansParent = crowd.Transform;
+        return new TrafficSetup(manager, spawner, crowd);
+    }
+
+    /// <summary>Cars of every body in turn, each in another colour, parked on lanes across the city until the first reset.</summary>
+    private static Transform[] BuildPool(Transform container, Transform roads, int size)
+    {
+        TrafficBodyKind[] kinds = Enum.GetValues<TrafficBodyKind>();
+        List<Transform> waypoints = roads.Children.SelectMany(r => r.Children).Where(w => w.CompareTag(GameTags.Waypoint)).ToList();
+        var pool = new Transform[size];
+        for (int i = 0; i < size; i++)
+        {
+            Rgba paint = TrafficBodies.Paints[(i * 3 + i / kinds.Length) % TrafficBodies.Paints.Length];
+            GameObject car = TrafficCarTemplates.PoolCar(kinds[i % kinds.Length], paint, i).Instantiate(container);
+            if (waypoints.Count > 0)
+            {
+                Transform parking = waypoints[i * 7919 % waypoints.Count];
+                car.Transform.SetPositionAndRotation(parking.Position + parking.Right * TrafficControl.FirstLaneOffset, parking.Rotation);
+            }
+            pool[i] = car.Transform;
+        }
+        return pool;
+    }
+
+    private static Template[] PackageTemplates()
+    {
+        TrafficBodyKind[] kinds = Enum.GetValues<TrafficBodyKind>();
+        var templates = new List<Template>();
+        for (int i = 0; i < kinds.Length * 2; i++)
+            templates.Add(TrafficCarTemplates.PackageCar(kinds[i % kinds.Length], TrafficBodies.Paints[(i * 5 + 1) % TrafficBodies.Paints.Length]));
+        return templates.ToArray();
+    }
+}

@@ -1,0 +1,241 @@
+using System.Collections;
+using System.Numerics;
+using Skidvane.Core;
+using Skidvane.Platform;
+
+namespace Skidvane.Traffic;
+
+/// <summary>
+/// Drives one car of the traffic pool along the waypoint network: it keeps to its lane right of the road's axis,
+/// steps from waypoint to waypoint, takes a random road at each junction (never a chase-only one), brakes hard
+/// while its forward sensor holds the player or another traffic car, and has itself recycled near the player
+/// when it is upset, at a dead end, or far away. It shows its near-miss volume only while the player is fast.
+/// </summary>
+public sealed class TrafficCarControl : Component
+{
+    public const float MotorTorquePerSecond = 1_000_000_000_000f;
+    public const float FullBrakeTorque = 2_000_000_000_000f;
+    public const float DistanceCheckSeconds = 2f;
+    public const float RecycleDistance = 200f;
+    public const float WheelAnimationDistance = 40f;
+    public const float ComboSpeedThreshold = 60f;
+    public const float MaxPitch = 30f;
+    public const float MaxRoll = 20f;
+
+    public Rigidbody? RB;
+    public Transform? Target;
+    public int CurrentWayPoint;
+    public int CurrentWaypointParentChildCount;
+    public bool OppositeWay;
+    public int CurrentLine;
+    public float LineOffset = TrafficControl.FirstLaneOffset;
+    public float Distance;
+    public Transform? FollowObj;
+    public Transform? FollowPoint;
+
+    /// <summary>Turned toward the lane point every step; its local yaw is the steering angle.</summary>
+    public Transform? LookAtObject;
+
+    /// <summary>0 and 1 are the front wheels: driven, braked and steered.</summary>
+    public WheelCollider[] Wheels = [];
+
+    /// <summary>Wheel models: 0 and 1 front, 2 and 3 rear.</summary>
+    public Transform[] WheelTransform = [];
+
+    public float CarLifeTime;
+    public bool ComeFromSpawner;
+    public bool ComeFromConnector;
+    public int GasPressed = 1;
+    public WaypointConnector? CurrentConnector;
+    public int RandomConnectPointNo;
+    public readonly WaitForSeconds DistanceToPlayerTimer = new(DistanceCheckSeconds);
+    public float DistanceToPlayer;
+
+    /// <summary>The near-miss volume, tagged "ComboTrigger".</summary>
+    public GameObject? ComboTrigger;
+
+    // Spin of the wheel models about their axle, kept across steps so that the wheels visibly roll.
+    private float _wheelSpin;
+
+    protected override void Start()
+    {
+        RB = GetComponent<Rigidbody>();
+        FollowObj = new GameObject(Name + " FollowObj").Transform;
+        FollowPoint = new GameObject("FollowPoint", FollowObj).Transform;
+    }
+
+    protected override void OnEnable() => StartCoroutine(DistanceCheck());
+
+    protected override void OnDestroy()
+    {
+        if (FollowObj is not null) GameObject.Destroy(FollowObj.GameObject);
+    }
+
+    private IEnumerator DistanceCheck()
+    {
+        while (true)
+        {
+            if (TrafficControl.instance is { } manager)
+            {
+                DistanceToPlayer = Vector3.Distance(manager.Transform.Position, Transform.Position);
+                if (DistanceToPlayer > RecycleDistance) Recycle();
+            }
+            yield return DistanceToPlayerTimer;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        CarLifeTime += Time.DeltaTime;
+        Move();
+        TargetControl();
+        ComboTrigger?.SetActive((CarAssistant.instance?.Speed ?? 0f) > ComboSpeedThreshold);
+    }
+
+    private void Recycle() => TrafficControl.instance?.TrafficCarChangeRoute(Transform);
+
+    private void Move()
+    {
+        float dt = Time.DeltaTime;
+        if (Target is null || FollowObj is null || FollowPoint is null)
+        {
+            // Not routed yet (the pool waits for its first reset): stand still.
+            Drive(motor: 0f, brake: FullBrakeTorque, steer: 0f);
+        }
+        else
+        {
+            Vector3 euler = Target.EulerAngles;
+            if (OppositeWay) euler.Y += 180f;
+            FollowObj.SetPositionAndRotation(Target.Position, Rotation.Euler(euler));
+            FollowPoint.LocalPosition = new Vector3(LineOffset, 0f, 0f);
+            Vector3 lanePoint = FollowPoint.Position;
+
+            float steer = 0f;
+            if (LookAtObject is not null)
+            {
+                LookAtObject.LookAt(lanePoint with { Y = LookAtObject.Position.Y });
+                steer = LookAtObject.LocalEulerAngles.Y;
+            }
+            Drive(dt * MotorTorquePerSecond * GasPressed, (1 - GasPressed) * FullBrakeTorque, steer);
+            if (DistanceToPlayer < WheelAnimationDistance) AnimateWheels(lanePoint, dt);
+        }
+        RightIfUpset();
+    }
+
+    private void Drive(float motor, float brake, float steer)
+    {
+        for (int i = 0; i < Math.Min(2, Wheels.Length); i++)
+        {
+            Wheels[i].MotorTorque = motor;
+            Wheels[i].BrakeTorque = brake;
+        }
+        if (Wheels.Length > 0) Wheels[0].SteerAngle = steer;
+        if (Wheels.Length > 1) Wheels[1].SteerAngle = Wheels[0].SteerAngle;
+    }
+
+    private void AnimateWheels(Vector3 lanePoint, float dt)
+    {
+        if (WheelTransform.Length == 0 || Wheels.Length == 0) return;
+        Transform front = WheelTransform[0];
+        front.LookAt(lanePoint with { Y = front.Position.Y });
+        _wheelSpin = Rotation.Wrap360(_wheelSpin + dt * Wheels[0].Rpm / 60f * 360f);
+        front.Rotate(new Vector3(_wheelSpin, 0f, 0f));
+        Vector3 local = front.LocalEulerAngles;
+        if (WheelTransform.Length > 1) WheelTransform[1].LocalEulerAngles = local;
+        for (int i = 2; i < WheelTransform.Length; i++) WheelTransform[i].LocalEulerAngles = new Vector3(local.X, 0f, 0f);
+    }
+
+    /// <summary>A car tipped too far is set upright first, so that it stands even when no waypoint can take it.</summary>
+    private void RightIfUpset()
+    {
+        Vector3 euler = Transform.EulerAngles;
+        if (euler.X > MaxPitch && euler.X < 360f - MaxPitch)
+        {
+            Transform.EulerAngles = euler with { X = 0f };
+            Recycle();
+        }
+        euler = Transform.EulerAngles;
+        if (euler.Z > MaxRoll && euler.Z < 360f - MaxRoll)
+        {
+            Transform.EulerAngles = euler with { Z = 0f };
+            Recycle();
+        }
+    }
+
+    private void TargetControl()
+    {
+        if (ComeFromSpawner) PlaceAtLanePoint();
+        if ((CurrentWayPoint > 0 && CurrentWayPoint < CurrentWaypointParentChildCount) || ComeFromConnector) Advance();
+        else if (Target?.GetComponent<WaypointConnectPoint>() is { } end) ChooseNextRoad(end);
+        else Recycle();
+    }
+
+    private void PlaceAtLanePoint()
+    {
+        Move();
+        if (FollowPoint is not null && Target is not null)
+        {
+            if (RB is not null) RB.IsKinematic = true;
+            Transform.SetPositionAndRotation(FollowPoint.Position, Rotation.Euler(FollowPoint.EulerAngles));
+            if (RB is not null) RB.IsKinematic = false;
+        }
+        ComeFromSpawner = false;
+    }
+
+    private void Advance()
+    {
+        if (Target is null) return;
+        Distance = Vector3.Distance(Target.Position, Transform.Position);
+        if (Distance >= CurrentLine * 4 + 6) return;
+        CurrentWayPoint = Math.Clamp(CurrentWayPoint + (OppositeWay ? -1 : 1), 0, CurrentWaypointParentChildCount);
+        if (Target.Parent is { } road && CurrentWayPoint < road.ChildCount) Target = road.GetChild(CurrentWayPoint);
+        ComeFromConnector = false;
+    }
+
+    /// <summary>Takes a random road end of the junction, other than the one the car arrives at and not chase-only.</summary>
+    private void ChooseNextRoad(WaypointConnectPoint oldEnd)
+    {
+        CurrentConnector = oldEnd.WaysConnector;
+        int n = CurrentConnector?.ConnectPoint.Length ?? 0;
+        if (CurrentConnector is null || n == 0)
+        {
+            Recycle();
+            return;
+        }
+        RandomConnectPointNo = Utils.nbRandom(n);
+        Transform? chosen = null;
+        for (int i = 0; i < n; i++)
+        {
+            Transform end = CurrentConnector.ConnectPoint[(RandomConnectPointNo + i) % n];
+            if (end == oldEnd.Transform || end.CompareTag(GameTags.WaypointAIChase)) continue;
+            chosen = end;
+            break;
+        }
+        if (chosen is null)
+        {
+            Recycle();
+            return;
+        }
+        bool first = chosen.GetComponent<WaypointConnectPoint>()?.FirstWaypoint ?? chosen.GetSiblingIndex() == 0;
+        ComeFromConnector = true;
+        OppositeWay = !first;
+        Target = chosen;
+        CurrentWayPoint = chosen.GetSiblingIndex();
+        CurrentWaypointParentChildCount = (chosen.Parent?.ChildCount ?? 1) - 1;
+        GasPressed = 1;
+    }
+
+    /// <summary>Something entered the forward sensor: the player or a traffic car makes the car brake.</summary>
+    public void SensorEnter(Collider other)
+    {
+        if (IsObstacle(other)) GasPressed = 0;
+    }
+
+    /// <summary>The sensor keeps no count: the first of them to leave releases the brake.</summary>
+    public void SensorExit(Collider other)
+    {
+        if (IsObstacle(other)) GasPressed = 1;
+    }
+
+    private static bool IsObstacle(Collider other) => other.CompareTag(GameTags.Player) || other.CompareTag(GameTags.TrafficCar);
+}

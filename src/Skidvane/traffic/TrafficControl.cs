@@ -1,0 +1,104 @@
+using Skidvane.Core;
+using Skidvane.Platform;
+
+namespace Skidvane.Traffic;
+
+/// <summary>
+/// The traffic manager. It sits on a large trigger volume carried with the player car, keeps the lists of the
+/// waypoints inside it, and re-routes ("recycles") the pool's traffic cars onto those waypoints: when a car leaves
+/// the volume, when a car asks for it, and for the whole pool 0.2 s after the city starts and at a mission start.
+/// </summary>
+public sealed class TrafficControl : Component, ITrafficWaypoints
+{
+    public const float StartResetDelay = 0.2f;
+
+    /// <summary>A car placed less than this long ago is not recycled again for leaving the volume.</summary>
+    public const float MinLifeBeforeExitRecycle = 0.4f;
+
+    public const float LaneWidth = 4.8f;
+    public const float FirstLaneOffset = 2.76f;
+
+    public static TrafficControl? instance;
+
+    /// <summary>Ordinary-road waypoints inside the volume.</summary>
+    public List<Transform> ActiveWaypointList = new();
+
+    /// <summary>Chase-only waypoints inside the volume.</summary>
+    public List<Transform> ActiveWaypointAIChaseList = new();
+
+    /// <summary>The pool: every traffic car of the city.</summary>
+    public Transform[] SpawnedTrafficCars = [];
+
+    /// <summary>Parent of the pool, hidden while a mission is being prepared.</summary>
+    public GameObject? AllTrafficCarsParent;
+
+    public TrafficCarControl? TempTrafficCar;
+    public Transform? NewSpawnWaypoint;
+    public int RandomOppositeLine;
+
+    public IReadOnlyList<Transform> ActiveWaypoints => ActiveWaypointList;
+
+    protected override void Awake() => SingleInstance.Register(ref instance, this);
+
+    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
+
+    protected override void Start()
+    {
+        if (GameScenes.IsGarageActive)
+        {
+            Enabled = false;
+            return;
+        }
+        // By then the volume's enter callbacks have filled the active lists.
+        Invoke(ResetAllTrafficCars, StartResetDelay);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(GameTags.Waypoint)) ActiveWaypointList.Add(other.Transform);
+        else if (other.CompareTag(GameTags.WaypointAIChase)) ActiveWaypointAIChaseList.Add(other.Transform);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(GameTags.Waypoint)) ActiveWaypointList.Remove(other.Transform);
+        else if (other.CompareTag(GameTags.WaypointAIChase)) ActiveWaypointAIChaseList.Remove(other.Transform);
+
+        if (other.CompareTag(GameTags.TrafficCar)
+            && other.GetComponentInParent<TrafficCarControl>() is { } car
+            && car.CarLifeTime > MinLifeBeforeExitRecycle)
+            TrafficCarChangeRoute(car.Transform);
+    }
+
+    /// <summary>Recycles every car of the pool, in pool order.</summary>
+    public void ResetAllTrafficCars()
+    {
+        foreach (Transform car in SpawnedTrafficCars) TrafficCarChangeRoute(car);
+    }
+
+    /// <summary>
+    /// Moves a car to a random waypoint near the player, in a random lane and direction; it is placed at its lane
+    /// point on its next physics step. With no waypoint near the player the car keeps driving where it is.
+    /// </summary>
+    public void TrafficCarChangeRoute(Transform TrafficCarTransform)
+    {
+        if (ActiveWaypointList.Count == 0) return;
+        if (TrafficCarTransform.GetComponent<TrafficCarControl>() is not { } car) return;
+        TempTrafficCar = car;
+        Transform waypoint = ActiveWaypointList[Utils.nbRandom(ActiveWaypointList.Count)];
+        NewSpawnWaypoint = waypoint;
+
+        car.ComeFromSpawner = true;
+        car.CurrentWayPoint = waypoint.GetSiblingIndex();
+        car.CurrentWaypointParentChildCount = (waypoint.Parent?.ChildCount ?? 1) - 1;
+        car.Target = waypoint;
+        car.GasPressed = 1;
+        car.CarLifeTime = 0f;
+
+        car.CurrentLine = Utils.nbRandom(2);
+        car.LineOffset = car.CurrentLine * LaneWidth + FirstLaneOffset;
+
+        RandomOppositeLine = Utils.nbRandom(2);
+        car.OppositeWay = RandomOppositeLine == 1;
+    }
+}
