@@ -78,7 +78,6 @@ public sealed class CitySceneBuilder : ISceneBuilder
     {
         Vector3 behind = car.Position - car.Forward * 7.5f + new Vector3(0f, 3f, 0f);
         Camera camera = Props.MainCamera(behind, car.Position + new Vector3(0f, PlayerCarTemplate.CameraLookHeight, 0f), 60f);
-        camera.FarClipPlane = 1200f;
         camera.GameObject.AddComponent<CameraBrain>();
         camera.GameObject.AddComponent<AudioListener>();
     }

@@ -336,7 +336,9 @@ public static class HudBuilder
         ui.RaceModeText = HudWidgets.Line(ready, "RaceModeText", "", UiTheme.CounterSize, TopLeft, new Vector2(152f, -32f), new Vector2(620f, 96f), TextAlignment.MiddleLeft);
         ui.RaceDescriptionText = HudWidgets.Line(ready, "RaceDescriptionText", "", UiTheme.BodySize, TopCentre, new Vector2(0f, -150f),
             new Vector2(756f, 130f), TextAlignment.UpperLeft, face: FontFace.Regular);
-        ui.RewardedText = HudWidgets.Line(ready, "RewardedText", "", UiTheme.ButtonTextSize, TopLeft, new Vector2(32f, -290f), new Vector2(520f, 50f),
+        HudWidgets.Caption(ready, "RewardCaption", "REWARD", TopLeft, new Vector2(32f, -296f), new Vector2(150f, 40f), TextAlignment.MiddleLeft);
+        HudWidgets.CoinIcon(ready, "RewardedCoin", 48f).Place(TopLeft, new Vector2(180f, -292f), new Vector2(48f, 48f));
+        ui.RewardedText = HudWidgets.Line(ready, "RewardedText", "", UiTheme.ButtonTextSize, TopLeft, new Vector2(240f, -290f), new Vector2(520f, 50f),
             TextAlignment.MiddleLeft, UiTheme.Orange);
         Button go = UiFactory.Button(ready, nameof(GameUiController.RaceReadyButton), "READY", ui.RaceReadyButton, new Vector2(360f, 104f));
         go.RectTransform!.Place(BottomCentre, new Vector2(0f, 32f), new Vector2(360f, 104f));
