@@ -84,7 +84,7 @@ public sealed class ChaseJunctionTests
         AICarController car = ChaseCarNear(world, a.GetChild(1), 2);
         car.Transform.Position = new Vector3(0f, 0f, -200f); // far from its waypoint, so only the lane timer acts
         car.ChaseLane = 0;
-        car.countChaseLaneTime = 1f;
+        car.countChaseLaneTime = 0.99f; // just under the second each check waits
         var lanes = new List<int>();
         for (int i = 0; i < 4; i++)
         {
