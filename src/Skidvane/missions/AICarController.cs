@@ -296,7 +296,7 @@ public sealed class AICarController : Component
         Transform[]? ends = current.GetComponent<WaypointConnectPoint>()?.WaysConnector?.ConnectPoint;
         if (ends is null || ends.Length == 0)
         {
-            Log.Info("Error, no conenctor end road");
+            Log.Warning("Error, no conenctor end road");
             OppositeWay = !OppositeWay;
             return;
         }
