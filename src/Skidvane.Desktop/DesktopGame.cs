@@ -67,7 +67,7 @@ public static class DesktopGame
         {
             game = SkidvaneGame.Start(host, options.Seed);
             if (script is not null) _ = new ScriptPlayer(host, script);
-            if (options.Bench) bench = new Benchmark(host);
+            if (options.Bench) bench = new Benchmark(host, game);
             host.Run();
         }
         catch (Exception e)

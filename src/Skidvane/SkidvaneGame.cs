@@ -1,6 +1,9 @@
-using Skidvane.Core;
+using System.Numerics;
 using Skidvane.Automation;
 using Skidvane.Content;
+using Skidvane.Core;
+using Skidvane.Garage;
+using Skidvane.Missions;
 using Skidvane.Platform;
 using Skidvane.Traffic;
 
@@ -24,13 +27,16 @@ public sealed class SkidvaneGame
     public GameHost Host { get; }
     public StateDump State { get; }
 
+    /// <summary>Scene 1's builder; its layout describes the island last built.</summary>
+    public CitySceneBuilder City { get; } = new();
+
     /// <summary>Builds scene 0 and makes it active; the first frame then shows the garage.</summary>
     public static SkidvaneGame Start(GameHost host, int? seed = null)
     {
         Rng.Seed(seed ?? Environment.TickCount);
         Log.Info($"Random seed {Rng.CurrentSeed}.");
         var game = new SkidvaneGame(host);
-        host.Engine.Scenes.SetBuildList(new GarageSceneBuilder(), new CitySceneBuilder());
+        host.Engine.Scenes.SetBuildList(new GarageSceneBuilder(), game.City);
         host.Engine.Scenes.LoadScene(0);
         return game;
     }
@@ -42,24 +48,86 @@ public sealed class SkidvaneGame
         State.Set("seed", () => Rng.CurrentSeed);
         State.Set("startupMs", () => Host.StartupToFirstFrame?.TotalMilliseconds);
         State.Set("quitReason", () => Host.QuitReason);
-        // The game status comes with the HUD's status holder; null until it exists.
-        State.Set("gameStatus", () => null);
-        State.Set("coins", () => Stored(SettingsKeys.TotalCoin, (store, key) => store.GetInt(key)));
-        State.Set("experience", () => Stored(SettingsKeys.XP, (store, key) => store.GetFloat(key)));
-        State.Set("level", () => Stored(SettingsKeys.XP, (store, key) => Utils.LevelFromXP(store.GetFloat(key))));
+        State.Set("status", () => UIManager.instance is { } ui && SingleInstance.IsLive(ui) ? ui.Status.ToString() : null);
         State.Set("player", ReadPlayer);
         State.Set("traffic", TrafficState.Read);
+        State.Set("coins", () => Settings.Current?.GetInt(SettingsKeys.TotalCoin));
+        State.Set("xp", () => Settings.Current?.GetFloat(SettingsKeys.XP));
+        State.Set("level", () => Settings.Current is null ? null : Utils.LevelFromXP(Settings.GetFloat(SettingsKeys.XP)));
+        State.Set("rank", () => Settings.Current is null ? null : Rewards.CurrentRank);
+        State.Set("quality", () => Settings.Current?.GetInt(SettingsKeys.Quality));
+        State.Set("control", () => Settings.Current?.GetInt(SettingsKeys.Control));
+        State.Set("garages", ReadGarages);
+        State.Set("mission", ReadMission);
+        State.Set("missionPoints", ReadMissionPoints);
+        State.Set("race", Missions.RaceState.Read);
     }
 
-    /// <summary>A stored value, or null before the profile has one.</summary>
-    private static object? Stored<T>(string key, Func<SettingsStore, string, T> read) =>
-        Settings.Current is { } store && store.HasKey(key) ? read(store, key) : null;
+    /// <summary>The mission point being prepared, run or shown as a result; null in free driving.</summary>
+    private static object? ReadMission()
+    {
+        if (LiveGame() is not { CurrentRacePoint: RacePoint point }) return null;
+        return new
+        {
+            RaceId = point.RaceId,
+            Mode = point.RacePointMode.ToString(),
+            State = point.StateName,
+            LeftTime = point.LeftTime,
+            TargetValue = point.TargetValue,
+            Checkpoint = point.CurrentCheckPoint,
+        };
+    }
 
+    /// <summary>Every mission point of the city: where it is, what it pays and asks, its route and whether it was completed.</summary>
+    private object? ReadMissionPoints()
+    {
+        if (Host.Engine.Scenes.Active.Name != CityScene) return null;
+        return City.Missions.Where(p => !p.IsDestroyed).Select(point => new
+        {
+            RaceId = point.RaceId,
+            Mode = point.RacePointMode.ToString(),
+            Position = Xyz(point.Transform.Position),
+            Reward = point.Reward,
+            TargetValue = point.TargetValue,
+            Checkpoints = point.CheckPoints.Select(c => Xyz(c.Transform.Position)).ToArray(),
+            Completed = Settings.Current is not null && point.Completed,
+        }).ToArray();
+    }
+
+    private static object Xyz(Vector3 p) => new { p.X, p.Y, p.Z };
+
+    /// <summary>The player car's controller of the running city; a registration left from another engine does not count.</summary>
+    private static GameControl? LiveGame() => GameControl.instance is { } game && SingleInstance.IsLive(game) ? game : null;
+
+    /// <summary>The player car in the city: where it is, which way it faces, its speed in km/h and its driving mode.</summary>
     private static object? ReadPlayer()
     {
-        GameObject? player = GameObject.FindWithTag(PlayerTeleport.PlayerTag);
-        if (player is null) return null;
-        var p = player.Transform.Position;
-        return new { Position = new { p.X, p.Y, p.Z }, Yaw = player.Transform.EulerAngles.Y, SpeedKmh = player.GetComponent<VehicleController>()?.Speed };
+        if (LiveGame() is not { } game) return null;
+        Vector3 p = game.Transform.Position;
+        return new
+        {
+            Position = new { p.X, p.Y, p.Z },
+            Yaw = game.Transform.EulerAngles.Y,
+            Speed = game.GetComponent<VehicleController>()?.Speed,
+            DriftMode = CarAssistant.instance?.DriftMode,
+        };
+    }
+
+    /// <summary>The city's garage entrances by index (the number "SpawnPoint" stores), with where the car appears at each.</summary>
+    private static object? ReadGarages()
+    {
+        if (LiveGame() is not { GarageParent: { } parent }) return null;
+        return parent.Children.Select(entrance =>
+        {
+            Vector3 p = entrance.Position;
+            Vector3 spawn = entrance.GetComponent<GaragePoint>()?.Spawn?.Position ?? p;
+            return new
+            {
+                Index = entrance.GetSiblingIndex(),
+                Position = new { p.X, p.Y, p.Z },
+                Yaw = entrance.EulerAngles.Y,
+                Spawn = new { spawn.X, spawn.Y, spawn.Z },
+            };
+        }).ToArray();
     }
 }

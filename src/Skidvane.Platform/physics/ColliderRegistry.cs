@@ -159,10 +159,11 @@ internal sealed class ColliderRegistry
         body.Tag = c;
         body.Position = t.Position;
         body.Orientation = StaticRotation(c);
+        // Static before its shapes join the broad phase, which then never pairs them with other static shapes.
+        body.MotionType = MotionType.Static;
         body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         body.Friction = c.Friction;
         body.Restitution = c.Bounciness;
-        body.MotionType = MotionType.Static;
         c.Binding.StaticBody = body;
         _statics.Add(c);
         if (c is TerrainCollider terrain) _terrains.Add(terrain);

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Skidvane.Platform;
 
@@ -21,6 +24,7 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
             SolverIterations = (6, 4),
         };
         World.BroadPhaseFilter = new LayerBroadPhaseFilter(Layers);
+        World.DynamicTree.Filter = PairCanTouch;
         Bodies = new PhysicsBodies(this);
         Colliders = new ColliderRegistry(this);
         Triggers = new TriggerPass(this);
@@ -29,6 +33,15 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
         Wheels = new WheelSolver(this);
         World.PreSubStep += step => Wheels.SubStep(step.SubstepDt);
     }
+
+    /// <summary>
+    /// Two static shapes never touch, so they never become a candidate pair. A city of static shapes bound at once
+    /// would otherwise fill the broad phase with tens of thousands of pairs that cost every step until pruned.
+    /// </summary>
+    private static bool PairCanTouch(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b) && !(IsStatic(a) && IsStatic(b));
+
+    private static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     internal World World { get; }
     internal LayerCollisionMatrix Layers { get; } = new();

@@ -12,6 +12,7 @@ public sealed class Material
     private bool _transparent;
     private bool _windowGrid;
     private bool _doubleSided;
+    private Dictionary<string, System.Numerics.Vector2>? _textureOffsets;
 
     public Material() { }
 
@@ -50,6 +51,15 @@ public sealed class Material
 
     /// <summary>True when the surface can be merged into the static city geometry: opaque, lit, without glow.</summary>
     public bool IsBatchable => !_transparent && !_unlit && _emissive <= 0f && !_doubleSided;
+
+    /// <summary>
+    /// Offset of a named texture's coordinates, for surfaces whose pattern scrolls. Scrolling leaves the geometry
+    /// as it is, so it does not bump <see cref="Version"/>.
+    /// </summary>
+    public void SetTextureOffset(string name, System.Numerics.Vector2 offset) => (_textureOffsets ??= new())[name] = offset;
+
+    public System.Numerics.Vector2 GetTextureOffset(string name) =>
+        _textureOffsets is not null && _textureOffsets.TryGetValue(name, out var offset) ? offset : System.Numerics.Vector2.Zero;
 
     public Material Clone() => new()
     {

@@ -1,35 +1,47 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
+using Skidvane.Core;
 using Skidvane.Platform;
 
 namespace Skidvane.Automation;
 
 /// <summary>
-/// The <c>--bench</c> run: frames in the garage menu, a background load of the city, then a fixed stretch of frames
-/// in the city; it reports frame and simulation times, start-up and load times and peak memory, then quits.
+/// The <c>--bench</c> run: frames in the garage menu, a background load of the city, then one lap of a fixed
+/// route round the city's middle with the car driven by a <see cref="RouteDriver"/>. It reports frame and
+/// simulation times, start-up and load times and peak memory, then quits.
 /// </summary>
 public sealed class Benchmark
 {
     public const int MenuFrames = 120;
-    public const int CityFrames = 600;
+
+    /// <summary>The frame-rate setting that leaves the window's own choice, which is uncapped for the benchmark.</summary>
+    private const int UncappedFrameRate = -1;
+
+    /// <summary>A lap that takes longer than this (a car stuck against something) ends the run anyway.</summary>
+    public const double MaxLapSeconds = 240;
 
     private readonly GameHost _host;
+    private readonly SkidvaneGame _game;
     private readonly FrameStatistics _menuFrames = new();
     private readonly FrameStatistics _cityFrames = new();
     private readonly FrameStatistics _citySimulation = new();
     private readonly Stopwatch _loadClock = new();
+    private readonly Stopwatch _lapClock = new();
     private SceneLoadOperation? _load;
+    private RouteDriver? _driver;
     private Phase _phase = Phase.Menu;
 
-    public Benchmark(GameHost host)
+    public Benchmark(GameHost host, SkidvaneGame game)
     {
         _host = host;
+        _game = game;
         host.AfterFrame += OnFrame;
     }
 
     private enum Phase { Menu, Loading, City, Done }
 
-    public bool Finished => _phase == Phase.Done;
+    public bool Finished => _phase == Phase.Done && _driver is { LapDone: true };
     public double CityLoadMs => _loadClock.Elapsed.TotalMilliseconds;
 
     private void OnFrame(GameHost host, FrameTiming timing)
@@ -46,16 +58,34 @@ public sealed class Benchmark
             case Phase.Loading:
                 if (_load is not { IsDone: true }) break;
                 _loadClock.Stop();
+                StartLap();
                 _phase = Phase.City;
                 break;
             case Phase.City:
+                // The quality level caps the frame rate; the benchmark measures what a frame costs, so it stays uncapped.
+                host.Engine.Time.TargetFrameRate = UncappedFrameRate;
                 _cityFrames.Add(timing.TotalMs);
                 _citySimulation.Add(timing.SimulationMs);
-                if (_cityFrames.Count < CityFrames) break;
+                if (_driver is { LapDone: false } && _lapClock.Elapsed.TotalSeconds < MaxLapSeconds) break;
+                _lapClock.Stop();
                 _phase = Phase.Done;
                 host.RequestQuit("the benchmark finished");
                 break;
         }
+    }
+
+    /// <summary>Puts the car on the lap's first corner, facing along it, and hands it to the driver.</summary>
+    private void StartLap()
+    {
+        if (GameControl.instance is not { } car || _game.City.Layout is not { } layout) return;
+        var route = BenchRoute.For(layout);
+        Vector2 start = route.Corner(0), next = route.Corner(1);
+        float yaw = MathF.Atan2(next.X - start.X, next.Y - start.Y) * Mathf.Rad2Deg;
+        PlayerTeleport.Place(new TeleportAction(start.X, start.Y, yaw, 0f), "benchmark");
+        // The budgets are for High quality; the choice is stored, so the HUD's start applies it too.
+        GameUiController.instance?.HighQuality();
+        _driver = car.GameObject.AddComponent(new RouteDriver { Route = route });
+        _lapClock.Start();
     }
 
     public void Report(TextWriter output)
@@ -65,6 +95,8 @@ public sealed class Benchmark
         output.WriteLine(_host.IsHeadless ? "Benchmark (headless: simulation only, nothing drawn)" : "Benchmark");
         output.WriteLine(string.Create(c, $"  start-up to first frame   {_host.StartupToFirstFrame?.TotalMilliseconds ?? double.NaN,8:0} ms"));
         output.WriteLine(string.Create(c, $"  city load                 {CityLoadMs,8:0} ms"));
+        if (_driver is { Route: { } route })
+            output.WriteLine(string.Create(c, $"  lap                       {_driver.Travelled,8:0} of {route.Length:0} m in {_lapClock.Elapsed.TotalSeconds:0.0} s"));
         WriteRow(output, "menu frame", _menuFrames);
         WriteRow(output, "city frame", _cityFrames);
         WriteRow(output, "city simulation", _citySimulation);
@@ -76,5 +108,5 @@ public sealed class Benchmark
 
     private static void WriteRow(TextWriter output, string name, FrameStatistics stats) =>
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {name,-25} p50 {stats.Percentile(50),7:0.00}  p95 {stats.Percentile(95),7:0.00}  p99 {stats.Percentile(99),7:0.00}  max {stats.Percentile(100),7:0.00} ms  ({stats.Count} frames)"));
+            $"  {name,-25} mean {stats.Mean,7:0.00}  p50 {stats.Percentile(50),7:0.00}  p95 {stats.Percentile(95),7:0.00}  p99 {stats.Percentile(99),7:0.00}  max {stats.Percentile(100),7:0.00} ms  ({stats.Count} frames)"));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skidvane.Core;
 using Skidvane.Platform;
 
 namespace Skidvane.Content;
@@ -14,6 +15,8 @@ public sealed class GarageSceneBuilder : ISceneBuilder
 
     public IEnumerable<float> Build()
     {
+        // A new profile gets its starting coins, car and settings before anything reads them.
+        FirstRun.InitialiseIfNeeded();
         new GameObject("Lighting").AddComponent(new SceneLighting
         {
             SkyAmbient = new Rgba(0.62f, 0.64f, 0.7f),
@@ -56,6 +59,7 @@ public sealed class GarageSceneBuilder : ISceneBuilder
         UiFactory.Label(loading, "LoadingText", "Loading the city", UiTheme.ButtonTextSize, FontFace.Bold, TextAlignment.UpperCenter, padded: true);
         menu.LoadingBar = UiFactory.Slider(loading, "LoadingBar", size: new Vector2(640f, 32f));
         menu.LoadingBar.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(640f, 32f));
+        HudWidgets.Spinner(loading, "LoadingSpinner", 56f).Place(new Vector2(1f, 1f), new Vector2(-40f, -28f), new Vector2(56f, 56f));
         menu.LoadingPanel = loading.GameObject.AddComponent<PanelMotion>();
         loading.GameObject.SetActive(false);
     }

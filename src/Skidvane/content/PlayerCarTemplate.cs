@@ -19,6 +19,9 @@ public static class PlayerCarTemplate
     /// <summary>Height above the car's origin that the chase camera aims at.</summary>
     public const float CameraLookHeight = 1.1f;
 
+    /// <summary>Where the chase camera sits behind the car: far enough to see the road ahead and the car whole.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 2.9f, -7.2f);
+
     private static readonly Rgba Paint = Rgba.FromHex("#D8452E");
     private static readonly Rgba BrakeLightRed = Rgba.FromHex("#FF2A1C");
 
@@ -74,8 +77,12 @@ public static class PlayerCarTemplate
     {
         var lookPoint = new GameObject("CameraLookAt", car.Transform);
         lookPoint.Transform.LocalPosition = new Vector3(0f, CameraLookHeight, 0f);
+        // Down a slope the aim point rises, so the camera shows the road ahead rather than the bonnet.
+        lookPoint.AddComponent<FixCameraPente>();
         var rig = new GameObject(CameraName);
-        return rig.AddComponent(new FollowCamera { Follow = car.Transform, LookAt = lookPoint.Transform, LookAtOffset = Vector3.Zero });
+        var camera = rig.AddComponent(new FollowCamera { Follow = car.Transform, LookAt = lookPoint.Transform, LookAtOffset = Vector3.Zero });
+        camera.Transposer.FollowOffset = CameraOffset;
+        return camera;
     }
 
     private static void SetTagAndLayer(Transform part)

@@ -16,14 +16,6 @@ public static class Props
         return go;
     }
 
-    /// <summary>A static box that things stand on and bump into: drawn, merged with the static city, and solid.</summary>
-    public static GameObject Slab(string name, Transform? parent, Vector3 size, Material material, Vector3 localPosition)
-    {
-        GameObject go = Solid(name, parent, Mesh.Box(size), material, localPosition, isStatic: true);
-        go.AddComponent<BoxCollider>().Size = size;
-        return go;
-    }
-
     /// <summary>A camera tagged as the main one, placed at <paramref name="position"/> and looking at <paramref name="target"/>.</summary>
     public static Camera MainCamera(Vector3 position, Vector3 target, float fieldOfView = 55f)
     {

@@ -81,4 +81,40 @@ public class CollisionTests
         Assert.True(box.Transform.Position.Y < -2f, $"the box should fall through the ground: {box.Transform.Position}");
         Assert.True(scene.Physics.GetIgnoreLayerCollision(9, 8));
     }
+
+    [Theory]
+    [InlineData(0)]  // the rigid body arrives before the first step binds the prop
+    [InlineData(30)] // the prop has stood static for a while, as a street prop does until it is hit
+    public void A_static_prop_given_a_rigid_body_falls_onto_the_static_ground_it_overlaps(int staticSteps)
+    {
+        var scene = new PhysicsScene();
+        EventLog ground = scene.Ground().AddComponent<EventLog>();
+        // Static shapes are never paired with each other, so the prop must find the ground once it moves.
+        GameObject prop = scene.Box("Prop", new Vector3(0f, 1.5f, 0f), Vector3.One);
+        scene.Steps(staticSteps);
+        Assert.Equal(1.5f, prop.Transform.Position.Y, 3);
+
+        prop.AddComponent(new Rigidbody { Mass = 30f });
+        scene.Steps(120);
+
+        Assert.Equal(new[] { "hit Prop" }, ground.Events);
+        Assert.InRange(prop.Transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
+    public void A_box_lands_on_a_floor_of_overlapping_static_tiles()
+    {
+        var scene = new PhysicsScene();
+        // A floor of tiles that overlap their neighbours, as kerbs, verges and terrain tiles do.
+        for (int x = -5; x <= 5; x++)
+            for (int z = -5; z <= 5; z++)
+                scene.Box($"Tile {x},{z}", new Vector3(x * 1.8f, -0.5f, z * 1.8f), new Vector3(2f, 1f, 2f));
+        GameObject box = scene.Box("Box", new Vector3(0.9f, 2f, 0.9f), Vector3.One, mass: 10f);
+        EventLog log = box.AddComponent<EventLog>();
+        scene.Steps(90);
+
+        // It comes down where four tiles meet, and touches each of them once.
+        Assert.Equal(new[] { "hit Tile 0,0", "hit Tile 0,1", "hit Tile 1,0", "hit Tile 1,1" }, log.Events.Order());
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+    }
 }

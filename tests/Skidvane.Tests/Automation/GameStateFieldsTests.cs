@@ -25,7 +25,7 @@ public class GameStateFieldsTests : IDisposable
     }
 
     [Fact]
-    public void AFreshProfileDumpsTheGarageWithoutCoinsOrPlayer()
+    public void TheGarageDumpsTheSeededProfileAndNothingOfTheCity()
     {
         _host.Run();
 
@@ -36,24 +36,51 @@ public class GameStateFieldsTests : IDisposable
         Assert.Equal(42, (int)dump["seed"]!);
         Assert.Equal("3 frames were run", (string?)dump["quitReason"]);
         Assert.True((double)dump["startupMs"]! > 0);
-        foreach (string empty in new[] { "gameStatus", "coins", "experience", "level", "player" })
-            Assert.Null(dump[empty]);
+        Assert.Equal(4400, (int)dump["coins"]!);
+        Assert.Equal(0f, (float)dump["xp"]!);
+        Assert.Equal((0, 1), ((int)dump["level"]!, (int)dump["rank"]!));
+        Assert.Equal((1, 0), ((int)dump["quality"]!, (int)dump["control"]!));
+        foreach (string cityOnly in new[] { "status", "player", "garages" })
+            Assert.Null(dump[cityOnly]);
         Assert.Equal(0, (int)dump["errorCount"]!);
     }
 
-    [Fact]
-    public void StoredProgressAndThePlayerCarAppearOnceTheyExist()
+    [Theory]
+    [InlineData(0f, 0, 1)]
+    [InlineData(10499f, 0, 1)]
+    [InlineData(10500f, 1, 2)]
+    public void StoredProgressShowsAsExperienceLevelAndRank(float xp, int level, int rank)
     {
-        Settings.SetInt(SettingsKeys.TotalCoin, 4400);
-        Settings.SetFloat(SettingsKeys.XP, 125.5f);
+        Settings.SetFloat(SettingsKeys.XP, xp);
+
+        JsonObject dump = _game.State.Capture();
+
+        Assert.Equal((xp, level, rank), ((float)dump["xp"]!, (int)dump["level"]!, (int)dump["rank"]!));
+    }
+
+    [Fact]
+    public void InTheCityTheDumpShowsTheStatusTheCarAndEveryGarage()
+    {
+        Settings.SetInt(SettingsKeys.SpawnPoint, 1);
         _host.Engine.Scenes.LoadScene(SkidvaneGame.CityScene);
         _host.Run();
+        GameUiController.instance!.DriftModeSwitch();
+        GameUiController.instance.LowQuality();
 
         JsonObject dump = _game.State.Capture();
 
         Assert.Equal("City", (string?)dump["scene"]);
-        Assert.Equal(4400, (int)dump["coins"]!);
-        Assert.Equal(125.5f, (float)dump["experience"]!);
-        Assert.Equal(-230f, (float)dump["player"]!["position"]!["z"]!, 1);
+        Assert.Equal("Freeflight", (string?)dump["status"]);
+        Assert.Equal(0, (int)dump["quality"]!);
+        JsonArray garages = dump["garages"]!.AsArray();
+        Assert.Equal(GameControl.instance!.PlayerSpawnGarageList.Length, garages.Count);
+        Assert.Equal(Enumerable.Range(0, garages.Count), garages.Select(g => (int)g!["index"]!));
+        JsonNode player = dump["player"]!;
+        JsonNode spawn = garages[1]!["spawn"]!;
+        Assert.Equal((float)spawn["x"]!, (float)player["position"]!["x"]!, 0);
+        Assert.Equal((float)spawn["z"]!, (float)player["position"]!["z"]!, 0);
+        Assert.InRange((float)player["speed"]!, 0f, 5f);
+        Assert.True((bool)player["driftMode"]!);
+        Assert.InRange((float)player["yaw"]!, 0f, 360f);
     }
 }

@@ -119,19 +119,21 @@ public class ScriptPlayerTests : IDisposable
     [Fact]
     public void TeleportSetsTheCarMovingForwardAtTheGivenSpeed()
     {
-        Rigidbody? body = null;
-        Play("0 teleport 0 0 90 72", 1, _ =>
+        // Read while the run is live: once the host is disposed the body has left the physics world.
+        Vector3 velocity = default, angularVelocity = default;
+        Play("0 teleport 0 0 90 72", 1, host =>
         {
             var car = new GameObject("PlayerCar") { Tag = PlayerTeleport.PlayerTag };
             car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.3f);
-            body = car.AddComponent<Rigidbody>();
+            Rigidbody body = car.AddComponent<Rigidbody>();
             body.UseGravity = false;
             body.AngularVelocity = new Vector3(0f, 3f, 0f);
+            host.AfterFrame += (_, _) => (velocity, angularVelocity) = (body.Velocity, body.AngularVelocity);
         });
 
-        Assert.Equal(20f, body!.Velocity.X, 1);
-        Assert.Equal(0f, body.Velocity.Z, 1);
-        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+        Assert.Equal(20f, velocity.X, 1);
+        Assert.Equal(0f, velocity.Z, 1);
+        Assert.Equal(Vector3.Zero, angularVelocity);
     }
 
     [Fact]

@@ -34,8 +34,13 @@ public static class HudBuilder
     private static readonly Vector2 BottomLeft = Vector2.Zero, BottomRight = new(1f, 0f), BottomCentre = new(0.5f, 0f);
     private static readonly Vector2 Centre = UiFactory.Center;
 
-    private static readonly Rgba Road = Rgba.FromHex("#5A5F66");
-    private static readonly Rgba MapGround = Rgba.FromHex("#24303A");
+    private static readonly Rgba MapGround = Rgba.FromHex("#1C3A50");
+
+    /// <summary>Reference pixels per metre on the big map: the whole island fits the window's height.</summary>
+    private const float BigMapScale = 0.55f;
+
+    /// <summary>The accept bar fills over the two seconds a garage entrance or a mission zone asks the car to wait.</summary>
+    private const float AcceptBarSeconds = 2f;
 
     public static Hud Build(HudOptions? options = null)
     {
@@ -298,12 +303,15 @@ public static class HudBuilder
         RectTransform window = UiFactory.Element(panel, "MapWindow").Stretch(32f, 32f, 32f, 32f);
         window.GameObject.AddComponent<RectMask>();
 
-        // The content's origin sits BigMapOffset below the frame, so placing it at (−x, 3500 − z) centres the player.
-        RectTransform frame = UiFactory.Element(window, "BigMapFrame").Place(Centre, new Vector2(0f, -GameUiController.BigMapOffset), Vector2.Zero);
+        // The content's origin sits BigMapOffset below the frame, so placing it at (−x, 3500 − z) centres the player;
+        // the scale above them both fits the island in the window without moving that centre.
+        RectTransform zoom = UiFactory.Element(window, "BigMapZoom").Place(Centre, Vector2.Zero, Vector2.Zero);
+        zoom.Transform.LocalScale = new Vector3(BigMapScale, BigMapScale, 1f);
+        RectTransform frame = UiFactory.Element(zoom, "BigMapFrame").Place(Centre, new Vector2(0f, -GameUiController.BigMapOffset), Vector2.Zero);
         RectTransform content = UiFactory.Element(frame, "MigMapContent").Place(Centre, Vector2.Zero, Vector2.Zero);
         content.GameObject.AddComponent<MapPlan>().Areas = map;
         ui.MigMapContent = content;
-        ui.BigMapPlayerIcon = HudWidgets.PlayerArrow(content, "BigMapPlayerIcon", 44f);
+        ui.BigMapPlayerIcon = HudWidgets.PlayerArrow(content, "BigMapPlayerIcon", 44f / BigMapScale);
 
         Image title = UiFactory.Panel(panel, "MapTitle");
         title.RectTransform!.Place(TopLeft, new Vector2(56f, -56f), new Vector2(300f, 96f));
@@ -328,20 +336,23 @@ public static class HudBuilder
         ui.RaceModeText = HudWidgets.Line(ready, "RaceModeText", "", UiTheme.CounterSize, TopLeft, new Vector2(152f, -32f), new Vector2(620f, 96f), TextAlignment.MiddleLeft);
         ui.RaceDescriptionText = HudWidgets.Line(ready, "RaceDescriptionText", "", UiTheme.BodySize, TopCentre, new Vector2(0f, -150f),
             new Vector2(756f, 130f), TextAlignment.UpperLeft, face: FontFace.Regular);
-        ui.RewardedText = HudWidgets.Line(ready, "RewardedText", "", UiTheme.ButtonTextSize, TopLeft, new Vector2(32f, -290f), new Vector2(520f, 50f),
+        HudWidgets.Caption(ready, "RewardCaption", "REWARD", TopLeft, new Vector2(32f, -296f), new Vector2(150f, 40f), TextAlignment.MiddleLeft);
+        HudWidgets.CoinIcon(ready, "RewardedCoin", 48f).Place(TopLeft, new Vector2(180f, -292f), new Vector2(48f, 48f));
+        ui.RewardedText = HudWidgets.Line(ready, "RewardedText", "", UiTheme.ButtonTextSize, TopLeft, new Vector2(240f, -290f), new Vector2(520f, 50f),
             TextAlignment.MiddleLeft, UiTheme.Orange);
-        ui.RaceCountdownText = HudWidgets.Line(ready, "RaceCountdownText", "", UiTheme.TitleSize, TopRight, new Vector2(-32f, -260f), new Vector2(220f, 110f),
-            TextAlignment.MiddleRight);
         Button go = UiFactory.Button(ready, nameof(GameUiController.RaceReadyButton), "READY", ui.RaceReadyButton, new Vector2(360f, 104f));
         go.RectTransform!.Place(BottomCentre, new Vector2(0f, 32f), new Vector2(360f, 104f));
         ui.ReadyCountdownSlider = CountdownOverlay(go, "ReadyCountdownSlider");
         ready.GameObject.SetActive(false);
 
+        // The countdown stands over the road after the ready panel has gone: 3, 2, 1, GO!
+        ui.RaceCountdownText = HudWidgets.Line(canvas, "RaceCountdownText", "", 160f, Centre, new Vector2(0f, 120f), new Vector2(600f, 220f), color: UiTheme.Orange);
+
         // The accept bar fills while the car waits in a mission zone.
-        RectTransform accept = UiFactory.Element(canvas, "RaceAccept").Place(BottomCentre, new Vector2(0f, 220f), new Vector2(600f, 90f));
-        ui.RaceAcceptText = HudWidgets.Line(accept, "RaceAcceptText", "", UiTheme.BodySize, TopCentre, Vector2.Zero, new Vector2(600f, 40f));
-        ui.RaceAcceptSlider = UiFactory.Slider(accept, "RaceAcceptSlider", size: new Vector2(560f, 28f));
-        ui.RaceAcceptSlider.RectTransform!.Place(BottomCentre, Vector2.Zero, new Vector2(560f, 28f));
+        // Its caption belongs to the bar, so the two show and hide together.
+        ui.RaceAcceptSlider = UiFactory.Slider(canvas, "RaceAcceptSlider", max: AcceptBarSeconds, size: new Vector2(560f, 28f));
+        ui.RaceAcceptSlider.RectTransform!.Place(BottomCentre, new Vector2(0f, 220f), new Vector2(560f, 28f));
+        ui.RaceAcceptText = HudWidgets.Line(ui.RaceAcceptSlider, "RaceAcceptText", "RACE ACCEPTING", UiTheme.BodySize, TopCentre, new Vector2(0f, 48f), new Vector2(600f, 40f));
         ui.RaceAcceptSlider.GameObject.SetActive(false);
     }
 
@@ -391,10 +402,20 @@ public static class HudBuilder
         result.GameObject.SetActive(false);
     }
 
-    /// <summary>A translucent sweep over a button that empties as its countdown runs; it catches touches until empty.</summary>
+    /// <summary>
+    /// A translucent sweep over a button that empties as its countdown runs. It lies on top of the button as a
+    /// sibling, not a child, so that the touches it catches until it is empty do not reach the button.
+    /// </summary>
     private static Image CountdownOverlay(Button button, string name)
     {
-        Image overlay = UiFactory.Box(button, name, Rgba.White.WithAlpha(0.18f), UiTheme.CornerRadius);
+        RectTransform target = button.RectTransform!;
+        Image overlay = UiFactory.Box(target.Transform.Parent!.GetComponent<RectTransform>()!, name, Rgba.White.WithAlpha(0.18f), UiTheme.CornerRadius);
+        RectTransform rect = overlay.RectTransform!;
+        rect.AnchorMin = target.AnchorMin;
+        rect.AnchorMax = target.AnchorMax;
+        rect.Pivot = target.Pivot;
+        rect.AnchoredPosition = target.AnchoredPosition;
+        rect.SizeDelta = target.SizeDelta;
         overlay.FillMethod = FillMethod.Horizontal;
         overlay.FillAmount = 1f;
         return overlay;
@@ -444,6 +465,7 @@ public static class HudBuilder
     {
         Image loading = UiFactory.Box(canvas, "LoadingPanel", Rgba.FromHex("#101418"));
         HudWidgets.Line(loading, "LoadingText", "LOADING...", UiTheme.CounterSize, Centre, Vector2.Zero, new Vector2(800f, 80f));
+        HudWidgets.Spinner(loading, "LoadingSpinner", 96f).Place(Centre, new Vector2(0f, -110f), new Vector2(96f, 96f));
         loading.GameObject.SetActive(false);
         return loading.GameObject;
     }
@@ -479,7 +501,9 @@ public static class HudBuilder
 
     private static void AddSounds(GameObject root, GameUiController ui, UIManager manager, ClipLibrary? clips)
     {
+        // The first source on the root: the clicks of the pause panel must sound while the listener is paused.
         ui.GameMainAudioSources = root.AddComponent<AudioSource>();
+        root.AddComponent<AudioIgnorePause>();
         ui.GameMinVolumeAudioSources = Source(root, clips, SynthesizedClips.MusicLoop, loop: true);
         manager.audioIncrement = Source(root, clips, SynthesizedClips.CoinTick, loop: true);
         manager.audioOK = Source(root, clips, SynthesizedClips.Chime);

@@ -3,7 +3,7 @@ using Skidvane.Platform;
 
 namespace Skidvane.Content;
 
-/// <summary>The HUD's own small pieces on top of the shared factory: coin and rank icons, round touch buttons, setting buttons.</summary>
+/// <summary>The HUD's own small pieces on top of the shared factory: coin and rank icons, round touch buttons, setting buttons, the loading spinner.</summary>
 public static class HudWidgets
 {
     public static readonly Rgba CoinGold = Rgba.FromHex("#FFC23D");
@@ -86,6 +86,23 @@ public static class HudWidgets
             bar.RaycastTarget = false;
             bar.RectTransform!.Place(UiFactory.Center, new Vector2(side * size * 0.14f, 0f), new Vector2(size * 0.18f, size * 0.62f));
             bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, side * 28f);
+        }
+        return holder;
+    }
+
+    /// <summary>The loading spinner: a ring of dots fading round the circle, turning clockwise.</summary>
+    public static RectTransform Spinner(Component parent, string name, float size)
+    {
+        const int dots = 10;
+        RectTransform holder = UiFactory.Element(parent, name).Place(UiFactory.Center, Vector2.Zero, new Vector2(size, size));
+        holder.GameObject.AddComponent(new Core.RotateLoading { Speed = -300f });
+        float dot = size * 0.16f;
+        for (int i = 0; i < dots; i++)
+        {
+            float angle = i * MathF.Tau / dots;
+            Image spot = UiFactory.Box(holder, "Dot", UiTheme.Orange.WithAlpha(1f - 0.85f * i / dots), dot * 0.5f);
+            spot.RaycastTarget = false;
+            spot.RectTransform!.Place(UiFactory.Center, new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * (size - dot) * 0.5f, new Vector2(dot, dot));
         }
         return holder;
     }

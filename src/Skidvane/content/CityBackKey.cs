@@ -1,0 +1,21 @@
+using Skidvane.Core;
+using Skidvane.Platform;
+
+namespace Skidvane.Content;
+
+/// <summary>
+/// Escape (the back key) in the city steps back one screen: it closes the big map, resumes from the pause panel,
+/// and otherwise opens the pause panel. Leaving for the garage is the pause panel's garage button.
+/// </summary>
+public sealed class CityBackKey : Component
+{
+    protected override void Update()
+    {
+        if (!Input.BackKeyDown || GameUiController.instance is not { } hud) return;
+        if (IsOpen(hud.MapBigPanel)) hud.MapBigPanelOpenClose(false);
+        else if (IsOpen(hud.PausePanel)) hud.ResumeGame();
+        else if (!IsOpen(hud.FinalPanel) && !IsOpen(hud.LoadingPanel)) hud.PauseButton();
+    }
+
+    private static bool IsOpen(GameObject? panel) => panel is { ActiveInHierarchy: true };
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Skidvane.Platform;
+
+namespace Skidvane.Content;
+
+/// <summary>
+/// Lays each circuit of the data on the planned city: straight legs along the grid streets between the listed
+/// junctions, the race line in the middle of the right-hand lanes, three waypoints through every corner, a brake
+/// zone before it, an arrow board across it, and the grid behind the start line on the first leg.
+/// </summary>
+public static class CircuitPlanner
+{
+    private const float GridRowGap = 8f;
+
+    public static List<CircuitPlan> PlanAll(CityLayout layout, CircuitConfig config) =>
+        config.Circuits.Select(c => Plan(layout, config, c)).ToList();
+
+    public static CircuitPlan Plan(CityLayout layout, CircuitConfig config, CircuitData data)
+    {
+        float[] lines = RoadPlanner.GridLines(layout.Config);
+        Vector2[] corners = data.Corners.Select(c => Junction(lines, data, c)).ToArray();
+        int n = corners.Length;
+        var dirs = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 leg = corners[(i + 1) % n] - corners[i];
+            if (leg == Vector2.Zero || (leg.X != 0f && leg.Y != 0f))
+                throw new InvalidDataException($"Circuit '{data.Name}': the leg from corner {i} to corner {(i + 1) % n} does not follow one street.");
+            dirs[i] = Vector2.Normalize(leg);
+        }
+        for (int i = 0; i < n; i++)
+            if (MathF.Abs(Vector2.Dot(dirs[i], dirs[(i + n - 1) % n])) > 0.5f)
+                throw new InvalidDataException($"Circuit '{data.Name}': corner {i} does not turn.");
+        if (config.StartLineFromCorner + config.CornerRadius + config.RaceLine >= Vector2.Distance(corners[0], corners[1]))
+            throw new InvalidDataException($"Circuit '{data.Name}': the first leg is too short for the start line.");
+
+        RoadConfig roads = layout.Config.Roads;
+        float line = config.RaceLine;
+        Vector3 At(Vector2 p) => new(p.X, layout.RoadSurface(p.X, p.Y), p.Y);
+        Vector2 Right(Vector2 d) => new(d.Y, -d.X);
+        
+        Vector2 start = corners[0] + dirs[0] * config.StartLineFromCorner + Right(dirs[0]) * line;
+        float startYaw = Yaw(dirs[0]);
+        var plan = new CircuitPlan
+        {
+            Data = data,
+            StartLine = new Pose(At(start), startYaw),
+            PlayerStart = Slot(start, dirs[0], 2, roads.LaneOffsets[0] - line, At),
+            RoadWidth = 2f * roads.HalfWidth,
+        };
+        plan.Grid.Add(Slot(start, dirs[0], 1, roads.LaneOffsets[0] - line, At));
+        plan.Grid.Add(Slot(start, dirs[0], 1, roads.LaneOffsets[1] - line, At));
+        plan.Grid.Add(Slot(start, dirs[0], 2, roads.LaneOffsets[1] - line, At));
+
+        // From the start line round the loop: the straight to each corner, then an arc through the junction.
+        Vector2 from = start;
+        for (int k = 1; k <= n; k++)
+        {
+            int corner = k % n;
+            Vector2 dirIn = dirs[(corner + n - 1) % n], dirOut = dirs[corner];
+            Vector2 rightIn = Right(dirIn), rightOut = Right(dirOut);
+            bool turnsRight = Vector2.Dot(dirOut, rightIn) > 0f;
+            // The arc is tangent to the race line of both legs; it bends round the inside kerb.
+            float s = turnsRight ? 1f : -1f, radius = config.CornerRadius;
+            Vector2 centre = corners[corner] + (rightIn + rightOut) * (line + s * radius);
+            Vector2 entry = centre - s * rightIn * radius, exit = centre - s * rightOut * radius;
+            AddStraight(plan, from, entry, dirIn, config.WaypointSpacing, At, includeEnd: true);
+            for (int a = 1; a < config.CornerSteps; a++)
+            {
+                float t = (float)a / config.CornerSteps;
+                Vector2 radial = Vector2.Normalize(Vector2.Lerp(rightIn, rightOut, t));
+                Vector2 heading = Vector2.Normalize(Vector2.Lerp(dirIn, dirOut, t));
+                plan.Waypoints.Add(new Pose(At(centre - s * radial * radius), Yaw(heading)));
+            }
+            plan.Waypoints.Add(new Pose(At(exit), Yaw(dirOut)));
+            from = exit;
+
+            // The brake zone ends halfway round the corner, so the car leaves it accelerating.
+            float hw = roads.HalfWidth;
+            float zoneEnd = Vector2.Dot(centre - s * Vector2.Normalize(rightIn + rightOut) * radius - corners[corner], dirIn);
+            Vector2 zone = corners[corner] + dirIn * (zoneEnd - config.BrakeZoneLength / 2f);
+            plan.BrakeZones.Add(new BrakeZonePlan(new Pose(At(zone), Yaw(dirIn)), new Vector3(2f * hw, 4f, config.BrakeZoneLength), data.CornerSpeed));
+            // The board stands on the pavement corner straight ahead, on the outside of the turn.
+            float kerbside = hw + layout.Config.Roads.PavementWidth / 2f;
+            Vector2 board = corners[corner] + dirIn * kerbside - s * rightIn * kerbside;
+            plan.Arrows.Add(new ArrowPlan(new Pose(At(board) with { Y = layout.PavementSurface(board.X, board.Y) }, Yaw(-dirIn)), turnsRight));
+
+            if (corner != 0)
+            {
+                Vector2 mid = (corners[corner] + corners[(corner + 1) % n]) * 0.5f + rightOut * line;
+                plan.Checkpoints.Add(new Pose(At(mid), Yaw(dirOut)));
+            }
+        }
+        AddStraight(plan, from, start, dirs[0], config.WaypointSpacing, At, includeEnd: true);
+        plan.Checkpoints.Insert(0, plan.StartLine);
+        plan.Checkpoints.Add(new Pose(At(start - dirs[0] * 6f), startYaw));
+        return plan;
+    }
+
+    private static Vector2 Junction(float[] lines, CircuitData data, int[] corner)
+    {
+        if (corner[0] < 0 || corner[0] >= lines.Length || corner[1] < 0 || corner[1] >= lines.Length)
+            throw new InvalidDataException($"Circuit '{data.Name}': corner [{corner[0]}, {corner[1]}] is outside the street grid.");
+        return new Vector2(lines[corner[0]], lines[corner[1]]);
+    }
+
+    /// <summary>Waypoints from <paramref name="a"/> to <paramref name="b"/> no farther apart than the spacing, without <paramref name="a"/>.</summary>
+    private static void AddStraight(CircuitPlan plan, Vector2 a, Vector2 b, Vector2 dir, float spacing, Func<Vector2, Vector3> at, bool includeEnd)
+    {
+        int intervals = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / spacing));
+        int last = includeEnd ? intervals : intervals - 1;
+        for (int k = 1; k <= last; k++) plan.Waypoints.Add(new Pose(at(Vector2.Lerp(a, b, (float)k / intervals)), Yaw(dir)));
+    }
+
+    /// <summary>A grid slot <paramref name="row"/> rows behind the start line, shifted sideways from the race line.</summary>
+    private static Pose Slot(Vector2 start, Vector2 dir, int row, float sideways, Func<Vector2, Vector3> at)
+    {
+        Vector2 right = new(dir.Y, -dir.X);
+        return new Pose(at(start - dir * (GridRowGap * row) + right * sideways), Yaw(dir));
+    }
+
+    private static float Yaw(Vector2 dir) => Rotation.Wrap360(MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI);
+}

@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace Skidvane.EndToEnd.Tests;
+
+/// <summary>
+/// Missions played by scripts in the real window: the car is placed in a point's zone, Ready is pressed once its
+/// countdown has freed it, and the checkpoints are reached by placing the car at each gate in turn. The dump shows
+/// the coins and experience the result paid to the fresh profile (4400 coins, no experience).
+/// </summary>
+[Collection(GameCollection.Name)]
+public class MissionRunTests(VirtualDisplay display)
+{
+    private const int StartCoins = 4400;
+
+    /// <summary>Seconds from the Play button until the city is certainly running.</summary>
+    private const double CityUp = 6;
+
+    /// <summary>Where the screenshots of a run are kept for a look after the tests.</summary>
+    public static readonly string ShotsFolder = Path.Combine(Path.GetTempPath(), "skidvane-mission-shots");
+
+    private static readonly object SurveyLock = new();
+    private static JsonArray? _points;
+
+    /// <summary>The mission points of the shipped city, read once from the dump of a short run.</summary>
+    private JsonArray Points()
+    {
+        lock (SurveyLock)
+        {
+            if (_points is not null) return _points;
+            using GameResult run = GameRun.Start(display, ["--script", "play.txt", "--dump-state", "state.json"],
+                new Dictionary<string, string> { ["play.txt"] = $"0.3 press OnClickPlay\n{F(CityUp)} quit\n" });
+            Assert.True(run.ExitCode == 0, run.ToString());
+            _points = run.ReadDump()["missionPoints"]!.AsArray();
+            Assert.NotEmpty(_points);
+            return _points;
+        }
+    }
+
+    private JsonNode Point(int raceId) => Points().First(p => (int)p!["raceId"]! == raceId)!;
+
+    [Fact]
+    public void ASprintDrivenThroughEveryGateInTimePaysItsReward()
+    {
+        JsonNode sprint = Point(101);
+        int reward = (int)sprint["reward"]!;
+        var script = new StringBuilder("0.3 press OnClickPlay\n");
+        double t = AcceptAndStart(script, sprint, readyShot: "ready.png");
+        JsonArray gates = sprint["checkpoints"]!.AsArray();
+        t += 4.5;
+        foreach ((JsonNode? gate, int index) in gates.Select((g, i) => (g, i)))
+        {
+            script.AppendLine($"{F(t)} teleport {F((float)gate!["x"]!)} {F((float)gate["z"]!)} {F(Yaw(index == 0 ? sprint["position"]! : gates[index - 1]!, gate))} 0");
+            if (index == 1) script.AppendLine($"{F(t + 0.5)} screenshot running.png");
+            t += 1.0;
+        }
+        script.AppendLine($"{F(t + 4)} screenshot result.png");
+        script.AppendLine($"{F(t + 4.5)} quit");
+
+        JsonObject dump = Play(script.ToString(), "sprint");
+        Assert.Equal(StartCoins + reward, (int)dump["coins"]!);
+        Assert.Equal(reward, (float)dump["xp"]!);
+        Assert.True((bool)dump["missionPoints"]!.AsArray().First(p => (int)p!["raceId"]! == 101)!["completed"]!);
+        JsonNode mission = dump["mission"]!;
+        Assert.Equal("Result", (string?)mission["state"]);
+        Assert.Equal("Finish", (string?)dump["status"]);
+    }
+
+    [Fact]
+    public void ARadarPassedAtFullSpeedPaysHalfAsMuchAgainAtOnce()
+    {
+        JsonNode radar = Point(501);
+        int reward = (int)radar["reward"]!;
+        JsonNode at = radar["position"]!;
+        float x = (float)at["x"]!, z = (float)at["z"]!;
+        // The radar stands on a north-south street; the car comes up it from the south, flat out.
+        string script = $"""
+            0.3 press OnClickPlay
+            {F(CityUp)} key-down Up
+            {F(CityUp)} teleport {F(x + 5f)} {F(z - 45f)} 0 175
+            {F(CityUp + 3)} key-up Up
+            {F(CityUp + 3.5)} quit
+            """;
+
+        JsonObject dump = Play(script, "radar");
+        int paid = (int)Math.Round(reward * 1.5, MidpointRounding.ToEven);
+        Assert.Equal(StartCoins + paid, (int)dump["coins"]!);
+        Assert.Equal(paid, (float)dump["xp"]!);
+        Assert.Equal("Mission", (string?)dump["status"]);
+        Assert.Null(dump["mission"]);
+    }
+
+    [Fact]
+    public void AMissionLeftToRunOutOfTimePaysAnEighth()
+    {
+        JsonNode timeLeft = Point(301);
+        int reward = (int)timeLeft["reward"]!;
+        float target = (float)timeLeft["targetValue"]!;
+        var script = new StringBuilder("0.3 press OnClickPlay\n");
+        double t = AcceptAndStart(script, timeLeft);
+        double end = t + 4 + target;
+        script.AppendLine($"{F(end + 3.5)} quit");
+
+        JsonObject dump = Play(script.ToString(), "timeout");
+        Assert.Equal(StartCoins + reward / 8, (int)dump["coins"]!);
+        Assert.Equal(reward / 8, (float)dump["xp"]!);
+        Assert.Equal("Result", (string?)dump["mission"]!["state"]);
+        Assert.False((bool)dump["missionPoints"]!.AsArray().First(p => (int)p!["raceId"]! == 301)!["completed"]!);
+    }
+
+    /// <summary>Parks the car in the zone, waits for the ready panel's button to free up and presses it; returns the time of the press.</summary>
+    private static double AcceptAndStart(StringBuilder script, JsonNode point, string? readyShot = null)
+    {
+        JsonNode at = point["position"]!;
+        JsonNode first = point["checkpoints"]!.AsArray().FirstOrDefault() ?? at;
+        script.AppendLine($"{F(CityUp)} teleport {F((float)at["x"]!)} {F((float)at["z"]!)} {F(Yaw(at, first))} 0");
+        double ready = CityUp + 2.5 + 4.5;
+        if (readyShot is not null) script.AppendLine($"{F(ready - 1)} screenshot {readyShot}");
+        script.AppendLine($"{F(ready)} press RaceReadyButton");
+        return ready;
+    }
+
+    private JsonObject Play(string script, string name)
+    {
+        using GameResult run = GameRun.Start(display, ["--window", "1280x720", "--script", "play.txt", "--dump-state", "state.json"],
+            new Dictionary<string, string> { ["play.txt"] = script }, TimeSpan.FromSeconds(120));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Directory.CreateDirectory(ShotsFolder);
+        foreach (string shot in Directory.GetFiles(run.WorkFolder, "*.png"))
+            File.Copy(shot, Path.Combine(ShotsFolder, name + "-" + Path.GetFileName(shot)), overwrite: true);
+        JsonObject dump = run.ReadDump();
+        Assert.True((int)dump["errorCount"]! == 0, dump.ToJsonString());
+        return dump;
+    }
+
+    /// <summary>The compass heading from one point to another on the ground.</summary>
+    private static float Yaw(JsonNode from, JsonNode to)
+    {
+        double dx = (float)to["x"]! - (float)from["x"]!, dz = (float)to["z"]! - (float)from["z"]!;
+        double yaw = Math.Atan2(dx, dz) * 180.0 / Math.PI;
+        return (float)(yaw < 0 ? yaw + 360 : yaw);
+    }
+
+    private static string F(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+}

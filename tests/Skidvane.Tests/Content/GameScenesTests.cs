@@ -1,0 +1,254 @@
+using System.Numerics;
+using Skidvane.Automation;
+using Skidvane.Content;
+using Skidvane.Core;
+using Skidvane.Garage;
+using Skidvane.Platform;
+
+namespace Skidvane.Tests.Content;
+
+/// <summary>The game as it starts: the garage scene, the load into the city, and the city with the game wired into it.</summary>
+public class GameScenesTests : IDisposable
+{
+    private readonly string _dataDirectory = Path.Combine(Path.GetTempPath(), $"skidvane-test-{Guid.NewGuid():N}");
+    private readonly GameHost _host;
+    private readonly SkidvaneGame _game;
+
+    public GameScenesTests()
+    {
+        Log.ClearErrors();
+        Config.ResetToLaunchValues();
+        GroundFrictions.Reset();
+        _host = new GameHost(new NullBackend(), new GameHostOptions { DataDirectory = _dataDirectory });
+        _game = SkidvaneGame.Start(_host, seed: 1);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_dataDirectory, recursive: true);
+    }
+
+    private GameEngine Engine => _host.Engine;
+
+    private static GameUiController Hud => GameUiController.instance!;
+    private static GameControl Game => GameControl.instance!;
+
+    private void EnterCity()
+    {
+        Engine.Scenes.LoadScene(SkidvaneGame.CityScene);
+        Engine.RunFrames(2);
+    }
+
+    private void Tap(Key key)
+    {
+        _host.Input.KeysHeld.Add(key);
+        Engine.RunFrames(2);
+        _host.Input.KeysHeld.Remove(key);
+        Engine.RunFrames(1);
+    }
+
+    private void RunSeconds(float seconds) => Engine.RunFrames((int)MathF.Ceiling(seconds * 60f));
+
+    // ---- Garage ----
+
+    [Fact]
+    public void TheGarageShowsTheCarTurningOnItsStandBeforeACamera()
+    {
+        Assert.Equal(SkidvaneGame.GarageScene, Engine.Scenes.Active.Name);
+        Assert.NotNull(Camera.Main);
+        GameObject stand = GameObject.Find("CarStand")!;
+        Assert.NotNull(stand.Transform.Find("Car"));
+        float before = stand.Transform.EulerAngles.Y;
+
+        Engine.RunFrames(60);
+
+        Assert.Equal(14f, Mathf.DeltaAngle(before, stand.Transform.EulerAngles.Y), 1);
+    }
+
+    [Fact]
+    public void TheGarageSeedsANewProfileAndLeavesAnExistingOneAlone()
+    {
+        Assert.Equal(FirstRun.StartingCoins, Settings.GetInt(SettingsKeys.TotalCoin));
+        Assert.Equal(1, Settings.GetInt(SettingsKeys.Quality));
+        Settings.SetInt(SettingsKeys.TotalCoin, 123);
+
+        Engine.Scenes.LoadScene(SkidvaneGame.GarageScene);
+
+        Assert.Equal(123, Settings.GetInt(SettingsKeys.TotalCoin));
+    }
+
+    [Fact]
+    public void PlayBuildsTheCityOverSeveralFramesWhileTheGarageKeepsRunning()
+    {
+        var menu = GameObject.FindObjectOfType<GarageMenu>()!;
+        menu.OnClickPlay();
+        var progress = new List<float>();
+
+        bool arrived = Engine.RunUntil(() =>
+        {
+            progress.Add(menu.IsDestroyed ? 1f : menu.LoadingProgress);
+            return Engine.Scenes.Active.Name == SkidvaneGame.CityScene;
+        }, maxFrames: 600);
+
+        Assert.True(arrived);
+        Assert.True(progress.Count(p => p is > 0f and < 1f) >= 3, $"The load did not span frames: {string.Join(", ", progress)}");
+        Assert.Equal(progress.Order(), progress);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void ThePlayButtonHidesItselfAndTheLoadingBarFillsBeforeTheCityAppears()
+    {
+        Assert.True(_host.Ui.PressButton("OnClickPlay"));
+        Engine.RunFrames(1);
+        var menu = GameObject.FindObjectOfType<GarageMenu>()!;
+        Assert.True(GameObject.FindObjectOfType<UiClickSound>()!.Source.IsPlaying, "The button made no click.");
+        Assert.Null(_host.Ui.FindActiveButton("OnClickPlay"));
+        Assert.True(menu.LoadingPanel!.GameObject.ActiveSelf);
+
+        float lastBar = -1f;
+        bool arrived = Engine.RunUntil(() =>
+        {
+            if (Engine.Scenes.Active.Name == SkidvaneGame.CityScene) return true;
+            Assert.True(menu.LoadingBar!.Value >= lastBar, "The loading bar went backwards.");
+            lastBar = menu.LoadingBar.Value;
+            return false;
+        }, maxFrames: 600);
+
+        Assert.True(arrived);
+        Assert.True(lastBar is > 0f and < 1f, $"The bar did not show progress before the end: {lastBar}");
+        Assert.Equal(1f, menu.LoadingBar!.Value);
+    }
+
+    // ---- City start ----
+
+    [Fact]
+    public void TheCityStartsWithTheCarAtTheStoredGarageTheHudAndTheCameraBehindTheCar()
+    {
+        Settings.SetInt(SettingsKeys.SpawnPoint, 3);
+        EnterCity();
+
+        GaragePoint garage = Game.PlayerSpawnGarageList[3];
+        Assert.True(Vector3.Distance(garage.Spawn!.Position, Game.Transform.Position) < 0.5f);
+        Assert.Same(Game.Transform, Hud.PlayerCar);
+        Assert.Equal(StatusGame.Freeflight, UIManager.instance!.Status);
+        Assert.NotNull(Config.myToast);
+        Assert.NotEmpty(Game.PlayerSpawnPosList);
+        Assert.NotNull(Game.RacePointParent);
+
+        Engine.RunFrames(30);
+        Camera camera = Camera.Main!;
+        Assert.NotNull(camera.GetComponent<CameraBrain>()!.LiveCamera);
+        Vector3 toCar = Game.Transform.Position - camera.Transform.Position;
+        Assert.True(Vector3.Dot(Vector3.Normalize(toCar), camera.Transform.Forward) > 0.9f, "The camera does not look at the car.");
+        Assert.InRange(toCar.Length(), 5f, 12f);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(QualityLevel.Low, 0, false, 90f)]
+    [InlineData(QualityLevel.Medium, 1, true, 140f)]
+    [InlineData(QualityLevel.High, 2, true, 180f)]
+    public void TheStoredQualityAndControlApplyWhenTheCityStarts(int quality, int control, bool parkedTraffic, float propCullDistance)
+    {
+        Settings.SetInt(SettingsKeys.Quality, quality);
+        Settings.SetInt(SettingsKeys.Control, control);
+        EnterCity();
+
+        Assert.Equal(quality, Config.QUALITY);
+        Assert.Equal(parkedTraffic, GameObject.Find(CityLayout.TrafficCarsContainerName) is { ActiveSelf: true });
+        Assert.Equal(propCullDistance, Camera.Main!.LayerCullDistances[QualityLevel.NearPropsLayer]);
+        Assert.Equal((MobileInputMode)control, Game.GetComponent<VehicleController>()!.MobileInputMode);
+        for (int mode = 0; mode < Hud.ControlModeGroups.Length; mode++)
+            Assert.Equal(mode == control, Hud.ControlModeGroups[mode]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void EveryStreetPropComesLooseWithTheMassOfItsKind()
+    {
+        EnterCity();
+        CityLayout layout = _game.City.Layout!;
+        Transform props = GameObject.Find(CityLayout.PropsParentName)!.Transform;
+
+        Assert.Equal(layout.Props.Count, props.ChildCount);
+        for (int i = 0; i < props.ChildCount; i += 17)
+            Assert.Equal(layout.Config.Props.MassOf(layout.Props[i].Kind), props.GetChild(i).GetComponent<AddRigidbody>()!.Masse);
+    }
+
+    // ---- Back key ----
+
+    [Fact]
+    public void EscapeInTheCityPausesAndAgainResumes()
+    {
+        EnterCity();
+
+        Tap(Key.Escape);
+        Assert.True(Hud.PausePanel!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(SkidvaneGame.CityScene, Engine.Scenes.Active.Name);
+
+        Tap(Key.Escape);
+        Engine.RunFrames(20);
+        Assert.False(Hud.PausePanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void EscapeClosesTheBigMapBeforeItPauses()
+    {
+        EnterCity();
+        Assert.True(_host.Ui.PressButton(nameof(GameUiController.MapBigPanelOpenClose)));
+        Engine.RunFrames(1);
+        Assert.True(Hud.MapBigPanel!.ActiveSelf);
+
+        Tap(Key.Escape);
+        Engine.RunFrames(20);
+
+        Assert.False(Hud.MapBigPanel.ActiveSelf);
+        Assert.False(Hud.PausePanel!.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    // ---- Garage entrances ----
+
+    [Fact]
+    public void StoppingInAnEntranceTakesTheCarToTheGarageAndTheNextCityStartsThere()
+    {
+        EnterCity();
+        RunSeconds(GameControl.SpawnGuardSeconds + 0.2f);
+        GaragePoint target = Game.PlayerSpawnGarageList[2];
+        Vector3 entrance = target.Transform.Position;
+        Assert.True(PlayerTeleport.Place(new TeleportAction(entrance.X, entrance.Z, target.Transform.EulerAngles.Y, 0f), "test"));
+
+        RunSeconds(GaragePoint.AcceptSeconds + 0.3f);
+        Assert.True(target.isAccept);
+        Assert.Equal(2, Settings.GetInt(SettingsKeys.SpawnPoint));
+        RunSeconds(GaragePoint.LoadDelaySeconds + 0.2f);
+        Assert.Equal(SkidvaneGame.GarageScene, Engine.Scenes.Active.Name);
+
+        EnterCity();
+        Assert.True(Vector3.Distance(Game.PlayerSpawnGarageList[2].Spawn!.Position, Game.Transform.Position) < 0.5f);
+        Assert.Empty(Log.Errors);
+    }
+
+    // ---- Teleport ----
+
+    [Fact]
+    public void TeleportPutsTheCarOnTheRoadAndTheCameraJumpsBehindIt()
+    {
+        EnterCity();
+        CityLayout layout = _game.City.Layout!;
+        RoadPlan road = layout.Roads.First(r => r.Axis == RoadAxis.NorthSouth && !r.ChaseOnly);
+        Vector3 point = road.Waypoints[1];
+
+        Assert.True(PlayerTeleport.Place(new TeleportAction(point.X, point.Z, 90f, 0f), "test"));
+        Engine.RunFrames(1);
+
+        Assert.Equal(layout.RoadSurface(point.X, point.Z), Game.Transform.Position.Y, 1);
+        Vector3 camera = Camera.Main!.Transform.Position;
+        Assert.InRange(Vector3.Distance(camera, point), 5f, 12f);
+        Assert.True(camera.X < point.X, "The camera is not behind a car facing east.");
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Skidvane.Core;
+using Skidvane.Missions;
+using Skidvane.Platform;
+
+namespace Skidvane.Tests.Missions;
+
+/// <summary>A mission point in the built city: approach, preparation, countdown, continue and reopening.</summary>
+public class MissionLifecycleTests
+{
+    [Fact]
+    public void WaitingTwoSecondsSlowlyInTheZoneOpensTheReadyPanelOnce()
+    {
+        using var city = new MissionCity();
+        RacePoint point = city.Point(101);
+        city.Place(point.Transform.Position, point.Transform.EulerAngles.Y);
+        city.HoldSpeed(10f);
+        city.Frames(3);
+        Assert.Equal(StatusGame.PreLoading, city.Status);
+        Assert.True(city.Ui0.RaceAcceptSlider!.GameObject.ActiveSelf);
+
+        city.Run(2.2f);
+        Assert.True(point.RaceAccept);
+        Assert.Equal("Ready", point.StateName);
+        Assert.Equal(StatusGame.Loading, city.Status);
+        Assert.Same(point, city.Game.CurrentRacePoint);
+        Assert.True(city.Ui0.RaceReadyPanel!.ActiveSelf);
+        Assert.Equal("Sprint", city.Ui0.RaceModeText!.Content);
+        Assert.Equal("Drive to the <color=orange>destination goal</color> as fast as possible.", city.Ui0.RaceDescriptionText!.Content);
+        Assert.Equal(point.Reward.ToString(), city.Ui0.RewardedText!.Content);
+        Assert.Same(point.RaceModeSprite, city.Ui0.RaceModeImage!.Picture);
+        Assert.False(point.RacePointTransform!.GameObject.ActiveSelf);
+        Assert.True(point.CheckpointContainer!.ActiveSelf);
+        Assert.True(point.CheckPoints[0].GetComponent<Collider>()!.Enabled);
+        Assert.False(point.CheckPoints[1].GetComponent<Collider>()!.Enabled);
+        Assert.True(city.Body.IsKinematic);
+
+        // The panel is not rebuilt while it is up: its fade keeps rising instead of starting again from 0.
+        city.Run(0.1f);
+        float alpha = city.Ui0.RaceReadyPanelAlpha!.Alpha;
+        city.Run(0.05f);
+        Assert.True(city.Ui0.RaceReadyPanelAlpha.Alpha > alpha || alpha >= 1f);
+        Assert.Equal(0f, point.AcceptTimer);
+    }
+
+    [Theory]
+    [InlineData(30f, false)]
+    [InlineData(29.9f, true)]
+    public void OnlyACarBelowThirtyIsAccepted(float speed, bool accepted)
+    {
+        using var city = new MissionCity();
+        RacePoint point = city.Point(201);
+        city.Place(point.Transform.Position, point.Transform.EulerAngles.Y);
+        city.HoldSpeed(speed);
+        city.Run(3f);
+        Assert.Equal(accepted, point.RaceAccept);
+    }
+
+    [Fact]
+    public void SpeedingUpInTheZoneCountsTheWaitBackDownAndLeavingClearsIt()
+    {
+        using var city = new MissionCity();
+        RacePoint point = city.Point(301);
+        city.Place(point.Transform.Position, point.Transform.EulerAngles.Y);
+        city.HoldSpeed(5f);
+        city.Run(1.5f);
+        float waited = point.AcceptTimer;
+        Assert.InRange(waited, 1.3f, 1.6f);
+        city.HoldSpeed(50f);
+        city.Run(1f);
+        Assert.InRange(point.AcceptTimer, waited - 1.1f, waited - 0.9f);
+
+        city.Place(point.Transform.Position + new Vector3(0f, 0f, 60f), 0f);
+        city.Frames(2);
+        Assert.Equal(0f, point.AcceptTimer);
+        Assert.False(city.Ui0.RaceAcceptSlider!.GameObject.ActiveSelf);
+        Assert.Equal(StatusGame.Freeflight, city.Status);
+    }
+
+    [Fact]
+    public void LeavingAZoneLeavesAStatusOtherThanPreLoadingAlone()
+    {
+        using var city = new MissionCity();
+        RacePoint point = city.Point(101);
+        city.HoldSpeed(50f);
+        city.Place(point.Transform.Position, 0f);
+        city.Frames(2);
+        city.Hud.Manager.Status = StatusGame.Mission;
+        city.Place(point.Transform.Position + new Vector3(0f, 0f, 60f), 0f);
+        city.Frames(2);
+        Assert.Equal(StatusGame.Mission, city.Status);
+    }
+
+    [Fact]
+    public void TheCountdownReadsThreeTwoOneGoAndTheModeClockStartsFourSecondsAfterReady()
+    {
+        using var city = new MissionCity();
+        RacePoint point = city.Point(101);
+        city.Accept(point);
+        city.Run(4.1f);
+        Assert.True(city.Ui.PressButton(nameof(GameUiController.RaceReadyButton)));
+        Assert.Equal(StatusGame.Mission, city.Status);
+        Assert.False(city.Ui0.RaceReadyPanel!.ActiveSelf);
+        Assert.False(city.Game.RacePointParent!.ActiveSelf);
+        Assert.True(point.Transform.GetComponentInParent<RacePoint>()!.GameObject.ActiveInHierarchy);
+
+        var seen = new List<string>();
+        for (int i = 0; i < 202; i++)
+        {
+            city.Frames(1);
+            string shown = city.Ui0.RaceCountdownText!.Content;
+            if (shown.Length > 0 && (seen.Count == 0 || seen[^1] != shown)) seen.Add(shown);
+            if (i == 150) Assert.Equal(0f, point.LeftTime);
+            // The player can drive away during the countdown outside circuits.
+            Assert.True(city.Vehicle.CanControl);
+        }
+        Assert.Equal(["3", "2", "1", "GO!"], seen);
+        Assert.Equal("Running", point.StateName);
+        Assert.InRange(point.LeftTime, 0f, 0.07f);
+        Assert.True(city.Game.ArrowNavigator!.GameObject.ActiveSelf);
+        Assert.True(city.Ui0.RaceInfoPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheReadyOverlayKeepsTouchesFromTheButtonForFourSeconds()
+    {
+        using var city = new MissionCity();
+        city.Accept(city.Point(101));
+        Image overlay = city.Ui0.ReadyCountdownSlider!;
+        Vector2 button = city.Ui0.RaceReadyPanel!.Transform.Find(nameof(GameUiController.RaceReadyButton))!.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        var window = new Vector2(1920f, 1080f);
+        Assert.Same(overlay.GameObject, city.Ui.Raycast(button, window));
+        city.Run(3.9f);
+        Assert.True(overlay.RaycastTarget);
+        city.Run(0.2f);
+        Assert.Equal(0f, overlay.FillAmount);
+        Assert.False(overlay.RaycastTarget);
+        Assert.NotSame(overlay.GameObject, city.Ui.Raycast(button, window));
+    }
+
+    [Fact]
+    public void AfterContinueThePointIgnoresTheCarForSixSeconds()
+    {
+        using var city = new MissionCity();
+        RacePoint point = city.Point(101);
+        city.StartRun(point);
+        city.Ui0.CancelActiveMission();
+        city.Run(5.5f);
+        Assert.True(city.Ui.PressButton(nameof(GameUiController.RaceFinishContinueButton)));
+        Assert.Equal(StatusGame.Freeflight, city.Status);
+        Assert.Equal("Closed", point.StateName);
+        Assert.Null(city.Game.CurrentRacePoint);
+        Assert.True(city.Game.RacePointParent!.ActiveSelf);
+        Assert.Same(city.Game.RacePointParent.Transform, point.Transform.Parent!.Parent);
+
+        city.Place(point.Transform.Position, point.Transform.EulerAngles.Y);
+        city.HoldSpeed(0f);
+        city.Run(5f);
+        Assert.Equal(0f, point.AcceptTimer);
+        Assert.Equal(StatusGame.Freeflight, city.Status);
+        city.Run(3.5f);
+        Assert.Equal("Ready", point.StateName);
+    }
+
+    [Fact]
+    public void ACompletedPointKeepsItsBadgesHiddenAfterARestartAndARadarNeverShowsThem()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "skidvane-missions-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (SettingsStore store = SettingsStore.Open(folder))
+            using (var city = new MissionCity(store))
+            {
+                RacePoint point = city.Point(101);
+                Assert.True(point.NewMissionGO!.ActiveSelf);
+                Assert.True(point.MapIconIsNew!.ActiveSelf);
+                Assert.False(city.Point(501).MapIconIsNew!.ActiveSelf);
+                city.StartRun(point);
+                while (point.CurrentCheckPoint < point.CheckPoints.Count && !point.FinishRace) city.PassCheckpoint(point);
+                Assert.False(point.NewMissionGO.ActiveSelf);
+                Assert.False(point.MapIconIsNew.ActiveSelf);
+            }
+            using (SettingsStore reopened = SettingsStore.Open(folder))
+            using (var city = new MissionCity(reopened))
+            {
+                Assert.Equal(1, Settings.GetInt("101"));
+                Assert.False(city.Point(101).NewMissionGO!.ActiveSelf);
+                Assert.False(city.Point(101).MapIconIsNew!.ActiveSelf);
+                Assert.True(city.Point(102).MapIconIsNew!.ActiveSelf);
+                Assert.All(city.Points.Where(p => p.RacePointMode == Mode.Radar), p => Assert.False(p.MapIconIsNew!.ActiveSelf));
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+}

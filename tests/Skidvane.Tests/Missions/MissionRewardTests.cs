@@ -1,0 +1,178 @@
+using System.Numerics;
+using Skidvane.Core;
+using Skidvane.Missions;
+using Skidvane.Platform;
+
+namespace Skidvane.Tests.Missions;
+
+/// <summary>The radar trap and the end-of-mission payouts: tiers, police, rating prompt, ranks and counters.</summary>
+public class MissionRewardTests
+{
+    /// <summary>Drives the car through a radar zone at a held speed; with <paramref name="stay"/> it stops in it.</summary>
+    private static void PassRadar(MissionCity city, RacePoint radar, float speed, bool stay = false)
+    {
+        city.HoldSpeed(speed);
+        city.Body.IsKinematic = true;
+        city.Car.Transform.Position = radar.Transform.Position - radar.Transform.Forward * 30f + new Vector3(0f, 0.5f, 0f);
+        city.Frames(1);
+        city.Car.Transform.Position = radar.Transform.Position + new Vector3(0f, 0.5f, 0f);
+        city.Frames(2);
+        if (stay) return;
+        city.Car.Transform.Position = radar.Transform.Position + radar.Transform.Forward * 30f + new Vector3(0f, 0.5f, 0f);
+        city.Frames(1);
+    }
+
+    [Theory]
+    [InlineData(150f, 1500, "AWESOME SPEED", true)]
+    [InlineData(140.5f, 1500, "AWESOME SPEED", true)]
+    [InlineData(140f, 1000, "GREAT SPEED", true)]
+    [InlineData(121f, 1000, "GREAT SPEED", true)]
+    [InlineData(120f, 500, "GOOD SPEED", true)]
+    [InlineData(90.1f, 500, "GOOD SPEED", true)]
+    [InlineData(90f, 125, "LOW SPEED", false)]
+    [InlineData(40f, 125, "LOW SPEED", false)]
+    public void ARadarPaysByTierAtOnceAndSetsThePoliceOnFastCars(float speed, int paid, string tier, bool chased)
+    {
+        using var city = new MissionCity();
+        FakePolice police = new GameObject("Police").AddComponent<FakePolice>();
+        RacePoint radar = city.First(Mode.Radar);
+        radar.Reward = 1000;
+        PassRadar(city, radar, speed);
+
+        Assert.True(radar.RadarUsed);
+        Assert.Equal(MissionCity.StartCoins + paid, MissionCity.Coins);
+        Assert.Equal(paid, MissionCity.Experience);
+        Assert.Equal("YOUR SPEED", city.Ui0.RaceInfoTop!.Content);
+        Assert.Equal(MathF.Round(speed * 1.25f, MidpointRounding.ToEven) + " km/h", city.Ui0.RaceInfoMid!.Content);
+        Assert.Equal(tier, city.Ui0.RaceInfoBottom!.Content);
+        Assert.Equal(paid, city.Game.PopupEarnedCoinCount);
+        Assert.Equal(chased ? StatusGame.Mission : StatusGame.Freeflight, city.Status);
+        Assert.False(radar.RacePointTransform!.GameObject.ActiveSelf);
+        // The flash fires on entry from 90 up.
+        Assert.Equal(speed >= 90f, radar.MyRadar!.enableFlash || radar.MyRadar.timeFlash > 0f);
+
+        city.Run(2.1f);
+        string shown = MissionTexts.F0(speed * 1.25f);
+        Assert.StartsWith("<color=orange>" + shown + "</color> km/h", city.Hud.Manager.MyInstruction!.Typing.msgInstruction);
+        city.Run(4f);
+        Assert.False(radar.RadarUsed);
+        Assert.True(radar.RacePointTransform.GameObject.ActiveSelf);
+        Assert.Equal(chased ? [true] : new List<bool>(), police.Calls);
+        Assert.Equal(!chased, city.Game.RacePointParent!.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithoutAPolicePursuitAFastPassReturnsToFreeDrivingAndKeepsThePoints()
+    {
+        using var city = new MissionCity();
+        RacePoint radar = city.First(Mode.Radar);
+        PassRadar(city, radar, 150f);
+        Assert.Equal(StatusGame.Mission, city.Status);
+        city.Run(6.1f);
+        Assert.Equal(StatusGame.Freeflight, city.Status);
+        Assert.True(city.Game.RacePointParent!.ActiveSelf);
+        Assert.InRange(city.Game.LastMissionTimer, 0f, 0.2f);
+    }
+
+    [Fact]
+    public void ACarStoppedInARadarZoneIsMeasuredAgainEverySixSeconds()
+    {
+        using var city = new MissionCity();
+        RacePoint radar = city.First(Mode.Radar);
+        radar.Reward = 800;
+        PassRadar(city, radar, 0f, stay: true);
+        Assert.Equal(MissionCity.StartCoins + 100, MissionCity.Coins);
+        city.Run(6.1f);
+        Assert.Equal(MissionCity.StartCoins + 200, MissionCity.Coins);
+        city.Run(6f);
+        Assert.Equal(MissionCity.StartCoins + 300, MissionCity.Coins);
+    }
+
+    [Theory]
+    [InlineData("success", 1000, true)]
+    [InlineData("failure", 125, true)]
+    [InlineData("cancel", 0, false)]
+    public void TheResultPaysCoinsAndExperienceAlike(string outcome, int paid, bool offersDouble)
+    {
+        using var city = new MissionCity();
+        RacePoint point = city.First(Mode.Sprint);
+        point.Reward = 1000;
+        point.TargetValue = outcome == "failure" ? 5f : 100f;
+        city.StartRun(point);
+        if (outcome == "success") while (!point.FinishRace) city.PassCheckpoint(point);
+        if (outcome == "cancel") city.Ui0.CancelActiveMission();
+        // Past the end, the wait and the balance's count-up on the result panel.
+        city.Run(10f);
+        Assert.True(point.FinishRace);
+        Assert.Equal(MissionCity.StartCoins + paid, MissionCity.Coins);
+        Assert.Equal(paid, MissionCity.Experience);
+        Assert.Equal("+" + paid, city.Ui0.FinalRewardText!.Content);
+        Assert.Equal(offersDouble, city.Ui0.DoubleRewardGO!.ActiveSelf);
+        Assert.Equal(offersDouble ? paid : 0, city.Ui0.CurrentCashPrice);
+        Assert.Equal(outcome == "success" ? city.Ui0.MissionCompleteColor : city.Ui0.MissionFailedColor, city.Ui0.FinalPanelImage!.Color);
+        Assert.Equal(Utils.FormatCoins(MissionCity.Coins), city.Ui0.TotalCoinTextFinal!.Content);
+        Assert.Equal(Utils.FormatCoins(MissionCity.Coins), city.Ui0.TotalCoinTextInGame!.Content);
+        Assert.True(city.Ui0.FinalPanel!.ActiveSelf);
+        Assert.False(city.Ui0.RaceInfoPanel!.ActiveSelf);
+        Assert.False(point.CheckpointContainer!.ActiveSelf);
+        Assert.True(city.Vehicle.CanControl);
+        // Continue frees itself four seconds after the run ended.
+        Assert.False(city.Ui0.ContinueCountdownSlider!.RaycastTarget);
+    }
+
+    [Fact]
+    public void ASecondSuccessDoesNotChangeTheCompletedFlagAgainAndTheCoinCounterGroupsThousands()
+    {
+        using var city = new MissionCity(seedProfile: () => Settings.SetInt(SettingsKeys.TotalCoin, 9500));
+        RacePoint point = city.First(Mode.Sprint);
+        point.Reward = 1000;
+        for (int run = 0; run < 2; run++)
+        {
+            city.StartRun(point);
+            while (!point.FinishRace) city.PassCheckpoint(point);
+            city.Run(5f);
+            Assert.Equal(1, Settings.GetInt(point.RaceId.ToString()));
+            Assert.True(city.Ui.PressButton(nameof(GameUiController.RaceFinishContinueButton)));
+            city.Run(6.5f);
+        }
+        Assert.Equal("11,500", city.Ui0.TotalCoinTextInGame!.Content);
+    }
+
+    [Theory]
+    [InlineData(0, new[] { false, true, false, true })]
+    [InlineData(1, new[] { false, false, false, false })]
+    public void TheRatingPanelComesWithEverySecondSuccessUntilThePlayerHasRated(int alreadyRated, bool[] shown)
+    {
+        using var city = new MissionCity(seedProfile: () => Settings.SetInt(SettingsKeys.AlreadyRate, alreadyRated));
+        RacePoint point = city.First(Mode.Sprint);
+        var seen = new List<bool>();
+        foreach (bool _ in shown)
+        {
+            city.StartRun(point);
+            while (!point.FinishRace) city.PassCheckpoint(point);
+            seen.Add(city.Ui0.RateWonPanel!.ActiveSelf);
+            city.Run(5f);
+            Assert.True(city.Ui.PressButton(nameof(GameUiController.RaceFinishContinueButton)));
+            Assert.False(city.Ui0.RateWonPanel.ActiveSelf);
+            city.Run(6.5f);
+        }
+        Assert.Equal(shown, seen);
+    }
+
+    [Fact]
+    public void ARewardOverALevelThresholdRaisesTheRankAndTheBarShowsTheNewLevel()
+    {
+        using var city = new MissionCity(seedProfile: () => Settings.SetFloat(SettingsKeys.XP, 10000f));
+        RacePoint point = city.First(Mode.Sprint);
+        point.Reward = 1000;
+        city.StartRun(point);
+        while (!point.FinishRace) city.PassCheckpoint(point);
+        Assert.True(Config.Achievment_NewRank);
+        Assert.Equal(1, point.Level);
+        Assert.Equal((Utils.LevelGetXP(1), Utils.LevelGetXP(2), 11000f), (point.MinXp, point.MaxXp, point.CurrentXp));
+        city.Run(2.6f);
+        Assert.Equal("2", city.Ui0.LevelText!.Content);
+        Assert.Equal((10500f, 22000f, 11000f), (city.Ui0.LevelSlider!.MinValue, city.Ui0.LevelSlider.MaxValue, city.Ui0.LevelSlider.Value));
+        Assert.Equal("2", city.Ui0.LevelTextInGame!.Content);
+    }
+}
