@@ -46,7 +46,7 @@ public sealed class SkidvaneGame
         State.Set("seed", () => Rng.CurrentSeed);
         State.Set("startupMs", () => Host.StartupToFirstFrame?.TotalMilliseconds);
         State.Set("quitReason", () => Host.QuitReason);
-        State.Set("status", () => UIManager.instance?.Status.ToString());
+        State.Set("status", () => Live(UIManager.instance)?.Status.ToString());
         State.Set("player", ReadPlayer);
         State.Set("coins", () => Settings.Current?.GetInt(SettingsKeys.TotalCoin));
         State.Set("xp", () => Settings.Current?.GetFloat(SettingsKeys.XP));
@@ -57,10 +57,14 @@ public sealed class SkidvaneGame
         State.Set("garages", ReadGarages);
     }
 
+    /// <summary>A single-instance component of this game's running scenes; none once its scene has ended.</summary>
+    private T? Live<T>(T? component) where T : Component =>
+        component is { IsDestroyed: false } && component.GameObject.Scene == Host.Engine.Scenes.Active ? component : null;
+
     /// <summary>The player car in the city: where it is, which way it faces, its speed in km/h and its driving mode.</summary>
-    private static object? ReadPlayer()
+    private object? ReadPlayer()
     {
-        if (GameControl.instance is not { IsDestroyed: false } game) return null;
+        if (Live(GameControl.instance) is not { } game) return null;
         Vector3 p = game.Transform.Position;
         return new
         {
@@ -72,9 +76,9 @@ public sealed class SkidvaneGame
     }
 
     /// <summary>The city's garage entrances by index (the number "SpawnPoint" stores), with where the car appears at each.</summary>
-    private static object? ReadGarages()
+    private object? ReadGarages()
     {
-        if (GameControl.instance is not { IsDestroyed: false, GarageParent: { } parent }) return null;
+        if (Live(GameControl.instance) is not { GarageParent: { } parent }) return null;
         return parent.Children.Select(entrance =>
         {
             Vector3 p = entrance.Position;
