@@ -100,7 +100,7 @@ public sealed class SkidvaneGame
     private static GameControl? LiveGame() => GameControl.instance is { } game && SingleInstance.IsLive(game) ? game : null;
 
     /// <summary>The player car in the city: where it is, which way it faces, its speed in km/h and its driving mode.</summary>
-    private static object? ReadPlayer()
+    private object? ReadPlayer()
     {
         if (LiveGame() is not { } game) return null;
         Vector3 p = game.Transform.Position;
@@ -114,7 +114,7 @@ public sealed class SkidvaneGame
     }
 
     /// <summary>The city's garage entrances by index (the number "SpawnPoint" stores), with where the car appears at each.</summary>
-    private static object? ReadGarages()
+    private object? ReadGarages()
     {
         if (LiveGame() is not { GarageParent: { } parent }) return null;
         return parent.Children.Select(entrance =>

@@ -59,7 +59,7 @@ public sealed class GarageSceneBuilder : ISceneBuilder
         UiFactory.Label(loading, "LoadingText", "Loading the city", UiTheme.ButtonTextSize, FontFace.Bold, TextAlignment.UpperCenter, padded: true);
         menu.LoadingBar = UiFactory.Slider(loading, "LoadingBar", size: new Vector2(640f, 32f));
         menu.LoadingBar.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(640f, 32f));
-        HudWidgets.Spinner(loading, "LoadingSpinner", 56f).Place(new Vector2(1f, 1f), new Vector2(-40f, -28f), new Vector2(56f, 56f));
+        HudWidgets.Spinner(loading, "LoadingSpinner", 56f).Place(new Vector2(1f, 1f), new Vector2(-64f, -40f), new Vector2(56f, 56f));
         menu.LoadingPanel = loading.GameObject.AddComponent<PanelMotion>();
         loading.GameObject.SetActive(false);
     }

@@ -176,6 +176,39 @@ public class GameScenesTests : IDisposable
             Assert.Equal(layout.Config.Props.MassOf(layout.Props[i].Kind), props.GetChild(i).GetComponent<AddRigidbody>()!.Masse);
     }
 
+    [Fact]
+    public void EachGarageMarkerCastsItsShadowOnTheGroundAndCarriesASignFacingTheCamera()
+    {
+        EnterCity();
+        Engine.RunFrames(5);
+
+        foreach (GaragePoint garage in Game.PlayerSpawnGarageList.Skip(1))
+        {
+            Ombre shadow = garage.RacePointTransform!.GetComponent<Ombre>()!;
+            Assert.True(shadow.distance < Ombre.RayLength, $"No ground under the marker of {garage.Name}.");
+            Vector3 plane = shadow.ombrePlane!.Position;
+            Assert.True(Physics.Raycast(plane + Vector3.UnitY * 5f, -Vector3.UnitY, out RaycastHit ground, 20f, triggers: QueryTriggerInteraction.Ignore));
+            Assert.InRange(plane.Y - ground.Point.Y, 0f, 0.15f);
+            Transform sign = garage.Transform.Find("GarageSign")!;
+            Assert.True(Vector3.Dot(sign.Forward, Camera.Main!.Transform.Forward) > 0.99f);
+        }
+    }
+
+    [Fact]
+    public void TheMapShowsEveryJunctionAsRoadAndNoLandOutAtSea()
+    {
+        EnterCity();
+        CityLayout layout = _game.City.Layout!;
+        IReadOnlyList<MapArea> map = CityMap.Areas(layout);
+
+        foreach (JunctionPlan junction in layout.Junctions)
+            Assert.Contains(map, a => a.Color == CityMap.Road && a.World.Contains(junction.Position));
+        float sea = layout.Ground.WaterlineDistance + 40f;
+        Assert.DoesNotContain(map, a => a.World.XMax > sea || a.World.X < -sea || a.World.YMax > sea || a.World.Y < -sea);
+        Assert.Equal(map.Count, Hud.MiniMapPositionObject!.GetComponent<MapPlan>()!.Areas.Count);
+        Assert.Equal(map.Count, Hud.MigMapContent!.GetComponent<MapPlan>()!.Areas.Count);
+    }
+
     // ---- Back key ----
 
     [Fact]

@@ -95,12 +95,14 @@ public static class HudWidgets
     {
         const int dots = 10;
         RectTransform holder = UiFactory.Element(parent, name).Place(UiFactory.Center, Vector2.Zero, new Vector2(size, size));
-        holder.GameObject.AddComponent(new Core.RotateLoading { Speed = -300f });
+        // The ring turns about its own centre wherever the caller anchors the holder.
+        RectTransform ring = UiFactory.Element(holder, "Ring").Place(UiFactory.Center, Vector2.Zero, new Vector2(size, size));
+        ring.GameObject.AddComponent(new Core.RotateLoading { Speed = -300f });
         float dot = size * 0.16f;
         for (int i = 0; i < dots; i++)
         {
             float angle = i * MathF.Tau / dots;
-            Image spot = UiFactory.Box(holder, "Dot", UiTheme.Orange.WithAlpha(1f - 0.85f * i / dots), dot * 0.5f);
+            Image spot = UiFactory.Box(ring, "Dot", UiTheme.Orange.WithAlpha(1f - 0.85f * i / dots), dot * 0.5f);
             spot.RaycastTarget = false;
             spot.RectTransform!.Place(UiFactory.Center, new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * (size - dot) * 0.5f, new Vector2(dot, dot));
         }
