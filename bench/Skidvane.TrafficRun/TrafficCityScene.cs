@@ -28,7 +28,7 @@ public sealed class TrafficCityScene(bool withTraffic) : ISceneBuilder
         Camera camera = Props.MainCamera(spawn.Position + new System.Numerics.Vector3(0f, 4f, -9f), spawn.Position, 60f);
         camera.GameObject.AddComponent<CameraBrain>();
         if (!withTraffic) return;
-        Traffic = TrafficSetup.Install(Layout, Car.Transform, Count("TRAFFICRUN_POOL", TrafficSetup.PoolSize));
+        Traffic = TrafficSetup.Install(Layout, GameObject.Find(CityLayout.RootName)!.Transform, Car.Transform, Count("TRAFFICRUN_POOL", TrafficSetup.PoolSize));
         Traffic.Spawner.CarCount = Count("TRAFFICRUN_CARS", TrafficSetup.PackageCarCount);
         Traffic.Crowd.Count = Count("TRAFFICRUN_PEDESTRIANS", TrafficSetup.PedestrianCount);
     }

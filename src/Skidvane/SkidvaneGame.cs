@@ -53,6 +53,7 @@ public sealed class SkidvaneGame
         State.Set("traffic", TrafficState.Read);
         State.Set("coins", () => Settings.Current?.GetInt(SettingsKeys.TotalCoin));
         State.Set("xp", () => Settings.Current?.GetFloat(SettingsKeys.XP));
+        State.Set("nearMisses", () => LiveGame()?.TotalPassedCar);
         State.Set("level", () => Settings.Current is null ? null : Utils.LevelFromXP(Settings.GetFloat(SettingsKeys.XP)));
         State.Set("rank", () => Settings.Current is null ? null : Rewards.CurrentRank);
         State.Set("quality", () => Settings.Current?.GetInt(SettingsKeys.Quality));

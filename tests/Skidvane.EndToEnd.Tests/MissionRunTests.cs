@@ -14,6 +14,16 @@ public class MissionRunTests(VirtualDisplay display)
 {
     private const int StartCoins = 4400;
 
+    /// <summary>Every near-miss with the city's traffic on the way pays its own 100 coins and 100 experience on top.</summary>
+    private const int NearMissPay = 100;
+
+    private static void AssertPaid(JsonObject dump, int missionPay)
+    {
+        int nearMisses = (int?)dump["nearMisses"] ?? 0;
+        Assert.Equal(StartCoins + missionPay + nearMisses * NearMissPay, (int)dump["coins"]!);
+        Assert.Equal(missionPay + nearMisses * NearMissPay, (float)dump["xp"]!);
+    }
+
     /// <summary>Seconds from the Play button until the city is certainly running.</summary>
     private const double CityUp = 6;
 
@@ -59,8 +69,7 @@ public class MissionRunTests(VirtualDisplay display)
         script.AppendLine($"{F(t + 4.5)} quit");
 
         JsonObject dump = Play(script.ToString(), "sprint");
-        Assert.Equal(StartCoins + reward, (int)dump["coins"]!);
-        Assert.Equal(reward, (float)dump["xp"]!);
+        AssertPaid(dump, reward);
         Assert.True((bool)dump["missionPoints"]!.AsArray().First(p => (int)p!["raceId"]! == 101)!["completed"]!);
         JsonNode mission = dump["mission"]!;
         Assert.Equal("Result", (string?)mission["state"]);
@@ -85,8 +94,7 @@ public class MissionRunTests(VirtualDisplay display)
 
         JsonObject dump = Play(script, "radar");
         int paid = (int)Math.Round(reward * 1.5, MidpointRounding.ToEven);
-        Assert.Equal(StartCoins + paid, (int)dump["coins"]!);
-        Assert.Equal(paid, (float)dump["xp"]!);
+        AssertPaid(dump, paid);
         Assert.Equal("Mission", (string?)dump["status"]);
         Assert.Null(dump["mission"]);
     }
@@ -103,8 +111,7 @@ public class MissionRunTests(VirtualDisplay display)
         script.AppendLine($"{F(end + 3.5)} quit");
 
         JsonObject dump = Play(script.ToString(), "timeout");
-        Assert.Equal(StartCoins + reward / 8, (int)dump["coins"]!);
-        Assert.Equal(reward / 8, (float)dump["xp"]!);
+        AssertPaid(dump, reward / 8);
         Assert.Equal("Result", (string?)dump["mission"]!["state"]);
         Assert.False((bool)dump["missionPoints"]!.AsArray().First(p => (int)p!["raceId"]! == 301)!["completed"]!);
     }

@@ -9,7 +9,8 @@ namespace Skidvane.Content;
 /// <summary>
 /// Scene 1, "City": the island from <see cref="CityBuilder"/>, then the game in it: the garage entrances made
 /// working garage points, the loose props that come free when hit, the player car (which places itself at the
-/// stored entrance), the main camera behind it, the HUD with its maps of the island, the back key that pauses, and the mission points with the navigation arrow.
+/// stored entrance), the main camera behind it, the HUD with its maps of the island, the back key that pauses, the traffic and pedestrians, and the mission
+/// points with the navigation arrow.
 /// Each part is its own load step, so a background load keeps the frame smooth to the end.
 /// </summary>
 public sealed class CitySceneBuilder : ISceneBuilder
@@ -60,6 +61,10 @@ public sealed class CitySceneBuilder : ISceneBuilder
         });
         hud.Root.AddComponent<CityBackKey>();
         yield return IslandShare + 0.1f;
+
+        TrafficSetup traffic = TrafficSetup.Install(layout, city, car.Transform);
+        hud.Controller.myFTS = traffic.Spawner;
+        yield return IslandShare + 0.13f;
 
         Missions = MissionContent.Install(layout, Part(city, CityLayout.RacePointParentName), game, hud.Controller);
         yield return 1f;

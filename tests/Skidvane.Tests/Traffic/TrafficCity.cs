@@ -34,7 +34,7 @@ public sealed class TrafficCity : IDisposable
         Assistant = Car.GetComponent<CarAssistant>()!;
         Body = Car.GetComponent<Rigidbody>()!;
         Car.Transform.SetPositionAndRotation(spawn.Position + Vec.Up * 0.3f, spawn.Rotation);
-        Traffic = TrafficSetup.Install(Layout, Car.Transform, poolSize);
+        Traffic = TrafficSetup.Install(Layout, GameObject.Find(CityLayout.RootName)!.Transform, Car.Transform, poolSize);
         if (!packageTraffic)
         {
             Traffic.Spawner.CarCount = 0;

@@ -30,11 +30,15 @@ public sealed class TrafficSetup
     public TrafficSpawner Spawner { get; }
     public PedestrianCrowd Crowd { get; }
 
-    public static TrafficSetup Install(CityLayout layout, Transform player, int poolSize = PoolSize)
+    /// <summary>
+    /// Installs the traffic into the island under <paramref name="city"/> (the island's root object); works while the
+    /// scene is still being built, since the island's parts are found under its root rather than by a scene search.
+    /// </summary>
+    public static TrafficSetup Install(CityLayout layout, Transform city, Transform player, int poolSize = PoolSize)
     {
         if (GameEngine.Current.GetSystem<PhysicsSystem>() is { } physics) TrafficLayers.Apply(physics);
-        GameObject container = GameObject.Find(CityLayout.TrafficCarsContainerName) ?? new GameObject(CityLayout.TrafficCarsContainerName);
-        Transform roads = (GameObject.Find(CityLayout.RoadsParentName) ?? throw new InvalidOperationException("The city has no roads to drive.")).Transform;
+        Transform container = city.Find(CityLayout.TrafficCarsContainerName) ?? new GameObject(CityLayout.TrafficCarsContainerName, city).Transform;
+        Transform roads = city.Find(CityLayout.RoadsParentName) ?? throw new InvalidOperationException("The city has no roads to drive.");
 
         var volume = new GameObject("TrafficControl") { Layer = TrafficLayers.ManagerVolume };
         volume.Transform.Position = player.Position;
@@ -43,8 +47,8 @@ public sealed class TrafficSetup
         volume.AddComponent(new CarriedVolume { Target = player });
         var manager = volume.AddComponent(new TrafficControl
         {
-            AllTrafficCarsParent = container,
-            SpawnedTrafficCars = BuildPool(container.Transform, roads, poolSize),
+            AllTrafficCarsParent = container.GameObject,
+            SpawnedTrafficCars = BuildPool(container, roads, poolSize),
         });
 
         var spawner = new GameObject("TrafficSpawner").AddComponent(new TrafficSpawner
