@@ -159,25 +159,31 @@ public static class MissionBuilder
         return radar.AddComponent(new RadarFlash { white = lamp });
     }
 
-    /// <summary>The arrow that points the way: a bright chevron floating over the car, hidden until a mission shows it.</summary>
+    /// <summary>
+    /// The arrow that points the way: a bright chevron with a dark keel floating over the car, hidden until a mission
+    /// shows it. The chevron is tipped nose-down toward the chase camera so that its face, not its edge, is seen.
+    /// </summary>
     public static Transform BuildArrow(Transform? car)
     {
         var arrow = new GameObject(ArrowName);
         arrow.AddComponent(new NavigationArrowRig { Target = car });
+        var shape = new GameObject("ArrowShape", arrow.Transform);
+        shape.Transform.LocalRotation = Rotation.Euler(-38f, 0f, 0f);
+        shape.Transform.LocalScale = new Vector3(1.35f);
         Material glow = Material.Glow(ArrowColor);
         Material edge = Material.Glow(Rgba.FromHex("#1A1D22"));
-        Piece(arrow.Transform, "Shaft", Mesh.Box(0.55f, 0.22f, 1.5f), glow, new Vector3(0f, 0f, -0.45f));
+        Piece(shape.Transform, "Shaft", Mesh.Box(0.55f, 0.22f, 1.5f), glow, new Vector3(0f, 0f, -0.45f));
+        Piece(shape.Transform, "ShaftEdge", Mesh.Box(0.67f, 0.14f, 1.6f), edge, new Vector3(0f, -0.16f, -0.45f));
         foreach (float side in new[] { -1f, 1f })
         {
-            MeshRenderer head = Piece(arrow.Transform, "Head", Mesh.Box(0.5f, 0.24f, 1.4f), glow, new Vector3(side * 0.42f, 0f, 0.45f));
+            MeshRenderer head = Piece(shape.Transform, "Head", Mesh.Box(0.5f, 0.24f, 1.4f), glow, new Vector3(side * 0.42f, 0f, 0.45f));
             head.Transform.LocalRotation = Rotation.Euler(0f, -side * 40f, 0f);
-            // A dark keel under the glowing top keeps the arrow readable against bright sky and white roads.
-            MeshRenderer keel = Piece(arrow.Transform, "HeadEdge", Mesh.Box(0.62f, 0.14f, 1.5f), edge, new Vector3(side * 0.42f, -0.16f, 0.45f));
+            // The dark keel under the glowing top keeps the arrow readable against bright sky and white roads.
+            MeshRenderer keel = Piece(shape.Transform, "HeadEdge", Mesh.Box(0.62f, 0.14f, 1.5f), edge, new Vector3(side * 0.42f, -0.16f, 0.45f));
             keel.Transform.LocalRotation = Rotation.Euler(0f, -side * 40f, 0f);
         }
-        Piece(arrow.Transform, "ShaftEdge", Mesh.Box(0.67f, 0.14f, 1.6f), edge, new Vector3(0f, -0.16f, -0.45f));
         var label = new GameObject("ArrowNavigatorText", arrow.Transform).AddComponent(new TextMesh { CharacterSize = 0.5f, Anchor = TextAlignment.LowerCenter });
-        label.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        label.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         arrow.SetActive(false);
         return arrow.Transform;
     }

@@ -11,8 +11,8 @@ namespace Skidvane.Content;
 public sealed class NavigationArrowRig : Component
 {
     public Transform? Target;
-    public float Height = 2.3f;
-    public float Ahead = 1.2f;
+    public float Height = 1.95f;
+    public float Ahead = 2.6f;
 
     protected override void LateUpdate()
     {
