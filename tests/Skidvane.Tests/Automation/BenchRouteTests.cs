@@ -57,6 +57,9 @@ public class BenchRouteTests
             SkidvaneGame game = SkidvaneGame.Start(host, seed: 3);
             host.Engine.Scenes.LoadScene(SkidvaneGame.CityScene);
             host.Engine.RunFrames(2);
+            // The driver's lane keeping is what is measured here, so the city's traffic is taken off the road.
+            GameObject.Find(CityLayout.TrafficCarsContainerName)!.SetActive(false);
+            GameObject.FindObjectOfType<TrafficSpawner>()!.CarCount = 0;
             BenchRoute route = BenchRoute.For(game.City.Layout!);
             Vector2 start = route.Corner(0), next = route.Corner(1);
             PlayerTeleport.Place(new TeleportAction(start.X, start.Y, MathF.Atan2(next.X - start.X, next.Y - start.Y) * Mathf.Rad2Deg, 0f), "test");
