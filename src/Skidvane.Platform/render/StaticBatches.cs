@@ -10,8 +10,11 @@ namespace Skidvane.Platform;
 /// </summary>
 public sealed class StaticBatches
 {
-    /// <summary>Cells this wide (metres) keep the draw count low while still letting far groups be culled.</summary>
-    public const float CellSize = 256f;
+    /// <summary>
+    /// Cells this wide (metres) keep the draw count moderate while letting the view frustum drop most of the city
+    /// behind and beside the camera: on a software rasteriser the vertices sent, not the draw calls, cost the most.
+    /// </summary>
+    public const float CellSize = 64f;
 
     private readonly Dictionary<MeshRenderer, Member> _members = new();
     private readonly Dictionary<StaticBatchKey, StaticBatch> _groups = new();

@@ -20,8 +20,9 @@ public class StaticBatchesTests
         using var scope = new EngineScope();
         var brick = Material.Facade(Rgba.FromHex("#A55B4B"));
         MeshRenderer a = Place("A", new Vector3(10f, 0f, 10f), brick);
-        MeshRenderer b = Place("B", new Vector3(200f, 0f, 30f), brick);                 // same 256 m cell
-        MeshRenderer c = Place("C", new Vector3(300f, 0f, 30f), brick);                 // next cell east
+        const float cell = StaticBatches.CellSize;
+        MeshRenderer b = Place("B", new Vector3(cell * 0.8f, 0f, 30f), brick);          // same cell
+        MeshRenderer c = Place("C", new Vector3(cell * 1.2f, 0f, 30f), brick);          // next cell east
         MeshRenderer d = Place("D", new Vector3(20f, 0f, 20f), brick, layer: 15);       // same cell, own layer
         MeshRenderer car = Place("Car", new Vector3(5f, 0f, 5f), brick, isStatic: false);
         MeshRenderer glow = Place("Lamp", new Vector3(6f, 0f, 6f), Material.Glow(Rgba.White));
@@ -37,7 +38,7 @@ public class StaticBatchesTests
         Assert.False(batches.IsBatched(glow));
         Assert.Equal(48, Vertices(batches.BatchOf(a)!));
         // Merged vertices are in world space.
-        Assert.Contains(batches.BatchOf(c)!.Chunks[0].Vertices, v => Vector3.Distance(v, new Vector3(300.5f, 0.5f, 30.5f)) < 1e-4f);
+        Assert.Contains(batches.BatchOf(c)!.Chunks[0].Vertices, v => Vector3.Distance(v, new Vector3(cell * 1.2f + 0.5f, 0.5f, 30.5f)) < 1e-4f);
     }
 
     [Fact]
@@ -114,7 +115,9 @@ public class StaticBatchesTests
     {
         using var scope = new EngineScope();
         var material = Material.Lit(Rgba.White);
-        for (int i = 0; i < 3_000; i++) Place($"Box {i}", new Vector3(i % 60 * 2f, 0f, i / 60 * 2f), material);
+        // 60 by 50 boxes packed into one ground cell.
+        float pitch = StaticBatches.CellSize / 64f;
+        for (int i = 0; i < 3_000; i++) Place($"Box {i}", new Vector3(i % 60 * pitch, 0f, i / 60 * pitch), material);
         var batches = new StaticBatches();
         batches.Sync(RenderWorld.Of(scope.Engine));
 

@@ -46,6 +46,32 @@ public class BenchRouteTests
         Assert.InRange(route.ToNextCorner(distance), 0.01f, route.Length);
     }
 
+    /// <summary>Cars placed relative to the lap's first leg: metres along it from its start, metres to its right.</summary>
+    public static TheoryData<string, float[], float> LaneCases => new()
+    {
+        { "an empty road", [], float.PositiveInfinity },
+        { "a car 20 m ahead in the lane", [30f, 0f], 20f },
+        { "a car ahead but a lane over", [30f, 4.8f], float.PositiveInfinity },
+        { "a car ahead beyond the look-ahead", [10f + RouteDriver.LookAhead + 5f, 0f], float.PositiveInfinity },
+        { "a car just behind", [5f, 0f], float.PositiveInfinity },
+        { "the nearer of two cars in the lane", [40f, 1f, 25f, -1f], 15f },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaneCases))]
+    public void TheDriverSeesOnlyTheCarsInItsLaneAhead(string situation, float[] cars, float expected)
+    {
+        BenchRoute route = BenchRoute.For(Layout);
+        Vector2 start = route.Corner(0), along = Vector2.Normalize(route.Corner(1) - start), right = new(along.Y, -along.X);
+        var positions = new List<Vector2>();
+        for (int i = 0; i < cars.Length; i += 2) positions.Add(start + along * cars[i] + right * cars[i + 1]);
+
+        float clear = RouteDriver.ClearAhead(route, here: 10f, positions);
+
+        if (float.IsPositiveInfinity(expected)) Assert.True(float.IsPositiveInfinity(clear), $"{situation}: saw a car {clear:0.0} m ahead.");
+        else Assert.Equal(expected, clear, 1);
+    }
+
     [Fact]
     public void TheDriverTakesTheCarRoundTheLapWithoutLeavingItsLane()
     {
