@@ -31,6 +31,7 @@ public sealed class VehicleController : Component
 
     /// <summary>The four wheels in the order front left, front right, rear left, rear right (missing ones left out).</summary>
     public VehicleWheel[] Wheels { get; private set; } = [];
+    private VehicleWheel[] _rearWheels = [];
 
     // ---- Inputs ----
 
@@ -167,8 +168,33 @@ public sealed class VehicleController : Component
     }
 
     /// <summary>Re-reads the four wheel slots; call after replacing a wheel.</summary>
-    public void CollectWheels() =>
+    public void CollectWheels()
+    {
         Wheels = new[] { FrontLeftWheel, FrontRightWheel, RearLeftWheel, RearRightWheel }.OfType<VehicleWheel>().ToArray();
+        _rearWheels = Wheels.Where(w => !w.IsFront).ToArray();
+    }
+
+    /// <summary>Mean of a value over the wheels that match, or <paramref name="fallback"/> when none does; allocation-free for the physics step.</summary>
+    private float WheelAverage(Func<VehicleWheel, bool> match, Func<VehicleWheel, float> value, float fallback)
+    {
+        float sum = 0f;
+        int count = 0;
+        foreach (VehicleWheel wheel in Wheels)
+        {
+            if (!match(wheel)) continue;
+            sum += value(wheel);
+            count++;
+        }
+        return count > 0 ? sum / count : fallback;
+    }
+
+    private int WheelCount(Func<VehicleWheel, bool> match)
+    {
+        int count = 0;
+        foreach (VehicleWheel wheel in Wheels)
+            if (match(wheel)) count++;
+        return count;
+    }
 
     protected internal override void OnDisable()
     {
@@ -192,7 +218,7 @@ public sealed class VehicleController : Component
         float flatSpeed = MathF.Sqrt(forwardSpeed * forwardSpeed + sideSpeed * sideSpeed);
         Speed = velocity.Length() * 3.6f;
         _slipAngle = flatSpeed > 1f ? MathF.Atan2(sideSpeed, MathF.Abs(forwardSpeed)) : 0f;
-        bool grounded = Wheels.Any(w => w.IsGrounded);
+        bool grounded = WheelCount(static w => w.IsGrounded) > 0;
 
         SelectDirection(forwardSpeed);
         (float drive, float braking) = Gearbox.InReverse ? (Clamp01(BrakeInput), Clamp01(ThrottleInput)) : (Clamp01(ThrottleInput), Clamp01(BrakeInput));
@@ -266,7 +292,7 @@ public sealed class VehicleController : Component
         float shifting = Gearbox.IsShifting ? 0.2f : 1f;
         float total = against ? 0f : EngineTorque * drive * governor * traction * shifting;
 
-        int driven = Wheels.Count(w => w.IsDriven);
+        int driven = WheelCount(static w => w.IsDriven);
         foreach (VehicleWheel wheel in Wheels)
         {
             float torque = wheel.IsDriven && driven > 0 ? total / driven : 0f;
@@ -288,7 +314,7 @@ public sealed class VehicleController : Component
 
     private void ApplyBrakes(float braking, float handbrake)
     {
-        int front = Wheels.Count(w => w.IsFront), rear = Wheels.Length - front;
+        int front = WheelCount(static w => w.IsFront), rear = Wheels.Length - front;
         foreach (VehicleWheel wheel in Wheels)
         {
             float share = wheel.IsFront ? FrontBrakeShare / MathF.Max(front, 1) : (1f - FrontBrakeShare) / MathF.Max(rear, 1);
@@ -307,7 +333,7 @@ public sealed class VehicleController : Component
     {
         if (flatSpeed < 2f) return;
         float yawRate = Vector3.Dot(body.AngularVelocity, up);
-        float steerAngle = Wheels.Where(w => w.IsSteered).Select(w => w.SteerAngle).DefaultIfEmpty(0f).Average();
+        float steerAngle = WheelAverage(static w => w.IsSteered, static w => w.SteerAngle, 0f);
         float target = YawAssist.TargetYawRate(forwardSpeed, steerAngle, Wheelbase, GripAcceleration);
         float yawChange = 0f;
 
@@ -341,19 +367,26 @@ public sealed class VehicleController : Component
 
     private void UpdateDrift(Rigidbody body, Vector3 forward, Vector3 right, float flatSpeed)
     {
-        VehicleWheel[] rear = Wheels.Where(w => !w.IsFront).ToArray();
+        VehicleWheel[] rear = _rearWheels;
         if (rear.Length == 0) return;
-        Vector3 rearAxle = rear.Aggregate(Vector3.Zero, (sum, w) => sum + w.Transform.Position) / rear.Length;
+        Vector3 rearAxle = Vector3.Zero;
+        bool rearGrounded = false;
+        foreach (VehicleWheel wheel in rear)
+        {
+            rearAxle += wheel.Transform.Position;
+            rearGrounded |= wheel.IsGrounded;
+        }
+        rearAxle /= rear.Length;
         Vector3 travel = body.GetPointVelocity(rearAxle);
         float rearSlip = MathF.Atan2(MathF.Abs(Vector3.Dot(travel, right)), Vector3.Dot(travel, forward));
-        _drift.Update(flatSpeed, rearSlip, rear.Any(w => w.IsGrounded));
+        _drift.Update(flatSpeed, rearSlip, rearGrounded);
     }
 
     private void UpdateEngine(float drive, float forwardSpeed, float dt)
     {
-        float wheelRpm = Wheels.Where(w => w.IsDriven).Select(w => w.Rpm).DefaultIfEmpty(0f).Average();
+        float wheelRpm = WheelAverage(static w => w.IsDriven, static w => w.Rpm, 0f);
         // Shifts follow the road speed, so a spinning or locked wheel does not make the box hunt.
-        float radius = Wheels.Select(w => w.Radius).DefaultIfEmpty(0.34f).Average();
+        float radius = WheelAverage(static _ => true, static w => w.Radius, 0.34f);
         Gearbox.Update(forwardSpeed / (2f * MathF.PI * radius) * 60f, dt);
         Engine.Update(wheelRpm, Gearbox.TotalRatio, !Gearbox.IsShifting && Gearbox.Gear != 0, drive, dt);
         EngineSound = _soundMixer.Mix(Engine.Load, drive, dt);
@@ -396,7 +429,7 @@ public sealed class VehicleController : Component
     }
 
     /// <summary>The sideways acceleration the tyres can hold on the ground under them.</summary>
-    private float GripAcceleration => Gravity * Wheels.Select(w => w.SidewaysGrip).DefaultIfEmpty(1f).Average();
+    private float GripAcceleration => Gravity * WheelAverage(static _ => true, static w => w.SidewaysGrip, 1f);
 
     private static float Clamp01(float value) => float.IsFinite(value) ? Mathf.Clamp01(value) : 0f;
 }
