@@ -6,11 +6,18 @@ namespace Skidvane.Platform.Raylib;
 /// <summary>
 /// Draws the 3D world for every enabled camera, lowest depth first: the sky, the merged static chunks, the
 /// other renderers (instanced when a mesh repeats), blob shadows, then transparent surfaces farthest first.
-/// Layer cull distances and the view frustum decide what is drawn; renderers learn whether they were seen.
+/// Layer cull distances, the view frustum and the buildings in front (an occlusion buffer) decide what is drawn;
+/// renderers learn whether they were seen.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private const int InstancingThreshold = 4;
+
+    /// <summary>Buildings farther than this (metres) hide too little of the picture to be worth drawing as occluders.</summary>
+    private const float OcclusionRange = 400f;
+
+    /// <summary>The nearest occluders drawn a frame; the nearest hide the most.</summary>
+    private const int MaxOccluders = 160;
 
     private readonly GpuMeshes _meshes = new();
     private readonly StaticBatches _batcher = new();
@@ -25,6 +32,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _seenLastFrame = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<(float Distance, StaticChunks.Chunk Chunk)> _chunks = new();
+    private readonly OcclusionBuffer _occlusion = new();
+    private readonly List<(float Distance, Bounds Box)> _occluders = new();
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
 
     public int LastDrawCalls { get; private set; }
@@ -98,6 +107,7 @@ internal sealed class SceneRenderer : IDisposable
         _shader.SetFrame(RaylibFrame.ToRaylib(position));
 
         ViewFrustum frustum = camera.GetFrustum();
+        DrawOccluders(world, camera, frustum, position);
         DrawStatic(camera, frustum, position, world);
         CollectDynamic(world, camera, frustum, position);
         DrawOpaque();
@@ -106,6 +116,27 @@ internal sealed class SceneRenderer : IDisposable
 
         RL.Raylib.EndMode3D();
     }
+
+    /// <summary>Fills the occlusion buffer with the nearest buildings in view.</summary>
+    private void DrawOccluders(RenderWorld world, Camera camera, ViewFrustum frustum, Vector3 position)
+    {
+        _occlusion.Begin(camera);
+        _occluders.Clear();
+        foreach (Occluder occluder in world.Occluders)
+        {
+            Bounds box = occluder.WorldBounds;
+            if (box.IsEmpty) continue;
+            float distance = Vector3.DistanceSquared(box.ClosestPoint(position), position);
+            if (distance > OcclusionRange * OcclusionRange || !frustum.Intersects(box)) continue;
+            _occluders.Add((distance, box));
+        }
+        _occluders.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        for (int i = 0; i < _occluders.Count && i < MaxOccluders; i++) _occlusion.AddOccluder(_occluders[i].Box);
+    }
+
+    /// <summary>In the frustum, within its layer's cull distance, and not hidden behind the occluders.</summary>
+    private bool InView(Camera camera, ViewFrustum frustum, int layer, Vector3 cullPoint, Bounds bounds) =>
+        camera.WithinCullDistance(layer, cullPoint) && frustum.Intersects(bounds) && !_occlusion.IsHidden(bounds);
 
     private void DrawStatic(Camera camera, ViewFrustum frustum, Vector3 position, RenderWorld world)
     {
@@ -116,7 +147,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (StaticChunks.Chunk chunk in _chunksOnGpu.All)
         {
             Vector3 nearest = chunk.Bounds.ClosestPoint(position);
-            if (!camera.WithinCullDistance(chunk.Layer, nearest) || !frustum.Intersects(chunk.Bounds)) continue;
+            if (!InView(camera, frustum, chunk.Layer, nearest, chunk.Bounds)) continue;
             _chunks.Add((Vector3.DistanceSquared(nearest, position), chunk));
         }
         // Nearest first: the depth test then rejects most hidden facades before they are shaded.
@@ -131,7 +162,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (!renderer.HasVisibilityListeners || !_batcher.IsBatched(renderer)) continue;
             Bounds bounds = renderer.WorldBounds;
-            if (camera.WithinCullDistance(renderer.Layer, bounds.Center) && frustum.Intersects(bounds)) _seenThisFrame.Add(renderer);
+            if (InView(camera, frustum, renderer.Layer, bounds.Center, bounds)) _seenThisFrame.Add(renderer);
         }
     }
 
@@ -146,7 +177,7 @@ internal sealed class SceneRenderer : IDisposable
             if (mesh is null || _batcher.IsBatched(renderer)) continue;
             Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
             Bounds bounds = mesh.Bounds.Transformed(model);
-            if (!camera.WithinCullDistance(renderer.Layer, bounds.Center) || !frustum.Intersects(bounds)) continue;
+            if (!InView(camera, frustum, renderer.Layer, bounds.Center, bounds)) continue;
             _seenThisFrame.Add(renderer);
             if (renderer.CastBlobShadow) _shadowCasters.Add(renderer);
 

@@ -12,12 +12,16 @@ public sealed class RenderWorld
 
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
+    private readonly List<Occluder> _occluders = new();
 
     public static RenderWorld Of(GameEngine engine) => Worlds.GetValue(engine, static _ => new RenderWorld());
 
     public static RenderWorld Current => Of(GameEngine.Current);
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>Enabled occluders, in no particular order.</summary>
+    public IReadOnlyList<Occluder> Occluders => _occluders;
 
     /// <summary>Enabled cameras in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -74,4 +78,11 @@ public sealed class RenderWorld
     }
 
     internal void Remove(Camera camera) => _cameras.Remove(camera);
+
+    internal void Add(Occluder occluder)
+    {
+        if (!_occluders.Contains(occluder)) _occluders.Add(occluder);
+    }
+
+    internal void Remove(Occluder occluder) => _occluders.Remove(occluder);
 }

@@ -4,7 +4,9 @@ namespace Skidvane.Platform;
 
 /// <summary>
 /// Merges the static city into a few large meshes: static renderers with plain opaque materials are grouped by
-/// layer and by a coarse ground cell, and each group becomes one or more chunks of at most 65,535 vertices.
+/// layer, by a coarse ground cell and by whether they lie low (ground, roads) or stand tall (buildings), and each
+/// group becomes one or more chunks of at most 65,535 vertices. Keeping the low ones apart gives them thin boxes,
+/// which the buildings in front can hide whole.
 /// A group is rebuilt when one of its renderers joins, leaves, moves, or changes its mesh, material or layer;
 /// its <see cref="StaticBatch.Version"/> then moves so that a renderer knows to upload it again.
 /// </summary>
@@ -15,6 +17,9 @@ public sealed class StaticBatches
     /// behind and beside the camera: on a software rasteriser the vertices sent, not the draw calls, cost the most.
     /// </summary>
     public const float CellSize = 64f;
+
+    /// <summary>Renderers whose world box is at most this tall (metres) are merged with the low ones.</summary>
+    public const float LowHeight = 3f;
 
     private readonly Dictionary<MeshRenderer, Member> _members = new();
     private readonly Dictionary<StaticBatchKey, StaticBatch> _groups = new();
@@ -139,7 +144,8 @@ public sealed class StaticBatches
             _materialVersion = renderer.Material.Version;
             _layer = renderer.Layer;
             Vector3 centre = renderer.Transform.Position;
-            Key = new StaticBatchKey(renderer.Layer, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
+            bool low = renderer.WorldBounds.Size.Y <= LowHeight;
+            Key = new StaticBatchKey(renderer.Layer, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize), low);
         }
 
         public bool IsCurrent(MeshRenderer renderer) =>
@@ -149,8 +155,8 @@ public sealed class StaticBatches
 
 }
 
-/// <summary>Which merged batch a static renderer belongs to: its layer and its ground cell.</summary>
-public readonly record struct StaticBatchKey(int Layer, int CellX, int CellZ);
+/// <summary>Which merged batch a static renderer belongs to: its layer, its ground cell and whether it lies low.</summary>
+public readonly record struct StaticBatchKey(int Layer, int CellX, int CellZ, bool Low);
 
 /// <summary>The merged geometry of one layer in one ground cell: world-space chunks with baked colours.</summary>
 public sealed class StaticBatch

@@ -49,8 +49,9 @@ internal sealed class CityShapes
     {
         var parts = new MeshBuilder { Name = "LampPost" };
         Rgba metal = C(_palette.LampPost);
-        parts.Add(Frustum(0.2f, 0.13f, 0.5f, 8), Matrix4x4.Identity, metal);
-        parts.Add(Mesh.Cylinder(0.09f, 6.2f, 8), At(0f, 3.1f, 0f), metal);
+        // Six sides read as round on a pole this thin.
+        parts.Add(Frustum(0.2f, 0.13f, 0.5f, 6), Matrix4x4.Identity, metal);
+        parts.Add(Mesh.Cylinder(0.09f, 6.2f, 6), At(0f, 3.1f, 0f), metal);
         parts.Add(Mesh.Box(0.12f, 0.12f, 1.7f), At(0f, 6.1f, 0.8f), metal);
         parts.Add(Mesh.Box(0.5f, 0.2f, 0.9f), At(0f, 6.05f, 1.75f), metal);
         parts.Add(Mesh.Box(0.38f, 0.06f, 0.72f), At(0f, 5.92f, 1.75f), C(_palette.LampGlass));
@@ -97,16 +98,18 @@ internal sealed class CityShapes
     {
         Rgba trunk = C(_palette.Trunk);
         float r = tree.CrownRadius;
-        into.Add(Frustum(0.32f, 0.22f, tree.TrunkHeight + sink + r * 0.4f, 6), At(0f, -sink, 0f) * place, trunk);
+        // The trunk's ends are hidden (in the ground and in the crown), so it has no caps; five and six sides read
+        // as round from the street and keep a park's many trees cheap to draw.
+        into.Add(Frustum(0.32f, 0.22f, tree.TrunkHeight + sink + r * 0.4f, 5, capped: false), At(0f, -sink, 0f) * place, trunk);
         bool pine = ((int)MathF.Abs(tree.Position.X * 13f + tree.Position.Z * 7f)) % 3 == 0;
         if (pine)
         {
-            into.Add(Frustum(r, 0.05f, r * 2.6f, 7), At(0f, tree.TrunkHeight * 0.7f, 0f) * place, tree.Foliage * new Rgba(0.85f, 0.92f, 0.85f));
+            into.Add(Frustum(r, 0.05f, r * 2.6f, 6), At(0f, tree.TrunkHeight * 0.7f, 0f) * place, tree.Foliage * new Rgba(0.85f, 0.92f, 0.85f));
         }
         else
         {
             Matrix4x4 crown = Matrix4x4.CreateScale(1f, 1.1f, 1f) * At(0f, tree.TrunkHeight + r * 0.8f, 0f);
-            into.Add(Mesh.Sphere(r, 7, 5), crown * place, tree.Foliage);
+            into.Add(Mesh.Sphere(r, 6, 4), crown * place, tree.Foliage);
         }
     }
 
@@ -148,8 +151,8 @@ internal sealed class CityShapes
         return Single(parts);
     }
 
-    /// <summary>A cone (or a cut cone) on the origin around +Y, flat-shaded, with both caps.</summary>
-    public static Mesh Frustum(float bottomRadius, float topRadius, float height, int segments)
+    /// <summary>A cone (or a cut cone) on the origin around +Y, flat-shaded, with both caps unless told otherwise.</summary>
+    public static Mesh Frustum(float bottomRadius, float topRadius, float height, int segments, bool capped = true)
     {
         var sink = new QuadSink();
         var around = new Vector2[segments];
@@ -163,6 +166,7 @@ internal sealed class CityShapes
             Vector2 u = around[i], v = around[(i + 1) % segments];
             sink.Quad(new(u.X * bottomRadius, 0f, u.Y * bottomRadius), new(u.X * topRadius, height, u.Y * topRadius),
                       new(v.X * topRadius, height, v.Y * topRadius), new(v.X * bottomRadius, 0f, v.Y * bottomRadius));
+            if (!capped) continue;
             if (topRadius > 1e-3f)
                 sink.Triangle(new(0f, height, 0f), new(v.X * topRadius, height, v.Y * topRadius), new(u.X * topRadius, height, u.Y * topRadius));
             sink.Triangle(Vector3.Zero, new(u.X * bottomRadius, 0f, u.Y * bottomRadius), new(v.X * bottomRadius, 0f, v.Y * bottomRadius));

@@ -35,7 +35,10 @@ internal sealed class IslandBuilder
         terrain.AddComponent<TerrainCollider>().Data = _layout.Terrain;
     }
 
-    /// <summary>One tile of visible terrain, skipping the cells the city covers.</summary>
+    /// <summary>
+    /// One tile of visible terrain, skipping the cells the city covers and the facets wholly under the sea: the sea
+    /// surface is opaque and the car never goes below it, so those would only cost vertices.
+    /// </summary>
     public void BuildTerrainTile(int tileX, int tileZ)
     {
         HeightField field = _layout.Terrain;
@@ -50,8 +53,8 @@ internal sealed class IslandBuilder
             {
                 Vector3 a = Corner(c, r), b = Corner(c + 1, r), d = Corner(c, r + 1), e = Corner(c + 1, r + 1);
                 if (city.Contains(a.X, a.Z) && city.Contains(e.X, e.Z)) continue;
-                sink.Triangle(a, d, b, GroundColour((a + d + b) / 3f, c * 31 + r * 17));
-                sink.Triangle(b, d, e, GroundColour((b + d + e) / 3f, c * 13 + r * 29 + 7));
+                if (!Underwater(a, d, b)) sink.Triangle(a, d, b, GroundColour((a + d + b) / 3f, c * 31 + r * 17));
+                if (!Underwater(b, d, e)) sink.Triangle(b, d, e, GroundColour((b + d + e) / 3f, c * 13 + r * 29 + 7));
             }
         if (sink.VertexCount == 0) return;
 
@@ -65,6 +68,8 @@ internal sealed class IslandBuilder
         piece.Add(sink.ToMesh(tile.Name));
         piece.EmitTo(tile, _plain);
     }
+
+    private static bool Underwater(Vector3 a, Vector3 b, Vector3 c) => MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < IslandGround.SeaLevel;
 
     /// <summary>Grass on land, sand on the beach, darker wet sand at the water's edge; a slight shade per facet.</summary>
     private Rgba GroundColour(Vector3 centroid, int salt)

@@ -63,15 +63,16 @@ internal sealed class LotBuilder
             new GroundRect(b.MaxX - pw, b.MinZ + pw, b.MaxX, b.MaxZ - pw),
         ];
         Rgba pavement = PaletteConfig.Color(p.Pavement), kerb = PaletteConfig.Color(p.Kerb);
-        foreach (GroundRect strip in ring)
-            foreach (GroundRect piece in strip.SubtractAll(driveways))
-                Block(sink, piece, pavement, kerb);
-
         Rgba interiorColour = PaletteConfig.Color(lot.Kind == LotKind.Park ? p.ParkGrass : p.Grass);
-        foreach (GroundRect piece in lot.Interior.SubtractAll(driveways.Concat(lot.Paths).Concat(ponds)))
-            Block(sink, piece, interiorColour, interiorColour * new Rgba(0.8f, 0.8f, 0.8f));
-        foreach (GroundRect path in lot.Paths)
-            Block(sink, path, PaletteConfig.Color(p.Path), kerb);
+        var raised = new List<(GroundRect Piece, Rgba Top, Rgba Sides)>();
+        foreach (GroundRect strip in ring)
+            raised.AddRange(strip.SubtractAll(driveways).Select(piece => (piece, pavement, kerb)));
+        raised.AddRange(lot.Interior.SubtractAll(driveways.Concat(lot.Paths).Concat(ponds))
+            .Select(piece => (piece, interiorColour, interiorColour * new Rgba(0.8f, 0.8f, 0.8f))));
+        raised.AddRange(lot.Paths.Select(path => (path, PaletteConfig.Color(p.Path), kerb)));
+        // Pavement, lawn and paths stand at one height, so a side against a neighbour is never seen.
+        bool AgainstNeighbour(Vector2 outside) => raised.Any(r => r.Piece.Contains(outside.X, outside.Y));
+        foreach (var (piece, top, sides) in raised) Block(sink, piece, top, sides, AgainstNeighbour);
         foreach (PondPlan pond in _layout.Ponds.Where(pd => b.Overlaps(pd.Area)))
             sink.Surface(pond.Area, (_, _) => pond.WaterY, r.SurfaceCell, PaletteConfig.Color(p.Pond));
         foreach (GroundRect driveway in driveways)
@@ -95,11 +96,11 @@ internal sealed class LotBuilder
         new(MathF.Max(r.MinX, to.MinX), MathF.Max(r.MinZ, to.MinZ), MathF.Min(r.MaxX, to.MaxX), MathF.Min(r.MaxZ, to.MaxZ));
 
     /// <summary>A raised piece of pavement or lawn: its top and the kerb faces around it.</summary>
-    private void Block(QuadSink sink, GroundRect piece, Rgba top, Rgba sides)
+    private void Block(QuadSink sink, GroundRect piece, Rgba top, Rgba sides, Func<Vector2, bool>? hidden = null)
     {
         float cell = _config.Roads.SurfaceCell;
         sink.Surface(piece, Top, cell, top);
-        sink.Sides(piece, Top, Footing, cell, sides);
+        sink.Sides(piece, Top, Footing, cell, sides, hidden);
     }
 
     /// <summary>A ground mesh as a static renderer, with a coarser mesh of the same surfaces as its collider.</summary>
@@ -130,6 +131,7 @@ internal sealed class LotBuilder
             if (building.IsGarage)
             {
                 plain.Add(CityShapes.RoofedBox(new Vector3(f.Width, height, f.Depth), bc.RoofShade), CityShapes.At(centre.X, centre.Y, centre.Z), building.Color);
+                AddOccluder(holder, centre - anchor, new Vector3(f.Width, height, f.Depth));
             }
             else if (height > 30f && f.Width > 16f && f.Depth > 16f)
             {
@@ -138,12 +140,16 @@ internal sealed class LotBuilder
                 var podiumCentre = new Vector3(f.CenterX, building.BaseY + podium * 0.5f, f.CenterZ);
                 facades.Add(CityShapes.RoofedBox(new Vector3(f.Width, podium, f.Depth), bc.RoofShade), CityShapes.At(podiumCentre.X, podiumCentre.Y, podiumCentre.Z), building.Color);
                 float tower = height - podium;
+                var towerCentre = new Vector3(f.CenterX, building.BaseY + podium + tower * 0.5f, f.CenterZ);
                 facades.Add(CityShapes.RoofedBox(new Vector3(f.Width - 6f, tower, f.Depth - 6f), bc.RoofShade),
-                    CityShapes.At(f.CenterX, building.BaseY + podium + tower * 0.5f, f.CenterZ), building.Color * new Rgba(0.94f, 0.94f, 0.96f));
+                    CityShapes.At(towerCentre.X, towerCentre.Y, towerCentre.Z), building.Color * new Rgba(0.94f, 0.94f, 0.96f));
+                AddOccluder(holder, podiumCentre - anchor, new Vector3(f.Width, podium, f.Depth));
+                AddOccluder(holder, towerCentre - anchor, new Vector3(f.Width - 6f, tower, f.Depth - 6f));
             }
             else
             {
                 facades.Add(CityShapes.RoofedBox(new Vector3(f.Width, height, f.Depth), bc.RoofShade), CityShapes.At(centre.X, centre.Y, centre.Z), building.Color);
+                AddOccluder(holder, centre - anchor, new Vector3(f.Width, height, f.Depth));
             }
             if (building.RooftopBox && !building.IsGarage)
             {
@@ -156,6 +162,14 @@ internal sealed class LotBuilder
         }
         if (!facades.IsEmpty) facades.EmitTo(Child(root, "Facades", anchor), _facade);
         if (!plain.IsEmpty) plain.EmitTo(Child(root, "Rooftops", anchor), _plain);
+    }
+
+    /// <summary>A building's solid volume, which hides from the renderer whatever stands behind it.</summary>
+    private static void AddOccluder(GameObject holder, Vector3 center, Vector3 size)
+    {
+        Occluder occluder = holder.AddComponent<Occluder>();
+        occluder.Center = center;
+        occluder.Size = size;
     }
 
     /// <summary>The trees and billboards this owner builds, as one static piece with their solid parts as boxes.</summary>

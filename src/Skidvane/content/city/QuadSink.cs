@@ -42,43 +42,68 @@ internal sealed class QuadSink
     }
 
     /// <summary>
-    /// The top of a rectangle that follows a height function, in cells no larger than <paramref name="cell"/>.
+    /// The top of a rectangle that follows a height function, in cells no larger than <paramref name="cell"/>. The
+    /// cells share their corners and are lit by the function's own slope: the gentle ground looks the same as with
+    /// a face per cell, for a quarter of the vertices (on a software rasteriser, vertices are what a frame pays).
     /// </summary>
     public void Surface(GroundRect r, Func<float, float, float> height, float cell, Rgba? color = null)
     {
         if (r.IsEmpty) return;
-        int nx = Math.Max(1, (int)MathF.Ceiling(r.Width / cell - 1e-3f)), nz = Math.Max(1, (int)MathF.Ceiling(r.Depth / cell - 1e-3f));
-        for (int i = 0; i < nx; i++)
+        int nx = Divisions(r.Width, cell), nz = Divisions(r.Depth, cell);
+        int start = _vertices.Count;
+        for (int i = 0; i <= nx; i++)
         {
-            float x0 = r.MinX + r.Width * i / nx, x1 = r.MinX + r.Width * (i + 1) / nx;
-            for (int j = 0; j < nz; j++)
+            float x = r.MinX + r.Width * i / nx;
+            for (int j = 0; j <= nz; j++)
             {
-                float z0 = r.MinZ + r.Depth * j / nz, z1 = r.MinZ + r.Depth * (j + 1) / nz;
-                Quad(new(x0, height(x0, z0), z0), new(x0, height(x0, z1), z1), new(x1, height(x1, z1), z1), new(x1, height(x1, z0), z0), color);
+                float z = r.MinZ + r.Depth * j / nz;
+                _vertices.Add(new Vector3(x, height(x, z), z));
+                _normals.Add(SlopeNormal(height, x, z, cell));
             }
         }
+        _colors?.AddRange(Enumerable.Repeat(color ?? Rgba.White, (nx + 1) * (nz + 1)));
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < nz; j++)
+            {
+                int a = start + i * (nz + 1) + j, b = a + 1, c = b + nz + 1, d = a + nz + 1;
+                _indices.AddRange([a, b, c, a, c, d]);
+            }
     }
 
-    /// <summary>The four upright sides of a rectangle between two height functions (kerbs, banks), facing outward.</summary>
-    public void Sides(GroundRect r, Func<float, float, float> top, Func<float, float, float> bottom, float cell, Rgba? color = null)
+    /// <summary>
+    /// The four upright sides of a rectangle between two height functions (kerbs, banks), facing outward. Where
+    /// <paramref name="hidden"/> holds just outside a stretch of side (a neighbour as high stands there), that
+    /// stretch is left out; the rest keeps the cells of the whole side, so its top meets the surface's corners.
+    /// </summary>
+    public void Sides(GroundRect r, Func<float, float, float> top, Func<float, float, float> bottom, float cell, Rgba? color = null,
+        Func<Vector2, bool>? hidden = null)
     {
         if (r.IsEmpty) return;
         // Counter-clockwise seen from above, so that up × edge points out of the rectangle.
         Vector2[] corners = r.Corners().ToArray();
         for (int e = 0; e < 4; e++)
-            Wall(corners[e], corners[(e + 1) % 4], top, bottom, cell, color);
+        {
+            Vector2 p = corners[e], q = corners[(e + 1) % 4];
+            int n = Divisions(Vector2.Distance(p, q), cell);
+            Vector2 along = Vector2.Normalize(q - p), outward = new(along.Y, -along.X);
+            int run = -1;
+            for (int k = 0; k <= n; k++)
+            {
+                bool show = k < n && !(hidden?.Invoke(Vector2.Lerp(p, q, (k + 0.5f) / n) + outward * 0.05f) ?? false);
+                if (show && run < 0) run = k;
+                if (show || run < 0) continue;
+                WallCells(p, q, n, run, k, top, bottom, color);
+                run = -1;
+            }
+        }
     }
 
-    /// <summary>An upright wall above the ground line from p to q, facing along up × (q − p).</summary>
-    public void Wall(Vector2 p, Vector2 q, Func<float, float, float> top, Func<float, float, float> bottom, float cell, Rgba? color = null)
+    /// <summary>Cells <paramref name="from"/> to <paramref name="to"/> of a wall from p to q cut into <paramref name="n"/>.</summary>
+    private void WallCells(Vector2 p, Vector2 q, int n, int from, int to, Func<float, float, float> top, Func<float, float, float> bottom, Rgba? color)
     {
-        float length = Vector2.Distance(p, q);
-        int n = Math.Max(1, (int)MathF.Ceiling(length / cell - 1e-3f));
-        for (int k = 0; k < n; k++)
-        {
-            Vector2 s = Vector2.Lerp(p, q, (float)k / n), t = Vector2.Lerp(p, q, (float)(k + 1) / n);
-            Quad(new(s.X, bottom(s.X, s.Y), s.Y), new(s.X, top(s.X, s.Y), s.Y), new(t.X, top(t.X, t.Y), t.Y), new(t.X, bottom(t.X, t.Y), t.Y), color);
-        }
+        Vector2 along = Vector2.Normalize(q - p);
+        var facing = new Vector3(along.Y, 0f, -along.X); // up × (q − p)
+        Band(p, q, n, from, to, color, facing, s => new(s.X, bottom(s.X, s.Y), s.Y), s => new(s.X, top(s.X, s.Y), s.Y));
     }
 
     /// <summary>A thin strip along the ground from p to q (road markings), following the height function.</summary>
@@ -88,14 +113,41 @@ internal sealed class QuadSink
         if (length < 1e-3f) return;
         Vector2 along = (q - p) / length;
         var side = new Vector2(along.Y, -along.X) * (width * 0.5f); // to the right of the direction of travel
-        int n = Math.Max(1, (int)MathF.Ceiling(length / cell - 1e-3f));
-        for (int k = 0; k < n; k++)
+        int n = Divisions(length, cell);
+        Band(p, q, n, 0, n, color, Vector3.UnitY, s => At(s + side, height), s => At(s - side, height));
+    }
+
+    /// <summary>
+    /// Cells <paramref name="from"/> to <paramref name="to"/> of a ribbon from p to q cut into <paramref name="n"/>,
+    /// sharing their edges: <paramref name="first"/> and <paramref name="second"/> give its two rims at a point of the
+    /// line, wound so that each cell looks along cross(second − first, q − p).
+    /// </summary>
+    private void Band(Vector2 p, Vector2 q, int n, int from, int to, Rgba? color, Vector3 normal, Func<Vector2, Vector3> first, Func<Vector2, Vector3> second)
+    {
+        int start = _vertices.Count, points = to - from + 1;
+        for (int k = from; k <= to; k++)
         {
-            Vector2 s = Vector2.Lerp(p, q, (float)k / n), t = Vector2.Lerp(p, q, (float)(k + 1) / n);
-            Vector2 a = s - side, b = t - side, c = t + side, d = s + side;
-            // Left-start, left-end, right-end, right-start turns the face up for any direction.
-            Quad(At(a, height), At(b, height), At(c, height), At(d, height), color);
+            Vector2 s = Vector2.Lerp(p, q, (float)k / n);
+            _vertices.Add(first(s));
+            _vertices.Add(second(s));
         }
+        for (int k = 0; k < 2 * points; k++) _normals.Add(normal);
+        _colors?.AddRange(Enumerable.Repeat(color ?? Rgba.White, 2 * points));
+        for (int k = 0; k + 1 < points; k++)
+        {
+            int a = start + 2 * k, b = a + 1, c = a + 3, d = a + 2;
+            _indices.AddRange([a, b, c, a, c, d]);
+        }
+    }
+
+    private static int Divisions(float length, float cell) => Math.Max(1, (int)MathF.Ceiling(length / cell - 1e-3f));
+
+    /// <summary>The up-facing normal of a height function at (x, z), from its slope across a fraction of a cell.</summary>
+    private static Vector3 SlopeNormal(Func<float, float, float> height, float x, float z, float cell)
+    {
+        float h = MathF.Max(0.25f, cell * 0.25f);
+        float dx = (height(x + h, z) - height(x - h, z)) / (2f * h), dz = (height(x, z + h) - height(x, z - h)) / (2f * h);
+        return Vec.Normalized(new Vector3(-dx, 1f, -dz));
     }
 
     public Mesh ToMesh(string name) => new(_vertices.ToArray(), _normals.ToArray(), _indices.ToArray(), _colors?.ToArray()) { Name = name };
