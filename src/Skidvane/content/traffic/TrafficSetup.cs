@@ -58,6 +58,7 @@ public sealed class TrafficSetup
             Player = player,
             CarsParent = new GameObject("PackageTraffic").Transform,
             CarCount = PackageCarCount,
+            BlockingLayers = TrafficLayers.CarMask,
         });
         var crowd = new GameObject("Pedestrians").AddComponent(new PedestrianCrowd
         {
