@@ -66,8 +66,11 @@ public sealed class TrafficSpawner : Component
         {
             TrafficAgentCar car = _active[i];
             Vector3 position = car.Transform.Position;
-            bool stuck = car.StoppedSeconds > StoppedLimit || (car.StoppedSeconds > StoppedUnseenLimit && !Placement.InView(position));
-            if (car.IsDestroyed || car.Ended || stuck || Placement.TooFar(position, Player!.Position)) Park(i);
+            bool unseen = !Placement.InView(position);
+            bool stuck = car.StoppedSeconds > StoppedLimit || (car.StoppedSeconds > StoppedUnseenLimit && unseen);
+            // A far car still in view drives on until it leaves the view (or passes the far plane) rather than vanish on screen.
+            bool gone = Placement.TooFar(position, Player!.Position) && unseen;
+            if (car.IsDestroyed || car.Ended || stuck || gone) Park(i);
         }
     }
 
