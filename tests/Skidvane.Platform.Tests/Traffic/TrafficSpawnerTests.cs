@@ -30,7 +30,7 @@ public sealed class SpawnerStreet
         Spawner = new GameObject("Spawner").AddComponent(new TrafficSpawner
         {
             Network = Lanes,
-            CarTemplates = [new Template("Agent", BuildCar)],
+            CarTemplates = [new Template("Agent", () => BuildCar(withSensor: false))],
             Player = Player,
             Placement = new SpawnPlacement { ViewCamera = Camera },
             CarCount = 0,
@@ -54,14 +54,23 @@ public sealed class SpawnerStreet
         return nodes.ToArray();
     }
 
-    private static GameObject BuildCar()
+    /// <summary>A kinematic car 4.5 m long; with a sensor, a volume 9 m long ahead of its nose.</summary>
+    public static GameObject BuildCar(bool withSensor)
     {
         var car = new GameObject("Agent") { Layer = CarLayer };
         car.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         var body = new GameObject("Body", car.Transform) { Layer = CarLayer };
         body.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         body.AddComponent(new BoxCollider { Size = new Vector3(1.9f, 1.4f, 4.5f) });
-        car.AddComponent(new TrafficAgentCar { GroundMask = Physics.DefaultRaycastLayers & ~(1 << CarLayer) });
+        ObstacleSensor? sensor = null;
+        if (withSensor)
+        {
+            var volume = new GameObject("Sensor", car.Transform);
+            volume.Transform.LocalPosition = new Vector3(0f, 0.9f, 2.25f + 4.7f);
+            volume.AddComponent(new BoxCollider { Size = new Vector3(1.7f, 1.4f, 9f), IsTrigger = true });
+            sensor = volume.AddComponent<ObstacleSensor>();
+        }
+        car.AddComponent(new TrafficAgentCar { Sensor = sensor, GroundMask = Physics.DefaultRaycastLayers & ~(1 << CarLayer) });
         return car;
     }
 
@@ -176,5 +185,35 @@ public class TrafficSpawnerTests
 
         float nearest = placements.Min(p => Vector3.Distance(p, standing.Transform.Position with { Y = 0f }));
         Assert.Equal(blocks, nearest >= TrafficSpawner.CarClearance);
+    }
+}
+
+public class TrafficAgentCarTests
+{
+    [Fact]
+    public void ACarCreepingInAJamCountsAsStandingStillAndDrivingOnClearsIt()
+    {
+        var street = new SpawnerStreet();
+        TrafficAgentCar car = SpawnerStreet.BuildCar(withSensor: true).GetComponent<TrafficAgentCar>()!;
+        car.Network = street.Lanes;
+        int start = Enumerable.Range(0, street.Lanes.Count).MinBy(n => Vector3.Distance(street.Lanes.Position(n), new Vector3(3f, 0f, 0f)));
+        car.Place(start, cruiseSpeed: 12f);
+        // A car ahead that moves off and stops again every second: the jam lets ours creep a little each time.
+        GameObject ahead = street.Scene.Box("Ahead", new Vector3(3f, 0.8f, 9f), new Vector3(1.9f, 1.4f, 4.5f), layer: SpawnerStreet.CarLayer);
+        ahead.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        for (int second = 0; second < 16; second++)
+        {
+            ahead.SetActive(false);
+            street.Scene.Steps(10);
+            ahead.SetActive(true);
+            street.Scene.Steps(40);
+        }
+        float crept = car.Transform.Position.Z;
+        Assert.InRange(crept, 0.3f, TrafficAgentCar.StandingRadius);
+        Assert.True(car.StoppedSeconds > TrafficSpawner.StoppedLimit, $"standing {car.StoppedSeconds:0.0} s after creeping {crept:0.00} m");
+
+        ahead.SetActive(false);
+        street.Scene.Steps(150);
+        Assert.True(car.StoppedSeconds < 2f);
     }
 }
