@@ -136,6 +136,26 @@ public class TrafficSpawnerTests
         Assert.Empty(street.Spawner.ActiveCars);
     }
 
+    [Fact]
+    public void BehindAnOccluderTheStreetAheadIsOutOfViewAndTakesCars()
+    {
+        Rng.Seed(15);
+        var street = new SpawnerStreet();
+        // A wall across the street 40 m ahead of the player, far taller than anything behind it.
+        street.Scene.Box("Wall", new Vector3(0f, 20f, 40f), new Vector3(60f, 40f, 1f), layer: 3);
+        street.Spawner.Placement.OccluderLayers = 1 << 3;
+        street.Spawner.CarCount = 10;
+        var placements = new List<Vector3>();
+        street.Run(15f, placed: placements.Add);
+
+        Assert.Contains(placements, p => p.Z > 0f);
+        foreach (Vector3 p in placements)
+        {
+            bool behindWall = Physics.Linecast(street.Camera.Transform.Position, p + new Vector3(0f, 1f, 0f), 1 << 3);
+            Assert.True(!street.Sees(p) || behindWall, $"a car appeared in sight at {p}");
+        }
+    }
+
     [Theory]
     [InlineData(6, 2)]
     [InlineData(2, 7)]
