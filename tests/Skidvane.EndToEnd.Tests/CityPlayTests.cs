@@ -54,6 +54,31 @@ public class CityPlayTests(VirtualDisplay display)
         Assert.True(Difference(map, city) > 40, $"the map differs from the street by {Difference(map, city):0}");
     }
 
+    [Fact]
+    public void StandingOnAStreetTheCarSeesTrafficBothWaysAndPedestriansOnThePavements()
+    {
+        // Mid-block on the northbound inner lane of the street along x = 75, handbrake held, looking north.
+        const string script = """
+            0.3 press OnClickPlay
+            5 teleport 77.8 -10 0 0
+            5.5 key-down Space
+            30 screenshot street.png
+            30.3 quit
+            """;
+
+        using GameResult run = GameRun.Start(display, ["--script", "street.txt", "--dump-state", "state.json"],
+            new Dictionary<string, string> { ["street.txt"] = script }, timeout: TimeSpan.FromSeconds(90));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        JsonObject dump = run.ReadDump();
+        Assert.True((int)dump["errorCount"]! == 0, dump.ToJsonString());
+        // The first run's quality, Medium, allows the traffic package eight cars; the pool and the crowd are full.
+        JsonNode traffic = dump["traffic"]!;
+        Assert.Equal((24, 8, 30), ((int)traffic["activePoolCars"]!, (int)traffic["packageCars"]!, (int)traffic["pedestrians"]!));
+        Assert.InRange((float)dump["player"]!["position"]!["x"]!, 74f, 81f);
+        Pictures.AssertNotFlat(Pictures.Decode(run.PathOf("street.png")));
+    }
+
     [Theory]
     [InlineData("press LowQuality", 0, 0, false)]
     [InlineData("press LowQuality\n{0} press HighQuality", 2, 0, false)]

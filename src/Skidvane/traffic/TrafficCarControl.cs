@@ -193,15 +193,26 @@ public sealed class TrafficCarControl : Component
 
     private void TargetControl()
     {
-        if (ComeFromSpawner) PlaceAtLanePoint();
+        if (ComeFromSpawner && !PlaceAtLanePoint()) return;
         if ((CurrentWayPoint > 0 && CurrentWayPoint < CurrentWaypointParentChildCount) || ComeFromConnector) Advance();
         else if (Target?.GetComponent<WaypointConnectPoint>() is { } end) ChooseNextRoad(end);
         else Recycle();
     }
 
-    private void PlaceAtLanePoint()
+    /// <summary>
+    /// Puts the car on the lane point its recycle chose. Something may have come to stand there since (a package
+    /// car is placed without knowing of the pool's pending places): then the car draws again and is placed on
+    /// a later step, where it is until then. Returns whether the car was placed.
+    /// </summary>
+    private bool PlaceAtLanePoint()
     {
         Move();
+        if (TrafficControl.instance is { } manager && Target is not null
+            && !manager.IsLanePointFree(LaneSpot.Of(Target, OppositeWay, LineOffset), this))
+        {
+            Recycle();
+            return false;
+        }
         if (FollowPoint is not null && Target is not null)
         {
             if (RB is not null) RB.IsKinematic = true;
@@ -209,6 +220,7 @@ public sealed class TrafficCarControl : Component
             if (RB is not null) RB.IsKinematic = false;
         }
         ComeFromSpawner = false;
+        return true;
     }
 
     private void Advance()

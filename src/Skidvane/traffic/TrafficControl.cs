@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skidvane.Core;
 using Skidvane.Platform;
 
@@ -17,6 +18,16 @@ public sealed class TrafficControl : Component, ITrafficWaypoints
 
     public const float LaneWidth = 4.8f;
     public const float FirstLaneOffset = 2.76f;
+
+    /// <summary>
+    /// A lane point is free when no other car's centre lies this near along the lane (a car's length and a
+    /// little room to start) nor this near across it (so the next lane's cars do not count).
+    /// </summary>
+    public const float ClearAlongLane = 7f;
+    public const float ClearAcrossLane = 3f;
+
+    /// <summary>Random draws of waypoint, lane and way before a recycle gives up for now.</summary>
+    public const int LanePointDraws = 8;
 
     public static TrafficControl? instance;
 
@@ -78,27 +89,56 @@ public sealed class TrafficControl : Component, ITrafficWaypoints
 
     /// <summary>
     /// Moves a car to a random waypoint near the player, in a random lane and direction; it is placed at its lane
-    /// point on its next physics step. With no waypoint near the player the car keeps driving where it is.
+    /// point on its next physics step. A lane point that another car holds is drawn again, a few times at most:
+    /// two bodies put into one another are forced apart through the ground. With no waypoint near the player,
+    /// or no free lane point among the draws, the car keeps driving where it is.
     /// </summary>
     public void TrafficCarChangeRoute(Transform TrafficCarTransform)
     {
         if (ActiveWaypointList.Count == 0) return;
         if (TrafficCarTransform.GetComponent<TrafficCarControl>() is not { } car) return;
         TempTrafficCar = car;
-        Transform waypoint = ActiveWaypointList[Utils.nbRandom(ActiveWaypointList.Count)];
-        NewSpawnWaypoint = waypoint;
+        for (int draw = 0; draw < LanePointDraws; draw++)
+        {
+            Transform waypoint = ActiveWaypointList[Utils.nbRandom(ActiveWaypointList.Count)];
+            int line = Utils.nbRandom(2);
+            RandomOppositeLine = Utils.nbRandom(2);
+            float offset = line * LaneWidth + FirstLaneOffset;
+            bool opposite = RandomOppositeLine == 1;
+            if (!IsLanePointFree(LaneSpot.Of(waypoint, opposite, offset), car)) continue;
 
-        car.ComeFromSpawner = true;
-        car.CurrentWayPoint = waypoint.GetSiblingIndex();
-        car.CurrentWaypointParentChildCount = (waypoint.Parent?.ChildCount ?? 1) - 1;
-        car.Target = waypoint;
-        car.GasPressed = 1;
-        car.CarLifeTime = 0f;
+            NewSpawnWaypoint = waypoint;
+            car.ComeFromSpawner = true;
+            car.CurrentWayPoint = waypoint.GetSiblingIndex();
+            car.CurrentWaypointParentChildCount = (waypoint.Parent?.ChildCount ?? 1) - 1;
+            car.Target = waypoint;
+            car.GasPressed = 1;
+            car.CarLifeTime = 0f;
+            car.CurrentLine = line;
+            car.LineOffset = offset;
+            car.OppositeWay = opposite;
+            return;
+        }
+    }
 
-        car.CurrentLine = Utils.nbRandom(2);
-        car.LineOffset = car.CurrentLine * LaneWidth + FirstLaneOffset;
-
-        RandomOppositeLine = Utils.nbRandom(2);
-        car.OppositeWay = RandomOppositeLine == 1;
+    /// <summary>
+    /// Whether a car could stand at a lane point without touching another: no body's centre (a car of the pool,
+    /// a package car, the player) lies within <see cref="ClearAlongLane"/> ahead or behind and
+    /// <see cref="ClearAcrossLane"/> aside. A pool car waiting to be placed counts at the lane point it will take.
+    /// </summary>
+    public bool IsLanePointFree(LaneSpot spot, TrafficCarControl car)
+    {
+        foreach (Transform other in SpawnedTrafficCars)
+        {
+            if (other == car.Transform || !other.GameObject.ActiveInHierarchy || other.GetComponent<TrafficCarControl>() is not { } pooled) continue;
+            Vector3 at = pooled is { ComeFromSpawner: true, Target: { } target }
+                ? LaneSpot.Of(target, pooled.OppositeWay, pooled.LineOffset).Position
+                : other.Position;
+            if (spot.IsHeldBy(at, ClearAlongLane, ClearAcrossLane)) return false;
+        }
+        float reach = MathF.Sqrt(ClearAlongLane * ClearAlongLane + ClearAcrossLane * ClearAcrossLane);
+        foreach (Collider collider in Physics.OverlapSphere(spot.Position + Vec.Up, reach, Physics.AllLayers, QueryTriggerInteraction.Ignore))
+            if (collider.AttachedRigidbody is { } body && body.Transform != car.Transform && spot.IsHeldBy(body.Transform.Position, ClearAlongLane, ClearAcrossLane)) return false;
+        return true;
     }
 }

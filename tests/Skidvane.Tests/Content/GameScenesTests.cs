@@ -164,6 +164,28 @@ public class GameScenesTests : IDisposable
             Assert.Equal(mode == control, Hud.ControlModeGroups[mode]!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(QualityLevel.Low, TrafficSetup.PackageCarCount)]
+    [InlineData(QualityLevel.Medium, 8)]
+    [InlineData(QualityLevel.High, 12)]
+    public void TheQualityLevelsCarCountReachesTheCitysTrafficSpawner(int quality, int cars)
+    {
+        Settings.SetInt(SettingsKeys.Quality, quality);
+        EnterCity();
+        TrafficSpawner spawner = GameObject.FindObjectOfType<TrafficSpawner>()!;
+        Assert.Same(spawner, Hud.myFTS);
+        Assert.Equal(cars, spawner.CarCount);
+        RunSeconds(10f);
+        Assert.Equal(cars, spawner.ActiveCars.Count);
+
+        Hud.MediumQuality();
+        Assert.Equal(8, spawner.CarCount);
+        Hud.LowQuality(); // leaves the count as it is
+        Assert.Equal(8, spawner.CarCount);
+        Hud.HighQuality();
+        Assert.Equal(12, spawner.CarCount);
+    }
+
     [Fact]
     public void EveryStreetPropComesLooseWithTheMassOfItsKind()
     {

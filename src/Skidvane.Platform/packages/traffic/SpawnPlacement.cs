@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Skidvane.Platform;
 
 /// <summary>
-/// Where the package may put a car or a pedestrian: within a ring around the player, out of the camera's view,
-/// and clear of what is already there. Removal follows the same view test, so nothing pops in or out on screen.
+/// Where the package may put a car or a pedestrian: within a ring around the player, out of the camera's view
+/// (outside its frustum, or hidden behind the occluders) and clear of what is already there. Removal follows the
+/// same view test, so nothing pops in or out on screen.
 /// </summary>
 public sealed class SpawnPlacement
 {
@@ -19,6 +20,12 @@ public sealed class SpawnPlacement
 
     public Camera? ViewCamera;
 
+    /// <summary>
+    /// Layers that hide what stands behind them (buildings, the ground). A point inside the camera's frustum but
+    /// behind them is out of view, so a car or pedestrian may appear round a corner ahead. None by default.
+    /// </summary>
+    public int OccluderLayers;
+
     private Camera? ActiveCamera => ViewCamera is { IsDestroyed: false } camera ? camera : Camera.Main;
 
     /// <summary>Whether the camera could see something standing at the point.</summary>
@@ -27,7 +34,22 @@ public sealed class SpawnPlacement
         if (ActiveCamera is not { } camera) return false;
         if (Vector3.Distance(camera.Transform.Position, point) > camera.FarClipPlane + ViewMargin.Length()) return false;
         var box = new Bounds(point - ViewMargin with { Y = 0.5f }, point + ViewMargin);
-        return camera.GetFrustum().Intersects(box);
+        return camera.GetFrustum().Intersects(box) && (OccluderLayers == 0 || InLineOfSight(camera.Transform.Position, point));
+    }
+
+    /// <summary>Whether the eye sees the top of the box round the point, at its middle or any corner.</summary>
+    private bool InLineOfSight(Vector3 eye, Vector3 point)
+    {
+        Vector3 m = ViewMargin;
+        ReadOnlySpan<Vector3> tops =
+        [
+            point + new Vector3(0f, m.Y, 0f),
+            point + new Vector3(m.X, m.Y, m.Z), point + new Vector3(-m.X, m.Y, m.Z),
+            point + new Vector3(m.X, m.Y, -m.Z), point + new Vector3(-m.X, m.Y, -m.Z),
+        ];
+        foreach (Vector3 top in tops)
+            if (!Physics.Linecast(eye, top, OccluderLayers, QueryTriggerInteraction.Ignore)) return true;
+        return false;
     }
 
     /// <summary>Nothing of <paramref name="occupied"/> is nearer to the point than <paramref name="clearance"/>.</summary>

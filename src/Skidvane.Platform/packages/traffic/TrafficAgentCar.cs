@@ -14,7 +14,9 @@ public sealed class TrafficAgentCar : Component
     public const float Acceleration = 3f;
     public const float Deceleration = 9f;
     public const float ArriveDistance = 2.5f;
-    public const float StoppedSpeed = 0.3f;
+
+    /// <summary>A car that has not got farther than this from where it stood counts as standing still.</summary>
+    public const float StandingRadius = 3f;
 
     public LaneNetwork? Network;
     public ObstacleSensor? Sensor;
@@ -44,8 +46,13 @@ public sealed class TrafficAgentCar : Component
 
     public float Speed { get; private set; }
 
-    /// <summary>Seconds the car has stood still without a break.</summary>
+    /// <summary>
+    /// Seconds the car has stayed within <see cref="StandingRadius"/> of one place. Creeping a little at a time
+    /// in a jam counts too: a car nudged forward now and then by a gap ahead is as stuck as one at rest.
+    /// </summary>
     public float StoppedSeconds { get; private set; }
+
+    private Vector3 _standingAt;
 
     /// <summary>The car reached a lane point that leads nowhere.</summary>
     public bool Ended { get; private set; }
@@ -62,6 +69,7 @@ public sealed class TrafficAgentCar : Component
         Ended = false;
         Speed = 0f;
         StoppedSeconds = 0f;
+        _standingAt = Network.Position(node);
         _from = node;
         _to = Pick(node);
         _after = _to >= 0 ? Pick(_to) : -1;
@@ -88,7 +96,12 @@ public sealed class TrafficAgentCar : Component
 
         float wanted = Sensor is { Blocked: true } ? 0f : WantedSpeed(position);
         Speed = Mathf.MoveTowards(Speed, wanted, (wanted > Speed ? Acceleration : Deceleration) * dt);
-        StoppedSeconds = Speed < StoppedSpeed ? StoppedSeconds + dt : 0f;
+        if (Vec.Flat(position - _standingAt).Length() > StandingRadius)
+        {
+            _standingAt = position;
+            StoppedSeconds = 0f;
+        }
+        else StoppedSeconds += dt;
 
         Vector3 aim = AimPoint(position);
         float aimYaw = MathF.Atan2(aim.X - position.X, aim.Z - position.Z) * Mathf.Rad2Deg;

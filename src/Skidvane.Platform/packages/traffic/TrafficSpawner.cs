@@ -6,7 +6,7 @@ namespace Skidvane.Platform;
 /// Keeps <see cref="CarCount"/> of the package's own cars driving around the player on a <see cref="LaneNetwork"/>.
 /// A few times a second it takes away cars that went too far, reached a dead end or stood still too long, then
 /// places one more if the count allows, on a lane point in a ring around the player that the camera cannot see
-/// and no other car is near. Cars are made from the templates once and reused.
+/// and no other car or body is near. Cars are made from the templates once and reused.
 /// </summary>
 public sealed class TrafficSpawner : Component
 {
@@ -24,6 +24,12 @@ public sealed class TrafficSpawner : Component
     public Transform? Player;
     public Transform? CarsParent;
     public SpawnPlacement Placement = new();
+
+    /// <summary>
+    /// Layers whose bodies also keep a new car away (other traffic, the player): a car placed into another body
+    /// is forced out of it, often through the ground. The spawner's own cars always count.
+    /// </summary>
+    public int BlockingLayers = Physics.AllLayers;
 
     /// <summary>Range of cruising speeds in m/s given to each placed car.</summary>
     public float MinCruiseSpeed = 10f, MaxCruiseSpeed = 13.5f;
@@ -60,8 +66,11 @@ public sealed class TrafficSpawner : Component
         {
             TrafficAgentCar car = _active[i];
             Vector3 position = car.Transform.Position;
-            bool stuck = car.StoppedSeconds > StoppedLimit || (car.StoppedSeconds > StoppedUnseenLimit && !Placement.InView(position));
-            if (car.IsDestroyed || car.Ended || stuck || Placement.TooFar(position, Player!.Position)) Park(i);
+            bool unseen = !Placement.InView(position);
+            bool stuck = car.StoppedSeconds > StoppedLimit || (car.StoppedSeconds > StoppedUnseenLimit && unseen);
+            // A far car still in view drives on until it leaves the view (or passes the far plane) rather than vanish on screen.
+            bool gone = Placement.TooFar(position, Player!.Position) && unseen;
+            if (car.IsDestroyed || car.Ended || stuck || gone) Park(i);
         }
     }
 
@@ -100,7 +109,7 @@ public sealed class TrafficSpawner : Component
         {
             int node = _candidates[Rng.Range(0, _candidates.Count)];
             Vector3 point = Network.Position(node);
-            if (Placement.InView(point) || !SpawnPlacement.IsClear(point, _active.Select(c => c.Transform.Position), CarClearance)) continue;
+            if (Placement.InView(point) || !SpawnPlacement.IsClear(point, _active.Select(c => c.Transform.Position), CarClearance) || HoldsABody(point)) continue;
             TrafficAgentCar? car = TakeCar();
             if (car is null) return;
             car.Network = Network;
@@ -109,6 +118,13 @@ public sealed class TrafficSpawner : Component
             _active.Add(car);
             return;
         }
+    }
+
+    private bool HoldsABody(Vector3 point)
+    {
+        foreach (Collider collider in Physics.OverlapSphere(point, CarClearance, BlockingLayers, QueryTriggerInteraction.Ignore))
+            if (collider.AttachedRigidbody is not null) return true;
+        return false;
     }
 
     private TrafficAgentCar? TakeCar()

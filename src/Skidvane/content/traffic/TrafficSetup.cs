@@ -51,6 +51,8 @@ public sealed class TrafficSetup
             SpawnedTrafficCars = BuildPool(container, roads, poolSize),
         });
 
+        // Buildings and the ground hide what stands behind them, so traffic may appear round a corner ahead.
+        int occluders = 1 << layout.Config.Layers.World;
         var spawner = new GameObject("TrafficSpawner").AddComponent(new TrafficSpawner
         {
             Network = TrafficNetworks.Lanes(roads),
@@ -58,6 +60,8 @@ public sealed class TrafficSetup
             Player = player,
             CarsParent = new GameObject("PackageTraffic").Transform,
             CarCount = PackageCarCount,
+            BlockingLayers = TrafficLayers.CarMask,
+            Placement = { OccluderLayers = occluders },
         });
         var crowd = new GameObject("Pedestrians").AddComponent(new PedestrianCrowd
         {
@@ -65,6 +69,7 @@ public sealed class TrafficSetup
             PedestrianTemplates = PedestrianTemplates.All(),
             Player = player,
             Count = PedestrianCount,
+            Placement = { OccluderLayers = occluders },
         });
         crowd.PedestriansParent = crowd.Transform;
         return new TrafficSetup(manager, spawner, crowd);
