@@ -126,4 +126,34 @@ public class StaticBatchesTests
         Assert.All(batch.Chunks, c => Assert.InRange(c.VertexCount, 1, MeshBuilder.MaxVerticesPerChunk));
         Assert.Equal(3_000 * 24, Vertices(batch));
     }
+
+    [Fact]
+    public void Flat_and_tall_renderers_in_one_cell_merge_apart_and_a_renderer_raised_past_the_limit_moves_over()
+    {
+        using var scope = new EngineScope();
+        RenderWorld world = RenderWorld.Of(scope.Engine);
+        var material = Material.Lit(Rgba.White);
+        MeshRenderer road = Place("Road", new Vector3(10f, 0f, 10f), material);
+        MeshRenderer kerb = Place("Kerb", new Vector3(20f, 0f, 10f), material);
+        MeshRenderer tower = Place("Tower", new Vector3(30f, 0f, 10f), material);
+        road.Transform.LocalScale = new Vector3(20f, 0.3f, 8f);
+        kerb.Transform.LocalScale = new Vector3(1f, StaticBatches.LowHeight, 1f); // exactly at the limit still lies low
+        tower.Transform.LocalScale = new Vector3(10f, 40f, 10f);
+        var batches = new StaticBatches();
+        batches.Sync(world);
+
+        // Kept apart, the ground's batch has a thin box that the buildings in front can hide whole.
+        StaticBatch low = batches.BatchOf(road)!, tall = batches.BatchOf(tower)!;
+        Assert.NotSame(low, tall);
+        Assert.Same(low, batches.BatchOf(kerb));
+        Assert.True(low.Key.Low);
+        Assert.False(tall.Key.Low);
+        Assert.Equal(low.Key with { Low = false }, tall.Key);
+
+        kerb.Transform.LocalScale = new Vector3(1f, StaticBatches.LowHeight + 0.5f, 1f);
+        batches.Sync(world);
+        Assert.Same(tall, batches.BatchOf(kerb));
+        Assert.Equal(48, Vertices(tall));
+        Assert.Equal(24, Vertices(low));
+    }
 }
