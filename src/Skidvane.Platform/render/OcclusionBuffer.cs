@@ -52,10 +52,11 @@ public sealed class OcclusionBuffer
     public void AddOccluder(Bounds box)
     {
         if (box.IsEmpty || box.Contains(_eye)) return;
-        // Half a pixel at the box's far side, so that the box only covers pixels it fills.
+        // Half a pixel at the box's far side, so that the box only covers pixels it fills; not at the bottom,
+        // which stands on the ground that hides whatever is beneath it anyway.
         float farthest = 0f;
         for (int i = 0; i < 8; i++) farthest = MathF.Max(farthest, CameraPoint(Corner(box, i)).Z);
-        float shrink = farthest * _tanHalfHeight / Height;
+        float shrink = farthest * MathF.Max(_tanHalfHeight / Height, _tanHalfWidth / Width);
         var inner = new Bounds(box.Min + new Vector3(shrink, 0f, shrink), box.Max - new Vector3(shrink));
         if (inner.IsEmpty) return;
         OccluderCount++;
