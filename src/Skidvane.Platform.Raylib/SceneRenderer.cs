@@ -4,8 +4,9 @@ using RL = Raylib_cs;
 namespace Skidvane.Platform.Raylib;
 
 /// <summary>
-/// Draws the 3D world for every enabled camera, lowest depth first: the sky, the merged static chunks, the
-/// other renderers (instanced when a mesh repeats), blob shadows, then transparent surfaces farthest first.
+/// Draws the 3D world for every enabled camera, lowest depth first: the merged static chunks, the other
+/// renderers (instanced when a mesh repeats), the sky where nothing stands, blob shadows, then transparent
+/// surfaces farthest first.
 /// Layer cull distances, the view frustum and the buildings in front (an occlusion buffer) decide what is drawn;
 /// renderers learn whether they were seen.
 /// </summary>
@@ -85,7 +86,6 @@ internal sealed class SceneRenderer : IDisposable
         {
             case CameraClearFlags.Sky:
                 RL.Raylib.ClearBackground(GpuMeshes.ToRaylib(RenderSettings.SkyHorizonColor));
-                _sky.Paint(camera, windowSize);
                 break;
             case CameraClearFlags.SolidColor:
                 RL.Raylib.ClearBackground(GpuMeshes.ToRaylib(camera.BackgroundColor));
@@ -111,6 +111,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawStatic(camera, frustum, position, world);
         CollectDynamic(world, camera, frustum, position);
         DrawOpaque();
+        if (camera.ClearFlags == CameraClearFlags.Sky) _sky.Paint(camera, windowSize);
         _shadows.Paint(_shadowCasters, world.GroundProbe);
         DrawTransparent();
 

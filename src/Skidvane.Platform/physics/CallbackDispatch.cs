@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Skidvane.Platform;
 
 /// <summary>
@@ -10,7 +12,8 @@ internal static class CallbackDispatch
     [Flags]
     private enum Callbacks { None = 0, TriggerEnter = 1, TriggerStay = 2, TriggerExit = 4, CollisionEnter = 8 }
 
-    private static readonly Dictionary<Type, Callbacks> Overrides = new();
+    // Read for every component of every object a callback reaches; lock-free reads keep thousands of stays cheap.
+    private static readonly ConcurrentDictionary<Type, Callbacks> Overrides = new();
     private static readonly List<Component> Scratch = new();
     private static Collider? _otherCollider;
     private static Collision? _collision;
@@ -68,20 +71,15 @@ internal static class CallbackDispatch
         Scratch.RemoveRange(first, Scratch.Count - first);
     }
 
-    private static Callbacks OverridesOf(Type type)
+    private static Callbacks OverridesOf(Type type) => Overrides.GetOrAdd(type, static t =>
     {
-        lock (Overrides)
-        {
-            if (Overrides.TryGetValue(type, out Callbacks mask)) return mask;
-            mask = Callbacks.None;
-            if (Overridden(type, nameof(Component.OnTriggerEnter), typeof(Collider))) mask |= Callbacks.TriggerEnter;
-            if (Overridden(type, nameof(Component.OnTriggerStay), typeof(Collider))) mask |= Callbacks.TriggerStay;
-            if (Overridden(type, nameof(Component.OnTriggerExit), typeof(Collider))) mask |= Callbacks.TriggerExit;
-            if (Overridden(type, nameof(Component.OnCollisionEnter), typeof(Collision))) mask |= Callbacks.CollisionEnter;
-            Overrides[type] = mask;
-            return mask;
-        }
-    }
+        Callbacks mask = Callbacks.None;
+        if (Overridden(t, nameof(Component.OnTriggerEnter), typeof(Collider))) mask |= Callbacks.TriggerEnter;
+        if (Overridden(t, nameof(Component.OnTriggerStay), typeof(Collider))) mask |= Callbacks.TriggerStay;
+        if (Overridden(t, nameof(Component.OnTriggerExit), typeof(Collider))) mask |= Callbacks.TriggerExit;
+        if (Overridden(t, nameof(Component.OnCollisionEnter), typeof(Collision))) mask |= Callbacks.CollisionEnter;
+        return mask;
+    });
 
     private static bool Overridden(Type type, string name, Type parameter)
     {

@@ -13,7 +13,9 @@ namespace Skidvane.Platform;
 internal sealed class TriggerPass
 {
     private readonly PhysicsSystem _system;
-    private readonly DynamicTree _tree = new(static (_, _) => true);
+    // Overlaps are found by querying this tree, never from its own pair list: telling it to track no pairs
+    // saves the bookkeeping that every moving trigger would otherwise cost on each step.
+    private readonly DynamicTree _tree = new(static (_, _) => false);
     private readonly List<TriggerVolume> _volumes = new();
     private readonly Dictionary<long, TriggerPair> _pairs = new();
     private List<TriggerPair> _events = new();
@@ -104,13 +106,17 @@ internal sealed class TriggerPass
     {
         if (volume.Shape is null) return;
         Collider self = volume.Collider;
+        int layer = self.GameObject.Layer;
         JBoundingBox box = volume.WorldBoundingBox;
 
+        // A large volume (one carried around with the player) meets a thousand shapes a step, most of them on
+        // layers it ignores: that test comes first, being the cheapest.
         _hits.Clear();
         _system.World.DynamicTree.Query(_hits, box);
         foreach (IDynamicTreeProxy proxy in _hits)
         {
-            if (proxy is not RigidBodyShape { RigidBody: { } body } shape || proxy is not IColliderShape owner) continue;
+            if (proxy is not IColliderShape owner || _system.Layers.Ignores(layer, owner.Collider.GameObject.Layer)) continue;
+            if (proxy is not RigidBodyShape { RigidBody: { } body } shape) continue;
             Collider other = owner.Collider;
             if (!Eligible(self, other)) continue;
             if (volume.Overlaps(shape, body.Orientation, body.Position)) Touch(self, other);
@@ -120,7 +126,8 @@ internal sealed class TriggerPass
         _tree.Query(_hits, box);
         foreach (IDynamicTreeProxy proxy in _hits)
         {
-            if (proxy is not TriggerVolume other || other == volume || !Eligible(self, other.Collider)) continue;
+            if (proxy is not TriggerVolume other || other == volume || _system.Layers.Ignores(layer, other.Collider.GameObject.Layer)) continue;
+            if (!Eligible(self, other.Collider)) continue;
             if (volume.Overlaps(other)) Touch(self, other.Collider);
         }
     }

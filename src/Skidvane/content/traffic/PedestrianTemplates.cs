@@ -19,6 +19,12 @@ public static class PedestrianTemplates
         Rgba.FromHex("#E7E3DA"), Rgba.FromHex("#7A4E8C"), Rgba.FromHex("#2F3136"),
     ];
 
+    // Every figure shares these meshes, so that the crowd is drawn a few instanced batches at a time.
+    private static readonly Mesh LegMesh = Mesh.Box(0.16f, 0.88f, 0.2f);
+    private static readonly Mesh ArmMesh = Mesh.Box(0.11f, 0.62f, 0.13f);
+    private static readonly Mesh ChestMesh = Mesh.Box(0.42f, 0.6f, 0.24f);
+    private static readonly Mesh HeadMesh = Mesh.Sphere(0.13f, 8, 6);
+
     private static readonly Rgba[] Trousers = [Rgba.FromHex("#2B3A55"), Rgba.FromHex("#3B3B3B"), Rgba.FromHex("#6B5B45"), Rgba.FromHex("#4F5D6B")];
     private static readonly Rgba[] Skins = [Rgba.FromHex("#F1C7A5"), Rgba.FromHex("#C68E63"), Rgba.FromHex("#8D5A3B"), Rgba.FromHex("#E0AC83")];
 
@@ -41,28 +47,28 @@ public static class PedestrianTemplates
         root.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.75f, Center = new Vector3(0f, 0.875f, 0f) });
 
         Material shirtMaterial = Material.Lit(shirt), legMaterial = Material.Lit(trousers), skinMaterial = Material.Lit(skin);
-        Transform Limb(string name, Vector3 pivot, Vector3 size, Material material)
+        Transform Limb(string name, Vector3 pivot, Mesh mesh, Material material)
         {
             var joint = new GameObject(name, root.Transform) { Layer = TrafficLayers.Pedestrians };
             joint.Transform.LocalPosition = pivot;
             var piece = new GameObject(name + " Shape", joint.Transform) { Layer = TrafficLayers.Pedestrians };
-            piece.Transform.LocalPosition = new Vector3(0f, -size.Y / 2f, 0f);
-            piece.AddComponent(new MeshRenderer(Mesh.Box(size), material));
+            piece.Transform.LocalPosition = new Vector3(0f, -mesh.Bounds.Size.Y / 2f, 0f);
+            piece.AddComponent(new MeshRenderer(mesh, material));
             return joint.Transform;
         }
 
-        Transform leftLeg = Limb("LeftLeg", new Vector3(-0.11f, 0.9f, 0f), new Vector3(0.16f, 0.88f, 0.2f), legMaterial);
-        Transform rightLeg = Limb("RightLeg", new Vector3(0.11f, 0.9f, 0f), new Vector3(0.16f, 0.88f, 0.2f), legMaterial);
+        Transform leftLeg = Limb("LeftLeg", new Vector3(-0.11f, 0.9f, 0f), LegMesh, legMaterial);
+        Transform rightLeg = Limb("RightLeg", new Vector3(0.11f, 0.9f, 0f), LegMesh, legMaterial);
         var torso = new GameObject("Torso", root.Transform) { Layer = TrafficLayers.Pedestrians };
         torso.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         var chest = new GameObject("Chest", torso.Transform) { Layer = TrafficLayers.Pedestrians };
         chest.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
-        chest.AddComponent(new MeshRenderer(Mesh.Box(0.42f, 0.6f, 0.24f), shirtMaterial) { CastBlobShadow = true });
+        chest.AddComponent(new MeshRenderer(ChestMesh, shirtMaterial) { CastBlobShadow = true });
         var head = new GameObject("Head", torso.Transform) { Layer = TrafficLayers.Pedestrians };
         head.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
-        head.AddComponent(new MeshRenderer(Mesh.Sphere(0.13f, 8, 6), skinMaterial));
-        Transform leftArm = Limb("LeftArm", new Vector3(-0.27f, 1.45f, 0f), new Vector3(0.11f, 0.62f, 0.13f), shirtMaterial);
-        Transform rightArm = Limb("RightArm", new Vector3(0.27f, 1.45f, 0f), new Vector3(0.11f, 0.62f, 0.13f), shirtMaterial);
+        head.AddComponent(new MeshRenderer(HeadMesh, skinMaterial));
+        Transform leftArm = Limb("LeftArm", new Vector3(-0.27f, 1.45f, 0f), ArmMesh, shirtMaterial);
+        Transform rightArm = Limb("RightArm", new Vector3(0.27f, 1.45f, 0f), ArmMesh, shirtMaterial);
 
         root.AddComponent<Animator>();
         root.AddComponent(new WalkingFigure
