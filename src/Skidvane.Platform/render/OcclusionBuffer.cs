@@ -48,10 +48,13 @@ public sealed class OcclusionBuffer
         OccluderCount = 0;
     }
 
-    /// <summary>Draws the faces of a solid world-aligned box that look toward the camera.</summary>
+    /// <summary>
+    /// Draws the faces of a solid world-aligned box that look toward the camera, unless the box is hidden already:
+    /// given nearest first, the buildings behind the first row cost a test instead of a fill.
+    /// </summary>
     public void AddOccluder(Bounds box)
     {
-        if (box.IsEmpty || box.Contains(_eye)) return;
+        if (box.IsEmpty || box.Contains(_eye) || IsHidden(box)) return;
         // Half a pixel at the box's far side, so that the box only covers pixels it fills; not at the bottom,
         // which stands on the ground that hides whatever is beneath it anyway.
         float farthest = 0f;
@@ -111,7 +114,7 @@ public sealed class OcclusionBuffer
             _screen[i] = ToPixels(_clipped[i]);
             _screenInverseDepth[i] = 1f / _clipped[i].Z;
         }
-        for (int i = 1; i + 1 < n; i++) Triangle(0, i, i + 1);
+        FillPolygon(n);
     }
 
     /// <summary>The face's corners in front of the near plane, with new corners where its edges cross it.</summary>
@@ -127,64 +130,64 @@ public sealed class OcclusionBuffer
         }
     }
 
-    /// <summary>Fills the pixels whose centres lie in the triangle, keeping the nearest depth (1/z is linear on screen).</summary>
-    private void Triangle(int ia, int ib, int ic)
+    /// <summary>
+    /// Fills the pixels whose centres lie in the convex polygon, keeping the nearest depth. Each row is cut to the
+    /// span inside every edge, so the cost follows the pixels covered; 1/z of a flat face is linear on screen.
+    /// </summary>
+    private void FillPolygon(int n)
     {
-        Vector2 a = _screen[ia], b = _screen[ib], c = _screen[ic];
-        float area = Cross(b - a, c - a);
-        if (MathF.Abs(area) < 1e-6f) return;
-        if (area < 0f)
+        float area = 0f;
+        for (int i = 0; i < n; i++) area += Cross(_screen[i], _screen[(i + 1) % n]);
+        if (MathF.Abs(area) < 1e-6f || !DepthPlane(n, out float depthX, out float depthY, out float depth0)) return;
+        float sign = area > 0f ? 1f : -1f;
+
+        float minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < n; i++)
         {
-            (b, c) = (c, b);
-            (ib, ic) = (ic, ib);
-            area = -area;
+            minY = MathF.Min(minY, _screen[i].Y);
+            maxY = MathF.Max(maxY, _screen[i].Y);
         }
-        float za = _screenInverseDepth[ia], zb = _screenInverseDepth[ib], zc = _screenInverseDepth[ic];
-        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
-        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
-        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
-        int y1 = Math.Min(Height - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
-        float inverseArea = 1f / area;
-        // Edge functions stepped along each row: each is the doubled area of the point with one edge.
-        var ea = new Edge(b, c, x0, y0);
-        var eb = new Edge(c, a, x0, y0);
-        var ec = new Edge(a, b, x0, y0);
+        int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY));
         for (int y = y0; y <= y1; y++)
         {
-            int row = y * Width;
-            float wa = ea.RowStart, wb = eb.RowStart, wc = ec.RowStart;
-            for (int x = x0; x <= x1; x++)
+            float centreY = y + 0.5f, left = float.MinValue, right = float.MaxValue;
+            for (int i = 0; i < n && left <= right; i++)
             {
-                if (wa >= 0f && wb >= 0f && wc >= 0f)
-                {
-                    float inverseDepth = (wa * za + wb * zb + wc * zc) * inverseArea;
-                    if (inverseDepth > _inverseDepth[row + x]) _inverseDepth[row + x] = inverseDepth;
-                }
-                wa += ea.StepX;
-                wb += eb.StepX;
-                wc += ec.StepX;
+                // Inside edge i where a + b·x ≥ 0 along this row.
+                Vector2 from = _screen[i], along = _screen[(i + 1) % n] - from;
+                float a = sign * (along.X * (centreY - from.Y) + along.Y * from.X), b = -sign * along.Y;
+                if (b > 0f) left = MathF.Max(left, -a / b);
+                else if (b < 0f) right = MathF.Min(right, -a / b);
+                else if (a < 0f) right = float.MinValue;
             }
-            ea.NextRow();
-            eb.NextRow();
-            ec.NextRow();
+            if (left > right) continue;
+            int x0 = Math.Max(0, (int)MathF.Ceiling(left - 0.5f)), x1 = Math.Min(Width - 1, (int)MathF.Floor(right - 0.5f));
+            int row = y * Width;
+            float inverseDepth = depth0 + depthX * (x0 + 0.5f) + depthY * centreY;
+            for (int x = x0; x <= x1; x++, inverseDepth += depthX)
+                if (inverseDepth > _inverseDepth[row + x]) _inverseDepth[row + x] = inverseDepth;
         }
     }
 
-    /// <summary>cross(to − from, p − from) at pixel centres, starting at (x0, y0) and stepped by whole pixels.</summary>
-    private struct Edge
+    /// <summary>The plane 1/z = depth0 + depthX·x + depthY·y through the polygon's corners, from its widest triangle.</summary>
+    private bool DepthPlane(int n, out float depthX, out float depthY, out float depth0)
     {
-        public readonly float StepX;
-        private readonly float _stepY;
-        public float RowStart;
-
-        public Edge(Vector2 from, Vector2 to, int x0, int y0)
+        depthX = depthY = depth0 = 0f;
+        int best = -1;
+        float bestArea = 1e-6f;
+        for (int i = 1; i + 1 < n; i++)
         {
-            StepX = -(to.Y - from.Y);
-            _stepY = to.X - from.X;
-            RowStart = Cross(to - from, new Vector2(x0 + 0.5f, y0 + 0.5f) - from);
+            float a = MathF.Abs(Cross(_screen[i] - _screen[0], _screen[i + 1] - _screen[0]));
+            if (a > bestArea) (best, bestArea) = (i, a);
         }
-
-        public void NextRow() => RowStart += _stepY;
+        if (best < 0) return false;
+        Vector2 p0 = _screen[0], p1 = _screen[best], p2 = _screen[best + 1];
+        float w0 = _screenInverseDepth[0], w1 = _screenInverseDepth[best], w2 = _screenInverseDepth[best + 1];
+        float det = Cross(p1 - p0, p2 - p0);
+        depthX = ((w1 - w0) * (p2.Y - p0.Y) - (w2 - w0) * (p1.Y - p0.Y)) / det;
+        depthY = ((w2 - w0) * (p1.X - p0.X) - (w1 - w0) * (p2.X - p0.X)) / det;
+        depth0 = w0 - depthX * p0.X - depthY * p0.Y;
+        return true;
     }
 
     private Vector3 CameraPoint(Vector3 world) => Vector3.Transform(world, _worldToCamera);
