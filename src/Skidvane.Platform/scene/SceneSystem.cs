@@ -58,11 +58,22 @@ public sealed class SceneSystem
 
     public SceneLoadOperation LoadSceneAsync(string name) => LoadSceneAsync(RequireIndex(name));
 
-    /// <summary>One background-loading step per frame; activation waits for permission.</summary>
+    /// <summary>
+    /// Work a background load may take each frame (milliseconds): steps run until it is spent, at least one a
+    /// frame, so a loading screen keeps moving while a long build does not wait a whole frame per step.
+    /// </summary>
+    public double LoadStepBudgetMs { get; set; } = 10;
+
+    /// <summary>Background-loading steps within the frame's budget; activation waits for permission.</summary>
     internal void Tick()
     {
         if (_pending is null) return;
-        if (!_pending.Built) StepBuild(_pending);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!_pending.Built)
+        {
+            StepBuild(_pending);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= LoadStepBudgetMs) break;
+        }
         if (_pending.Built && _pending.AllowSceneActivation)
         {
             SceneLoadOperation op = _pending;

@@ -46,6 +46,7 @@ public class SceneLoadingTests
     public void Progress_rises_step_by_step_while_building()
     {
         var (engine, _) = TwoScenes(cityBuildSteps: 4);
+        engine.Scenes.LoadStepBudgetMs = 0; // one step a frame
         SceneLoadOperation op = engine.Scenes.LoadSceneAsync(1);
         op.AllowSceneActivation = false;
         var progress = new List<float>();
@@ -55,6 +56,24 @@ public class SceneLoadingTests
             progress.Add(op.Progress);
         }
         Assert.Equal(new[] { 0.225f, 0.45f, 0.675f, 0.9f, 0.9f }, progress.Select(p => MathF.Round(p, 3)));
+    }
+
+    [Theory]
+    [InlineData(0.0, 4)]   // no budget: one quick step a frame
+    [InlineData(1000.0, 1)] // a generous budget: every quick step in the first frame
+    public void Quick_steps_share_a_frame_within_the_load_budget(double budgetMs, int framesToBuild)
+    {
+        var (engine, _) = TwoScenes(cityBuildSteps: 4);
+        engine.Scenes.LoadStepBudgetMs = budgetMs;
+        SceneLoadOperation op = engine.Scenes.LoadSceneAsync(1);
+        op.AllowSceneActivation = false;
+        int frames = 0;
+        while (op.Progress < 0.9f && frames < 10)
+        {
+            engine.Frame(0.02f);
+            frames++;
+        }
+        Assert.Equal(framesToBuild, frames);
     }
 
     [Fact]
