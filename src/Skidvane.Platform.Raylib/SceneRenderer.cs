@@ -145,8 +145,10 @@ internal sealed class SceneRenderer : IDisposable
         RL.Material material = _shader.SingleMaterial;
         SetColor(ref material, Rgba.White);
         _chunks.Clear();
-        foreach (StaticChunks.Chunk chunk in _chunksOnGpu.All)
+        IReadOnlyList<StaticChunks.Chunk> all = _chunksOnGpu.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            StaticChunks.Chunk chunk = all[i];
             Vector3 nearest = chunk.Bounds.ClosestPoint(position);
             if (!InView(camera, frustum, chunk.Layer, nearest, chunk.Bounds)) continue;
             _chunks.Add((Vector3.DistanceSquared(nearest, position), chunk));

@@ -7,7 +7,7 @@ namespace Skidvane.Platform;
 /// of travel. A lane's last point links to the first points of the lanes it may turn into at a junction; a point
 /// with no link is a dead end. Each point also keeps the direction its lane runs there.
 /// </summary>
-public sealed class LaneNetwork
+public sealed class LaneNetwork : ISpawnNetwork
 {
     private readonly List<Vector3> _positions = new();
     private readonly List<List<int>> _next = new();

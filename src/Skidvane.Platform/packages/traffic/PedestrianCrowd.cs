@@ -52,17 +52,8 @@ public sealed class PedestrianCrowd : Component
         walker?.Place(node);
     }
 
-    private int? FreePoint()
-    {
-        Network!.Within(Player!.Position, Placement.MinDistance, Placement.MaxDistance, _candidates);
-        for (int attempt = 0; attempt < 6 && _candidates.Count > 0; attempt++)
-        {
-            int node = _candidates[Rng.Range(0, _candidates.Count)];
-            Vector3 point = Network.Position(node);
-            if (!Placement.InView(point) && SpawnPlacement.IsClear(point, _walking.Select(p => p.Transform.Position), Clearance)) return node;
-        }
-        return null;
-    }
+    private int? FreePoint() =>
+        Placement.PickPoint(Network!, Player!.Position, _candidates, 6, point => SpawnPlacement.IsClear(point, _walking, Clearance));
 
     private PedestrianAgent? Create()
     {

@@ -52,12 +52,29 @@ public sealed class SpawnPlacement
         return false;
     }
 
-    /// <summary>Nothing of <paramref name="occupied"/> is nearer to the point than <paramref name="clearance"/>.</summary>
-    public static bool IsClear(Vector3 point, IEnumerable<Vector3> occupied, float clearance)
+    /// <summary>
+    /// A random point of the network in the ring round the player that <paramref name="isFree"/> accepts and the
+    /// camera cannot see, or null after <paramref name="attempts"/> tries.
+    /// </summary>
+    public int? PickPoint(ISpawnNetwork network, Vector3 player, List<int> candidates, int attempts, Func<Vector3, bool> isFree)
+    {
+        network.Within(player, MinDistance, MaxDistance, candidates);
+        for (int attempt = 0; attempt < attempts && candidates.Count > 0; attempt++)
+        {
+            int node = candidates[Rng.Range(0, candidates.Count)];
+            Vector3 point = network.Position(node);
+            // The caller's test first: the view test may cast lines through the city.
+            if (isFree(point) && !InView(point)) return node;
+        }
+        return null;
+    }
+
+    /// <summary>None of <paramref name="occupants"/> stands nearer to the point than <paramref name="clearance"/>.</summary>
+    public static bool IsClear<T>(Vector3 point, IReadOnlyList<T> occupants, float clearance) where T : Component
     {
         float c2 = clearance * clearance;
-        foreach (Vector3 other in occupied)
-            if (Vector3.DistanceSquared(point, other) < c2) return false;
+        for (int i = 0; i < occupants.Count; i++)
+            if (Vector3.DistanceSquared(point, occupants[i].Transform.Position) < c2) return false;
         return true;
     }
 

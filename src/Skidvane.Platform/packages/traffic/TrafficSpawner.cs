@@ -103,21 +103,14 @@ public sealed class TrafficSpawner : Component
 
     private void TrySpawn()
     {
-        Network!.Within(Player!.Position, Placement.MinDistance, Placement.MaxDistance, _candidates);
-        if (_candidates.Count == 0) return;
-        for (int attempt = 0; attempt < 8; attempt++)
-        {
-            int node = _candidates[Rng.Range(0, _candidates.Count)];
-            Vector3 point = Network.Position(node);
-            if (Placement.InView(point) || !SpawnPlacement.IsClear(point, _active.Select(c => c.Transform.Position), CarClearance) || HoldsABody(point)) continue;
-            TrafficAgentCar? car = TakeCar();
-            if (car is null) return;
-            car.Network = Network;
-            car.Place(node, Rng.Range(MinCruiseSpeed, MaxCruiseSpeed));
-            car.GameObject.SetActive(true);
-            _active.Add(car);
-            return;
-        }
+        bool IsFree(Vector3 point) => SpawnPlacement.IsClear(point, _active, CarClearance) && !HoldsABody(point);
+        if (Placement.PickPoint(Network!, Player!.Position, _candidates, 8, IsFree) is not { } node) return;
+        TrafficAgentCar? car = TakeCar();
+        if (car is null) return;
+        car.Network = Network;
+        car.Place(node, Rng.Range(MinCruiseSpeed, MaxCruiseSpeed));
+        car.GameObject.SetActive(true);
+        _active.Add(car);
     }
 
     private bool HoldsABody(Vector3 point)

@@ -6,7 +6,7 @@ namespace Skidvane.Platform;
 /// The paths pedestrians walk: points along the pavements joined both ways, and crossings over the road at
 /// junctions, which a pedestrian takes only when no car is near.
 /// </summary>
-public sealed class WalkwayNetwork
+public sealed class WalkwayNetwork : ISpawnNetwork
 {
     private readonly List<Vector3> _positions = new();
     private readonly List<List<(int To, bool Crossing)>> _links = new();
