@@ -1,4 +1,5 @@
 using Skidvane.Content;
+using Skidvane.Core;
 using Skidvane.Platform;
 
 namespace Skidvane.TrafficRun;
@@ -8,7 +9,7 @@ public sealed class TrafficCityScene(bool withTraffic) : ISceneBuilder
 {
     private readonly CityBuilder _city = new();
 
-    public string Name => CityLayout.SceneName;
+    public string Name => GameScenes.CityName;
     public GameObject? Car { get; private set; }
     public TrafficSetup? Traffic { get; private set; }
     public CityLayout Layout => _city.Layout!;

@@ -1,4 +1,6 @@
 using Skidvane.Automation;
+using Skidvane.Content;
+using Skidvane.Core;
 using Skidvane.Platform;
 using Skidvane.Platform.Raylib;
 
@@ -38,6 +40,8 @@ public static class DesktopGame
             }
         }
 
+        // Synthesising the sounds overlaps opening the window.
+        GameSounds.Prepare();
         IPlatformBackend backend;
         try
         {
@@ -54,6 +58,7 @@ public static class DesktopGame
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame,
+            Identity = GameIdentity.App,
         });
         return RunGame(host, options, script);
     }

@@ -138,7 +138,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private void DrawFrame(GameEngine engine)
     {
         Vector2 size = WindowSize;
-        RenderWorld world = RenderWorld.Of(engine);
+        RenderWorld world = engine.Services.Get<RenderWorld>();
         _scene.Draw(world, size);
         if (AdoptUi(engine) is { } ui)
         {
@@ -152,7 +152,7 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>Systems added after <see cref="Attach"/> still get the window's sound, unless given another device.</summary>
     private void AdoptAudio(GameEngine engine)
     {
-        if (engine.GetSystem<AudioSystem>() is { Device: NullAudioDevice } audio) audio.UseDevice(_audio);
+        if (engine.Services.Find<AudioSystem>() is { Device: NullAudioDevice } audio) audio.UseDevice(_audio);
     }
 
     /// <summary>The engine's UI, measuring with the window's fonts unless someone chose another measurer.</summary>
@@ -165,7 +165,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
     private void OnSceneActivated(Scene scene)
     {
-        if (_engine is not null) _scene.PrepareStatic(RenderWorld.Of(_engine));
+        if (_engine is not null) _scene.PrepareStatic(_engine.Services.Get<RenderWorld>());
     }
 
     private void ApplyFrameRate()

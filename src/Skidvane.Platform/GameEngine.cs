@@ -1,52 +1,58 @@
 namespace Skidvane.Platform;
 
 /// <summary>
-/// One running game: clock, scenes, lifecycles, routines, scheduled calls and the subsystems. The backend calls
-/// <see cref="Frame"/> once per frame; nothing here knows about windows or drawing.
+/// One running game: clock, scenes, lifecycles, routines, scheduled calls, the subsystems and the registry of
+/// services. The backend calls <see cref="Frame"/> once per frame; nothing here knows about windows or drawing.
+/// Game code reaches the engine through static facades (<c>Time</c>, <c>Settings</c>, <c>GameControl.instance</c>
+/// …) that answer for the current engine: the one this flow of execution created or last ran a frame of. Each
+/// test, host and tool has its own, so nothing leaks from one engine into the next.
 /// </summary>
-public sealed class GameEngine
+public sealed class GameEngine : IDisposable
 {
-    private static GameEngine? _current;
+    private static readonly AsyncLocal<GameEngine?> CurrentInFlow = new();
     private readonly List<EngineSystem> _systems = new();
 
     public GameEngine()
     {
-        _current = this;
+        MakeCurrent();
         Time = new TimeState();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
         Scenes = new SceneSystem(this);
+        Services.Set(new RenderWorld());
     }
 
-    /// <summary>The engine that game code talks to through the static facades; the most recently created one.</summary>
-    public static GameEngine Current => _current ?? throw new InvalidOperationException("No game engine has been created.");
+    /// <summary>The engine that game code talks to through the static facades.</summary>
+    public static GameEngine Current => CurrentInFlow.Value ?? throw new InvalidOperationException("No game engine is running here.");
 
-    public static bool HasCurrent => _current is not null;
+    public static bool HasCurrent => CurrentInFlow.Value is not null;
 
     public TimeState Time { get; }
     public SceneSystem Scenes { get; }
     public RoutineRunner Routines { get; }
     public Scheduler Scheduler { get; }
     public MainThreadDispatcher Dispatcher { get; } = new();
+
+    /// <summary>The errors and log listeners of this engine's run.</summary>
+    public LogRecord Log { get; } = new();
+
+    /// <summary>Every service of this engine, systems included, by type.</summary>
+    public EngineServices Services { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>Makes this engine the one the static facades answer for, in this flow of execution.</summary>
+    public void MakeCurrent() => CurrentInFlow.Value = this;
+
+    /// <summary>Adds a subsystem, stepped in the order added and registered (and owned) as a service of its own type.</summary>
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         system.Engine = this;
         _systems.Add(system);
+        Services.Set(system, owned: true);
         return system;
     }
-
-    public T? GetSystem<T>() where T : EngineSystem
-    {
-        foreach (EngineSystem s in _systems)
-            if (s is T match) return match;
-        return null;
-    }
-
-    public T RequireSystem<T>() where T : EngineSystem =>
-        GetSystem<T>() ?? throw new InvalidOperationException($"The engine has no {typeof(T).Name}.");
 
     /// <summary>
     /// Runs one frame: main-thread actions, early systems, pending starts, fixed steps (component fixed updates,
@@ -54,7 +60,7 @@ public sealed class GameEngine
     /// </summary>
     public void Frame(float deltaSeconds)
     {
-        _current = this;
+        MakeCurrent();
         Time.BeginFrame(deltaSeconds);
         Dispatcher.RunPending();
         foreach (EngineSystem s in _systems) s.EarlyUpdate();
@@ -102,6 +108,13 @@ public sealed class GameEngine
             Frame(deltaSeconds);
         }
         return condition();
+    }
+
+    /// <summary>Releases the services that hold resources (the physics world, the settings store …).</summary>
+    public void Dispose()
+    {
+        Services.Dispose();
+        if (CurrentInFlow.Value == this) CurrentInFlow.Value = null;
     }
 
     internal void BeginBatch() => Lifecycle.BeginBatch();

@@ -14,9 +14,6 @@ namespace Skidvane;
 /// </summary>
 public sealed class SkidvaneGame
 {
-    public const string GarageScene = "Garage";
-    public const string CityScene = "City";
-
     private SkidvaneGame(GameHost host)
     {
         Host = host;
@@ -33,12 +30,21 @@ public sealed class SkidvaneGame
     /// <summary>Builds scene 0 and makes it active; the first frame then shows the garage.</summary>
     public static SkidvaneGame Start(GameHost host, int? seed = null)
     {
+        host.Engine.MakeCurrent();
         Rng.Seed(seed ?? Environment.TickCount);
         Log.Info($"Random seed {Rng.CurrentSeed}.");
+        InstallContent();
         var game = new SkidvaneGame(host);
         host.Engine.Scenes.SetBuildList(new GarageSceneBuilder(), game.City);
-        host.Engine.Scenes.LoadScene(0);
+        host.Engine.Scenes.LoadScene(GameScenes.Garage);
         return game;
+    }
+
+    /// <summary>Hands the current engine what the game brings to it: its look and its sounds.</summary>
+    public static void InstallContent()
+    {
+        GameTheme.Install();
+        GameSounds.Install();
     }
 
     private void AddStateFields()
@@ -48,12 +54,12 @@ public sealed class SkidvaneGame
         State.Set("seed", () => Rng.CurrentSeed);
         State.Set("startupMs", () => Host.StartupToFirstFrame?.TotalMilliseconds);
         State.Set("quitReason", () => Host.QuitReason);
-        State.Set("status", () => UIManager.instance is { } ui && SingleInstance.IsLive(ui) ? ui.Status.ToString() : null);
+        State.Set("status", () => UIManager.instance is { } ui ? ui.Status.ToString() : null);
         State.Set("player", ReadPlayer);
         State.Set("traffic", TrafficState.Read);
         State.Set("coins", () => Settings.Current?.GetInt(SettingsKeys.TotalCoin));
         State.Set("xp", () => Settings.Current?.GetFloat(SettingsKeys.XP));
-        State.Set("nearMisses", () => LiveGame()?.TotalPassedCar);
+        State.Set("nearMisses", () => GameControl.instance?.TotalPassedCar);
         State.Set("level", () => Settings.Current is null ? null : Utils.LevelFromXP(Settings.GetFloat(SettingsKeys.XP)));
         State.Set("rank", () => Settings.Current is null ? null : Rewards.CurrentRank);
         State.Set("quality", () => Settings.Current?.GetInt(SettingsKeys.Quality));
@@ -67,7 +73,7 @@ public sealed class SkidvaneGame
     /// <summary>The mission point being prepared, run or shown as a result; null in free driving.</summary>
     private static object? ReadMission()
     {
-        if (LiveGame() is not { CurrentRacePoint: RacePoint point }) return null;
+        if (GameControl.instance is not { CurrentRacePoint: RacePoint point }) return null;
         return new
         {
             RaceId = point.RaceId,
@@ -82,7 +88,7 @@ public sealed class SkidvaneGame
     /// <summary>Every mission point of the city: where it is, what it pays and asks, its route and whether it was completed.</summary>
     private object? ReadMissionPoints()
     {
-        if (Host.Engine.Scenes.Active.Name != CityScene) return null;
+        if (Host.Engine.Scenes.Active.Name != GameScenes.CityName) return null;
         return City.Missions.Where(p => !p.IsDestroyed).Select(point => new
         {
             RaceId = point.RaceId,
@@ -97,13 +103,11 @@ public sealed class SkidvaneGame
 
     private static object Xyz(Vector3 p) => new { p.X, p.Y, p.Z };
 
-    /// <summary>The player car's controller of the running city; a registration left from another engine does not count.</summary>
-    private static GameControl? LiveGame() => GameControl.instance is { } game && SingleInstance.IsLive(game) ? game : null;
 
     /// <summary>The player car in the city: where it is, which way it faces, its speed in km/h and its driving mode.</summary>
     private object? ReadPlayer()
     {
-        if (LiveGame() is not { } game) return null;
+        if (GameControl.instance is not { } game) return null;
         Vector3 p = game.Transform.Position;
         return new
         {
@@ -117,7 +121,7 @@ public sealed class SkidvaneGame
     /// <summary>The city's garage entrances by index (the number "SpawnPoint" stores), with where the car appears at each.</summary>
     private object? ReadGarages()
     {
-        if (LiveGame() is not { GarageParent: { } parent }) return null;
+        if (GameControl.instance is not { GarageParent: { } parent }) return null;
         return parent.Children.Select(entrance =>
         {
             Vector3 p = entrance.Position;

@@ -2,9 +2,18 @@ using System.Reflection;
 
 namespace Skidvane.Platform;
 
+/// <summary>Who the application is: its identifier (store pages are found by it) and the name of its data folder.</summary>
+public sealed record AppIdentity(string Identifier, string FolderName)
+{
+    /// <summary>What an engine run without a game's identity uses.</summary>
+    public static readonly AppIdentity Neutral = new("org.example.game", "Game");
+}
+
 /// <summary>What the host tells the application services; everything left out takes the real desktop value.</summary>
 public sealed record AppServicesOptions
 {
+    public AppIdentity Identity { get; init; } = AppIdentity.Neutral;
+
     /// <summary>The --data-dir option; null for the per-user data folder.</summary>
     public string? DataDirectory { get; init; }
     public RuntimePlatform? Platform { get; init; }
@@ -31,7 +40,6 @@ public sealed record UrlOpenRequest(string Requested, string? OpenedAs, string? 
 /// </summary>
 public sealed class AppServices : IDisposable
 {
-    public const string DefaultIdentifier = "com.tamsel.Skidvane";
     public const string FallbackVersion = "1.0.0";
 
     private readonly IUrlOpener _urlOpener;
@@ -44,18 +52,20 @@ public sealed class AppServices : IDisposable
     public AppServices(AppServicesOptions? options = null)
     {
         options ??= new AppServicesOptions();
+        Identity = options.Identity;
         Platform = options.Platform ?? RuntimePlatforms.Detect();
         GraphicsTier = options.GraphicsTier;
         _urlOpener = options.UrlOpener ?? new SystemBrowserOpener(Platform);
         _reachability = options.Reachability ?? new NetworkReachabilityMonitor();
         Version = VersionOf(options.VersionSource ?? Assembly.GetEntryAssembly());
-        _dataPath = DataFolder.Resolve(options.DataDirectory, Platform,
+        _dataPath = DataFolder.Resolve(options.DataDirectory, Identity.FolderName, Platform,
             options.Environment ?? System.Environment.GetEnvironmentVariable,
             System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile));
     }
 
     public RuntimePlatform Platform { get; }
-    public string Identifier => DefaultIdentifier;
+    public AppIdentity Identity { get; }
+    public string Identifier => Identity.Identifier;
     public string Version { get; }
     public GraphicsTier GraphicsTier { get; set; }
     public InternetReachability InternetReachability => _reachability.Current;

@@ -2,23 +2,16 @@ namespace Skidvane.Platform;
 
 /// <summary>
 /// The application's services for game code: the running platform, identity, data folder, reachability,
-/// links, quit and focus. It forwards to <see cref="Services"/>, which the host sets up at start (with its
-/// --data-dir) and tests replace; subscribers of the events bind to the services current at that moment.
+/// links, quit and focus. It forwards to the current engine's <see cref="AppServices"/>, which the host sets up at
+/// start (with its --data-dir) and tests replace; an engine without one gets the real desktop services on first use.
+/// Subscribers of the events bind to the services current at that moment.
 /// </summary>
 public static class Application
 {
-    private static AppServices? _services;
-
     public static AppServices Services
     {
-        get
-        {
-            if (_services is not null) return _services;
-            var created = new AppServices();
-            if (Interlocked.CompareExchange(ref _services, created, null) is not null) created.Dispose();
-            return _services;
-        }
-        set => _services = value;
+        get => GameEngine.Current.Services.GetOrAdd(static () => new AppServices());
+        set => GameEngine.Current.Services.Set(value);
     }
 
     public static RuntimePlatform Platform => Services.Platform;

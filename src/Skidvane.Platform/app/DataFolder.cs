@@ -3,12 +3,11 @@ namespace Skidvane.Platform;
 /// <summary>Where the game keeps its saves and caches: the host's --data-dir, else the platform's per-user data folder.</summary>
 public static class DataFolder
 {
-    public const string AppFolderName = "Skidvane";
-
     /// <param name="explicitDirectory">The --data-dir option, when given.</param>
+    /// <param name="folderName">The application's own folder inside the platform's data folder.</param>
     /// <param name="environment">Reads an environment variable (null when unset).</param>
     /// <param name="home">The user's home folder, used when HOME is unset.</param>
-    public static string Resolve(string? explicitDirectory, RuntimePlatform platform, Func<string, string?> environment, string home)
+    public static string Resolve(string? explicitDirectory, string folderName, RuntimePlatform platform, Func<string, string?> environment, string home)
     {
         if (!string.IsNullOrWhiteSpace(explicitDirectory)) return Path.GetFullPath(explicitDirectory);
 
@@ -17,14 +16,14 @@ public static class DataFolder
         {
             case RuntimePlatform.WindowsPlayer:
                 string local = NonEmpty(environment("LOCALAPPDATA")) ?? Path.Combine(userHome, "AppData", "Local");
-                return Path.Combine(local, AppFolderName);
+                return Path.Combine(local, folderName);
             case RuntimePlatform.OSXPlayer:
-                return Path.Combine(userHome, "Library", "Application Support", AppFolderName);
+                return Path.Combine(userHome, "Library", "Application Support", folderName);
             default:
                 // XDG: a relative XDG_DATA_HOME is invalid and must be ignored.
                 string? xdg = NonEmpty(environment("XDG_DATA_HOME"));
                 string dataHome = xdg is not null && Path.IsPathRooted(xdg) ? xdg : Path.Combine(userHome, ".local", "share");
-                return Path.Combine(dataHome, AppFolderName);
+                return Path.Combine(dataHome, folderName);
         }
     }
 

@@ -17,6 +17,9 @@ public sealed class GameHostOptions
 
     /// <summary>The frame (counted from 1) to capture; null captures the last frame before quitting.</summary>
     public long? ScreenshotFrame { get; init; }
+
+    /// <summary>The game's identifier and data folder name.</summary>
+    public AppIdentity Identity { get; init; } = AppIdentity.Neutral;
 }
 
 /// <summary>What one frame cost, in milliseconds of wall time (without the pacing sleep).</summary>
@@ -42,18 +45,16 @@ public sealed class GameHost : IDisposable
     {
         Backend = backend;
         _options = options;
-        Services = new AppServices(new AppServicesOptions { DataDirectory = options.DataDirectory });
-        Application.Services = Services;
+        Engine = new GameEngine();
+        Services = Engine.Services.Set(new AppServices(new AppServicesOptions { DataDirectory = options.DataDirectory, Identity = options.Identity }), owned: true);
         Store = SettingsStore.Open(DataDirectory);
         Settings.Use(Store);
 
-        Engine = new GameEngine();
         InputSystem = Engine.AddSystem(new InputSystem());
         Ui = Engine.AddSystem(new UiSystem());
         Audio = Engine.AddSystem(new AudioSystem());
         Physics = Engine.AddSystem(new PhysicsSystem());
-        RenderWorld.Of(Engine).GroundProbe = GroundBelow;
-        SynthesizedClips.Prepare();
+        Engine.Services.Get<RenderWorld>().GroundProbe = GroundBelow;
         Backend.Attach(Engine);
     }
 
@@ -163,10 +164,10 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        if (Settings.Current == Store) Settings.Use(null);
+        Engine.MakeCurrent();
+        Settings.Use(null);
         Store.Dispose();
-        Services.Dispose();
-        Physics.Dispose();
+        Engine.Dispose();
         Backend.Dispose();
     }
 }

@@ -32,7 +32,7 @@ public sealed class AudioSystem : EngineSystem
     public AudioListener? Listener => _listeners.Count > 0 ? _listeners[^1] : null;
 
     /// <summary>The audio system of the running game, if it has one.</summary>
-    public static AudioSystem? Find() => GameEngine.HasCurrent ? GameEngine.Current.GetSystem<AudioSystem>() : null;
+    public static AudioSystem? Find() => GameEngine.HasCurrent ? GameEngine.Current.Services.Find<AudioSystem>() : null;
 
     /// <summary>
     /// Moves all sound to another device. What the old device held is released; sources that are playing start

@@ -1,9 +1,13 @@
 namespace Skidvane.Platform;
 
-/// <summary>Clips by name.</summary>
+/// <summary>Clips by name. The game installs its library into each engine; engine parts find their clips there by name.</summary>
 public sealed class ClipLibrary
 {
+    private static readonly ClipLibrary Empty = new([]);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+
+    /// <summary>The current engine's library; an empty one where the game installed none.</summary>
+    public static ClipLibrary Current => GameEngine.Current.Services.Find<ClipLibrary>() ?? Empty;
 
     public ClipLibrary(IEnumerable<AudioClip> clips)
     {

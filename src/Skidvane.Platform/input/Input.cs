@@ -12,7 +12,7 @@ public static class Input
     {
         get
         {
-            InputSystem system = GameEngine.Current.RequireSystem<InputSystem>();
+            InputSystem system = GameEngine.Current.Services.Get<InputSystem>();
             system.EnsurePolled();
             return system;
         }

@@ -18,7 +18,7 @@ public static class OnScreenKeyboard
 
     public static bool IsVisible => Current is not null;
 
-    private static InputSystem System => GameEngine.Current.RequireSystem<InputSystem>();
+    private static InputSystem System => GameEngine.Current.Services.Get<InputSystem>();
 }
 
 /// <summary>The engine's side of the on-screen keyboard: the open prompt and the keys that edit it.</summary>

@@ -22,7 +22,11 @@ public static class Physics
     }
 
     /// <summary>Whether queries using <see cref="QueryTriggerInteraction.UseGlobal"/> hit triggers.</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    public static bool QueriesHitTriggers
+    {
+        get => System.QueriesHitTriggers;
+        set => System.QueriesHitTriggers = value;
+    }
 
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => System.IgnoreLayerCollision(layerA, layerB, ignore);
 

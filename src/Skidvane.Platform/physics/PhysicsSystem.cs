@@ -73,10 +73,13 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     /// <summary>Trigger overlaps currently inside one another.</summary>
     public int TriggerPairCount => Triggers.PairCount;
 
-    /// <summary>The physics system of the engine that owns an object, if it has one.</summary>
-    public static PhysicsSystem? Of(GameObject gameObject) => gameObject.Engine.GetSystem<PhysicsSystem>();
+    /// <summary>Whether queries that leave it to the settings hit triggers.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
 
-    internal static PhysicsSystem Current => GameEngine.Current.GetSystem<PhysicsSystem>()
+    /// <summary>The physics system of the engine that owns an object, if it has one.</summary>
+    public static PhysicsSystem? Of(GameObject gameObject) => gameObject.Engine.Services.Find<PhysicsSystem>();
+
+    internal static PhysicsSystem Current => GameEngine.Current.Services.Find<PhysicsSystem>()
         ?? throw new InvalidOperationException("The engine has no PhysicsSystem; add one with engine.AddSystem(new PhysicsSystem()).");
 
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => Layers.Set(layerA, layerB, ignore);

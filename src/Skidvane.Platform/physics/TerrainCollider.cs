@@ -9,11 +9,11 @@ namespace Skidvane.Platform;
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
-    private static TerrainCollider? _active;
     private HeightField? _data;
 
-    /// <summary>The most recently enabled terrain that is still enabled.</summary>
-    public static TerrainCollider? Active => _active is { IsActiveAndEnabled: true } ? _active : null;
+    /// <summary>The current engine's most recently enabled terrain that is still enabled.</summary>
+    public static TerrainCollider? Active =>
+        GameEngine.Current.Services.Find<LatestTerrain>()?.Terrain is { IsActiveAndEnabled: true } terrain ? terrain : null;
 
     public HeightField? Data
     {
@@ -46,8 +46,13 @@ public sealed class TerrainCollider : Collider
 
     protected internal override void OnEnable()
     {
-        _active = this;
+        GameObject.Engine.Services.GetOrAdd(static () => new LatestTerrain()).Terrain = this;
         base.OnEnable();
+    }
+
+    private sealed class LatestTerrain
+    {
+        public TerrainCollider? Terrain;
     }
 
     internal override bool IsConvex => false;

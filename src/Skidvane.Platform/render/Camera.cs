@@ -129,6 +129,6 @@ public sealed class Camera : Component
     /// <summary>The six planes of the view volume for culling whole boxes (normals point inward).</summary>
     public ViewFrustum GetFrustum() => ViewFrustum.FromCamera(this);
 
-    protected internal override void OnEnable() => RenderWorld.Of(GameObject.Engine).Add(this);
-    protected internal override void OnDisable() => RenderWorld.Of(GameObject.Engine).Remove(this);
+    protected internal override void OnEnable() => GameObject.Engine.Services.Get<RenderWorld>().Add(this);
+    protected internal override void OnDisable() => GameObject.Engine.Services.Get<RenderWorld>().Remove(this);
 }

@@ -29,7 +29,7 @@ public sealed class MeshRenderer : Component
         {
             if (_isStatic == value) return;
             _isStatic = value;
-            if (GameObject is not null) RenderWorld.Of(GameObject.Engine).OnStaticHintChanged(this);
+            if (GameObject is not null) GameObject.Engine.Services.Get<RenderWorld>().OnStaticHintChanged(this);
         }
     }
 
@@ -60,11 +60,11 @@ public sealed class MeshRenderer : Component
         VisibilityChanged?.Invoke(visible);
     }
 
-    protected internal override void OnEnable() => RenderWorld.Of(GameObject.Engine).Add(this);
+    protected internal override void OnEnable() => GameObject.Engine.Services.Get<RenderWorld>().Add(this);
 
     protected internal override void OnDisable()
     {
-        RenderWorld.Of(GameObject.Engine).Remove(this);
+        GameObject.Engine.Services.Get<RenderWorld>().Remove(this);
         ReportVisibility(false);
     }
 }

@@ -39,9 +39,9 @@ public sealed class Occluder : Component
         }
     }
 
-    protected internal override void OnEnable() => RenderWorld.Of(GameObject.Engine).Add(this);
+    protected internal override void OnEnable() => GameObject.Engine.Services.Get<RenderWorld>().Add(this);
 
-    protected internal override void OnDisable() => RenderWorld.Of(GameObject.Engine).Remove(this);
+    protected internal override void OnDisable() => GameObject.Engine.Services.Get<RenderWorld>().Remove(this);
 
     /// <summary>Each axis of the object maps onto a world axis, so the transformed box is the box itself.</summary>
     private static bool IsAxisAligned(Matrix4x4 m)

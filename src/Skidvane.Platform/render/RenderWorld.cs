@@ -1,22 +1,18 @@
-using System.Runtime.CompilerServices;
-
 namespace Skidvane.Platform;
 
 /// <summary>
 /// What there is to draw in one engine: the renderers and cameras that are active and enabled, kept up to date
-/// by their own enable and disable callbacks so that the renderer never walks the scene graph.
+/// by their own enable and disable callbacks so that the renderer never walks the scene graph. Every engine has
+/// one among its services.
 /// </summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<GameEngine, RenderWorld> Worlds = new();
-
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Occluder> _occluders = new();
 
-    public static RenderWorld Of(GameEngine engine) => Worlds.GetValue(engine, static _ => new RenderWorld());
 
-    public static RenderWorld Current => Of(GameEngine.Current);
+    public static RenderWorld Current => GameEngine.Current.Services.Get<RenderWorld>();
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 

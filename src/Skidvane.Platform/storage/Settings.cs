@@ -1,19 +1,22 @@
 namespace Skidvane.Platform;
 
 /// <summary>
-/// The settings store as game code reaches it: <c>Settings.GetInt("TOTAL COIN", 0)</c>. The application binds
-/// the store of the data folder at start-up and tests bind <see cref="SettingsStore.InMemory"/>; until one is
-/// bound every call throws, so progress is never silently dropped. The caller keeps ownership of the store.
+/// The settings store as game code reaches it: <c>Settings.GetInt("TOTAL COIN", 0)</c>, on the current engine's
+/// store. The host binds the store of the data folder at start-up and tests bind <see cref="SettingsStore.InMemory"/>;
+/// until one is bound every call throws, so progress is never silently dropped. The caller keeps ownership of the store.
 /// </summary>
 public static class Settings
 {
-    private static SettingsStore? _current;
+    /// <summary>The store bound to the current engine, or null.</summary>
+    public static SettingsStore? Current => GameEngine.HasCurrent ? GameEngine.Current.Services.Find<SettingsStore>() : null;
 
-    /// <summary>The bound store, or null.</summary>
-    public static SettingsStore? Current => _current;
-
-    /// <summary>Binds <paramref name="store"/> for game code; null unbinds.</summary>
-    public static void Use(SettingsStore? store) => _current = store;
+    /// <summary>Binds <paramref name="store"/> to the current engine for game code; null unbinds.</summary>
+    public static void Use(SettingsStore? store)
+    {
+        EngineServices services = GameEngine.Current.Services;
+        if (store is not null) services.Set(store);
+        else if (services.Find<SettingsStore>() is { } bound) services.Remove(bound);
+    }
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
@@ -41,7 +44,7 @@ public static class Settings
     /// <inheritdoc cref="SettingsStore.BeginBatch"/>
     public static IDisposable BeginBatch() => Store.BeginBatch();
 
-    private static SettingsStore Store => _current ?? throw new InvalidOperationException(
-        "No settings store is bound: the application binds one at start-up with " +
+    private static SettingsStore Store => Current ?? throw new InvalidOperationException(
+        "No settings store is bound: the host binds one at start-up with " +
         "Settings.Use(SettingsStore.Open(dataFolder)), and tests bind SettingsStore.InMemory().");
 }

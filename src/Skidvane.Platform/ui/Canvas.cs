@@ -89,7 +89,7 @@ public sealed class Canvas : Component
     protected internal override void OnEnable()
     {
         // Lay out for the real window from the start, not only after the UI system's next frame.
-        if (GameObject.Engine.GetSystem<InputSystem>() is { } input) WindowSize = input.Raw.WindowSize;
+        if (GameObject.Engine.Services.Find<InputSystem>() is { } input) WindowSize = input.Raw.WindowSize;
         UiSystem.For(GameObject.Engine)?.Register(this);
     }
 

@@ -65,7 +65,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         if (!IsInteractable()) return false;
         UiSystem.For(GameObject.Engine)?.AnnounceClick(this);
-        _prompt = GameObject.Engine.RequireSystem<InputSystem>().Keyboard.Open(_text, _masked, Placeholder, Title, _characterLimit);
+        _prompt = GameObject.Engine.Services.Get<InputSystem>().Keyboard.Open(_text, _masked, Placeholder, Title, _characterLimit);
         return true;
     }
 

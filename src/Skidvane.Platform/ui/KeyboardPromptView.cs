@@ -18,28 +18,28 @@ internal sealed class KeyboardPromptView : Component
     {
         Canvas canvas = UiFactory.Canvas("OnScreenKeyboard", int.MaxValue);
         GameObject.DontDestroyOnLoad(canvas.GameObject);
-        UiFactory.Box(canvas, "Scrim", UiTheme.Scrim);
+        UiFactory.Box(canvas, "Scrim", UiTheme.Current.Scrim);
         Image panel = UiFactory.Panel(canvas, "KeyboardPanel", new Vector2(1200f, 440f));
         panel.RectTransform!.AnchoredPosition = new Vector2(0f, 120f);
 
         KeyboardPromptView view = canvas.GameObject.AddComponent<KeyboardPromptView>();
-        view._title = UiFactory.Label(panel, "Title", "", UiTheme.ButtonTextSize, FontFace.Bold, TextAlignment.MiddleCenter);
-        view._title.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -UiTheme.Padding), new Vector2(1100f, 64f)).Pivot = new Vector2(0.5f, 1f);
+        view._title = UiFactory.Label(panel, "Title", "", UiTheme.Current.ButtonTextSize, FontFace.Bold, TextAlignment.MiddleCenter);
+        view._title.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -UiTheme.Current.Padding), new Vector2(1100f, 64f)).Pivot = new Vector2(0.5f, 1f);
 
-        Image box = UiFactory.Box(panel, "TextBox", Rgba.FromHex("#05070A", 0.9f), UiTheme.CornerRadius);
-        box.OutlineColor = UiTheme.Orange;
-        box.OutlineWidth = UiTheme.EdgeWidth;
+        Image box = UiFactory.Box(panel, "TextBox", Rgba.FromHex("#05070A", 0.9f), UiTheme.Current.CornerRadius);
+        box.OutlineColor = UiTheme.Current.Accent;
+        box.OutlineWidth = UiTheme.Current.EdgeWidth;
         box.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(1100f, 110f));
-        view._text = UiFactory.Label(box, "Text", "", UiTheme.CounterSize, padded: true);
+        view._text = UiFactory.Label(box, "Text", "", UiTheme.Current.CounterSize, padded: true);
         view._text.SupportRichText = false;
         view._text.Wrap = HorizontalWrap.Overflow;
-        view._placeholder = UiFactory.Label(box, "Placeholder", "", UiTheme.ButtonTextSize, color: UiTheme.Grey);
-        view._placeholder.RectTransform!.Stretch(UiTheme.Padding + 20f, UiTheme.Padding, UiTheme.Padding, UiTheme.Padding);
+        view._placeholder = UiFactory.Label(box, "Placeholder", "", UiTheme.Current.ButtonTextSize, color: UiTheme.Current.SecondaryText);
+        view._placeholder.RectTransform!.Stretch(UiTheme.Current.Padding + 20f, UiTheme.Current.Padding, UiTheme.Current.Padding, UiTheme.Current.Padding);
 
         Button ok = UiFactory.Button(panel, OkButtonName, "OK", () => view._prompt?.Submit());
-        ok.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(170f, UiTheme.Padding + 48f), new Vector2(320f, UiTheme.ButtonMinHeight)).Pivot = new Vector2(0.5f, 0.5f);
+        ok.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(170f, UiTheme.Current.Padding + 48f), new Vector2(320f, UiTheme.Current.ButtonMinHeight)).Pivot = new Vector2(0.5f, 0.5f);
         Button cancel = UiFactory.Button(panel, CancelButtonName, "Cancel", () => view._prompt?.Cancel());
-        cancel.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(-170f, UiTheme.Padding + 48f), new Vector2(320f, UiTheme.ButtonMinHeight)).Pivot = new Vector2(0.5f, 0.5f);
+        cancel.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(-170f, UiTheme.Current.Padding + 48f), new Vector2(320f, UiTheme.Current.ButtonMinHeight)).Pivot = new Vector2(0.5f, 0.5f);
         return view;
     }
 

@@ -10,7 +10,7 @@ public sealed class PanelMotion : Component
     private float _elapsed;
     private bool _hiding;
 
-    public float Duration { get; set; } = UiTheme.PanelMotionSeconds;
+    public float Duration { get; set; } = UiTheme.Current.PanelMotionSeconds;
 
     /// <summary>The scale a panel grows from (and shrinks back to when hidden).</summary>
     public float StartScale { get; set; } = 0.92f;

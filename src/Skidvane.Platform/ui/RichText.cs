@@ -12,8 +12,8 @@ public sealed record RichTextLine(IReadOnlyList<TextSpan> Spans)
 }
 
 /// <summary>
-/// Splits text into lines of styled runs. Understood tags: &lt;color=name&gt; (orange, lime, red and the other
-/// names below), &lt;color=#RRGGBB&gt; or #RRGGBBAA, &lt;/color&gt;, &lt;b&gt; and &lt;/b&gt;. Tags nest. Anything
+/// Splits text into lines of styled runs. Understood tags: &lt;color=name&gt; (orange, lime, red and grey in the
+/// theme's colours, and the other names below), &lt;color=#RRGGBB&gt; or #RRGGBBAA, &lt;/color&gt;, &lt;b&gt; and &lt;/b&gt;. Tags nest. Anything
 /// else that looks like a tag, and a closing tag with nothing open, is shown as written; a tag left open styles the
 /// rest of the text. Styles carry across line breaks.
 /// </summary>
@@ -21,13 +21,8 @@ public static class RichText
 {
     private static readonly Dictionary<string, Rgba> NamedColors = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["orange"] = UiTheme.Orange,
-        ["lime"] = UiTheme.Lime,
-        ["red"] = UiTheme.Red,
         ["white"] = Rgba.White,
         ["black"] = Rgba.Black,
-        ["grey"] = UiTheme.Grey,
-        ["gray"] = UiTheme.Grey,
         ["yellow"] = new(1f, 0.92f, 0.016f),
         ["green"] = new(0f, 0.5f, 0f),
         ["blue"] = new(0f, 0f, 1f),
@@ -46,7 +41,25 @@ public static class RichText
     /// <summary>The text as shown, without the tags that would be applied.</summary>
     public static string StripTags(string? text) => string.Join('\n', Parse(text).Select(l => l.PlainText));
 
-    public static bool TryNamedColor(string name, out Rgba color) => NamedColors.TryGetValue(name, out color);
+    /// <summary>A colour name of the tags; "orange", "lime", "red" and "grey" are the current theme's.</summary>
+    public static bool TryNamedColor(string name, out Rgba color)
+    {
+        UiTheme theme = UiTheme.Current;
+        Rgba? themed = name.ToLowerInvariant() switch
+        {
+            "orange" => theme.TagOrange,
+            "lime" => theme.TagLime,
+            "red" => theme.TagRed,
+            "grey" or "gray" => theme.TagGrey,
+            _ => null,
+        };
+        if (themed is { } c)
+        {
+            color = c;
+            return true;
+        }
+        return NamedColors.TryGetValue(name, out color);
+    }
 
     private sealed class Parser(string text, bool richText)
     {
@@ -118,7 +131,7 @@ public static class RichText
         {
             value = value.Trim().Trim('"').Trim('\'');
             if (value.StartsWith("#")) return Rgba.TryParseHex(value, out color);
-            return NamedColors.TryGetValue(value.ToString(), out color);
+            return TryNamedColor(value.ToString(), out color);
         }
 
         private void Flush()

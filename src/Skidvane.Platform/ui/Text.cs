@@ -27,7 +27,7 @@ public sealed class Text : Graphic
         }
     }
 
-    public float FontSize { get; set; } = UiTheme.BodySize;
+    public float FontSize { get; set; } = UiTheme.Current.BodySize;
     public FontFace Face { get; set; } = FontFace.Regular;
     public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
     public HorizontalWrap Wrap { get; set; } = HorizontalWrap.Wrap;

@@ -27,7 +27,7 @@ public sealed class TextMesh : Component
     public float CharacterSize { get; set; } = 0.25f;
 
     /// <summary>The size the renderer rasterises the font at; <see cref="CharacterSize"/> decides the size in the world.</summary>
-    public float FontSize { get; set; } = UiTheme.CounterSize;
+    public float FontSize { get; set; } = UiTheme.Current.CounterSize;
 
     public FontFace Face { get; set; } = FontFace.Bold;
     public Rgba Color { get; set; } = Rgba.White;

@@ -39,39 +39,39 @@ public static class UiFactory
     /// <summary>A dark translucent rounded panel with a light edge; centred at <paramref name="size"/>, or stretched when none.</summary>
     public static Image Panel(Component parent, string name, Vector2? size = null)
     {
-        Image panel = Box(parent, name, UiTheme.Panel, UiTheme.CornerRadius);
-        panel.OutlineColor = UiTheme.PanelEdge;
-        panel.OutlineWidth = UiTheme.EdgeWidth;
+        Image panel = Box(parent, name, UiTheme.Current.Panel, UiTheme.Current.CornerRadius);
+        panel.OutlineColor = UiTheme.Current.PanelEdge;
+        panel.OutlineWidth = UiTheme.Current.EdgeWidth;
         if (size is { } s) panel.RectTransform!.Place(Center, Vector2.Zero, s);
         return panel;
     }
 
     /// <summary>Text stretched over its parent, inside the theme's padding when asked.</summary>
-    public static Text Label(Component parent, string name, string content, float fontSize = UiTheme.BodySize,
+    public static Text Label(Component parent, string name, string content, float? fontSize = null,
         FontFace face = FontFace.Regular, TextAlignment alignment = TextAlignment.MiddleLeft, Rgba? color = null, bool padded = false)
     {
         RectTransform rt = Element(parent, name);
-        if (padded) rt.Stretch(UiTheme.Padding, UiTheme.Padding, UiTheme.Padding, UiTheme.Padding);
+        if (padded) rt.Stretch(UiTheme.Current.Padding, UiTheme.Current.Padding, UiTheme.Current.Padding, UiTheme.Current.Padding);
         Text text = rt.GameObject.AddComponent<Text>();
         text.Content = content;
-        text.FontSize = fontSize;
+        text.FontSize = fontSize ?? UiTheme.Current.BodySize;
         text.Face = face;
         text.Alignment = alignment;
-        text.Color = color ?? UiTheme.TextColor;
+        text.Color = color ?? UiTheme.Current.TextColor;
         return text;
     }
 
     /// <summary>A themed push button with a centred bold label (child "Label"), at least the theme's minimum size.</summary>
     public static Button Button(Component parent, string name, string label, Action? onClick = null, Vector2? size = null)
     {
-        RectTransform rt = Element(parent, name).Place(Center, Vector2.Zero, size ?? new Vector2(UiTheme.ButtonMinWidth, UiTheme.ButtonMinHeight));
+        RectTransform rt = Element(parent, name).Place(Center, Vector2.Zero, size ?? new Vector2(UiTheme.Current.ButtonMinWidth, UiTheme.Current.ButtonMinHeight));
         Image background = rt.GameObject.AddComponent<Image>();
-        background.CornerRadius = UiTheme.CornerRadius;
-        background.OutlineColor = UiTheme.PanelEdge;
-        background.OutlineWidth = UiTheme.EdgeWidth;
+        background.CornerRadius = UiTheme.Current.CornerRadius;
+        background.OutlineColor = UiTheme.Current.PanelEdge;
+        background.OutlineWidth = UiTheme.Current.EdgeWidth;
         Button button = rt.GameObject.AddComponent<Button>();
-        button.Colors = UiTheme.ButtonColors;
-        Label(rt, "Label", label, UiTheme.ButtonTextSize, FontFace.Bold, TextAlignment.MiddleCenter);
+        button.Colors = UiTheme.Current.ButtonColors;
+        Label(rt, "Label", label, UiTheme.Current.ButtonTextSize, FontFace.Bold, TextAlignment.MiddleCenter);
         if (onClick is not null) button.OnClick.AddListener(onClick);
         return button;
     }
@@ -82,15 +82,15 @@ public static class UiFactory
     {
         RectTransform rt = Element(parent, name).Place(Center, Vector2.Zero, size ?? new Vector2(600f, 32f));
         Image track = rt.GameObject.AddComponent<Image>();
-        track.Color = UiTheme.Panel;
+        track.Color = UiTheme.Current.Panel;
         track.CornerRadius = 8f;
-        track.OutlineColor = UiTheme.PanelEdge;
-        track.OutlineWidth = UiTheme.EdgeWidth;
+        track.OutlineColor = UiTheme.Current.PanelEdge;
+        track.OutlineWidth = UiTheme.Current.EdgeWidth;
         Slider slider = rt.GameObject.AddComponent<Slider>();
         slider.TargetGraphic = null;
         slider.Interactable = draggable;
         RectTransform area = Element(rt, "Fill Area");
-        slider.FillRect = Box(area, "Fill", UiTheme.Orange, 8f).RectTransform;
+        slider.FillRect = Box(area, "Fill", UiTheme.Current.Accent, 8f).RectTransform;
         if (draggable)
         {
             RectTransform handleArea = Element(rt, "Handle Slide Area");
@@ -109,19 +109,19 @@ public static class UiFactory
     /// <summary>A check box (child "Box" with "Checkmark") and its label.</summary>
     public static Toggle Toggle(Component parent, string name, string label, bool isOn = false, Action<bool>? onChanged = null)
     {
-        RectTransform rt = Element(parent, name).Place(Center, Vector2.Zero, new Vector2(560f, UiTheme.ButtonMinHeight));
+        RectTransform rt = Element(parent, name).Place(Center, Vector2.Zero, new Vector2(560f, UiTheme.Current.ButtonMinHeight));
         Image hitArea = rt.GameObject.AddComponent<Image>();
         hitArea.Color = Rgba.Clear;
         Image box = Box(rt, "Box", Rgba.White, 8f);
-        box.OutlineColor = UiTheme.PanelEdge;
-        box.OutlineWidth = UiTheme.EdgeWidth;
+        box.OutlineColor = UiTheme.Current.PanelEdge;
+        box.OutlineWidth = UiTheme.Current.EdgeWidth;
         box.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(56f, 56f));
-        Image check = Box(box, "Checkmark", UiTheme.Lime, 6f);
+        Image check = Box(box, "Checkmark", UiTheme.Current.Accent, 6f);
         check.RectTransform!.Stretch(10f, 10f, 10f, 10f);
-        Text text = Label(rt, "Label", label, UiTheme.ButtonTextSize);
+        Text text = Label(rt, "Label", label, UiTheme.Current.ButtonTextSize);
         text.RectTransform!.Stretch(80f, 0f, 0f, 0f);
         Toggle toggle = rt.GameObject.AddComponent<Toggle>();
-        toggle.Colors = new SelectableColors(UiTheme.ButtonNormal, UiTheme.ButtonHover, UiTheme.ButtonPressed, UiTheme.ButtonDisabled);
+        toggle.Colors = UiTheme.Current.ButtonColors;
         toggle.TargetGraphic = box;
         toggle.Checkmark = check;
         toggle.SetIsOnWithoutNotify(isOn);
@@ -132,16 +132,16 @@ public static class UiFactory
     /// <summary>A text entry box with its text (child "Text") and grey placeholder (child "Placeholder").</summary>
     public static InputField InputField(Component parent, string name, string placeholder, bool masked = false, Vector2? size = null)
     {
-        RectTransform rt = Element(parent, name).Place(Center, Vector2.Zero, size ?? new Vector2(720f, UiTheme.ButtonMinHeight));
+        RectTransform rt = Element(parent, name).Place(Center, Vector2.Zero, size ?? new Vector2(720f, UiTheme.Current.ButtonMinHeight));
         Image background = rt.GameObject.AddComponent<Image>();
-        background.CornerRadius = UiTheme.CornerRadius;
-        background.OutlineColor = UiTheme.PanelEdge;
-        background.OutlineWidth = UiTheme.EdgeWidth;
+        background.CornerRadius = UiTheme.Current.CornerRadius;
+        background.OutlineColor = UiTheme.Current.PanelEdge;
+        background.OutlineWidth = UiTheme.Current.EdgeWidth;
         InputField field = rt.GameObject.AddComponent<InputField>();
-        field.Colors = UiTheme.ButtonColors;
-        field.TextComponent = Label(rt, "Text", "", UiTheme.ButtonTextSize, padded: true);
+        field.Colors = UiTheme.Current.ButtonColors;
+        field.TextComponent = Label(rt, "Text", "", UiTheme.Current.ButtonTextSize, padded: true);
         field.TextComponent.Wrap = HorizontalWrap.Overflow;
-        field.PlaceholderComponent = Label(rt, "Placeholder", placeholder, UiTheme.ButtonTextSize, color: UiTheme.Grey, padded: true);
+        field.PlaceholderComponent = Label(rt, "Placeholder", placeholder, UiTheme.Current.ButtonTextSize, color: UiTheme.Current.SecondaryText, padded: true);
         field.Placeholder = placeholder;
         field.Masked = masked;
         return field;

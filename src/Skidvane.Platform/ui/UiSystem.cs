@@ -59,7 +59,7 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
-    public static UiSystem? For(GameEngine engine) => engine.GetSystem<UiSystem>();
+    public static UiSystem? For(GameEngine engine) => engine.Services.Find<UiSystem>();
 
     /// <summary>The first active button with this object name, on the topmost canvas that has one.</summary>
     public Button? FindActiveButton(string name)
@@ -114,7 +114,7 @@ public sealed class UiSystem : EngineSystem
 
     protected internal override void EarlyUpdate()
     {
-        InputSystem? input = Engine.GetSystem<InputSystem>();
+        InputSystem? input = Engine.Services.Find<InputSystem>();
         if (input is null) return;
         input.EnsurePolled();
         InputFrame frame = input.Frame;
@@ -174,7 +174,7 @@ public sealed class UiSystem : EngineSystem
 
     private void SyncKeyboardView()
     {
-        KeyboardPrompt? prompt = Engine.GetSystem<InputSystem>()?.Keyboard.Current;
+        KeyboardPrompt? prompt = Engine.Services.Find<InputSystem>()?.Keyboard.Current;
         if (prompt is null)
         {
             if (_keyboardView is { IsDestroyed: false } view && view.GameObject.ActiveSelf) view.GameObject.SetActive(false);
@@ -188,7 +188,7 @@ public sealed class UiSystem : EngineSystem
 /// <summary>The selected widget and pointer state of the current engine's UI, for game code.</summary>
 public static class EventSystem
 {
-    private static UiSystem System => GameEngine.Current.RequireSystem<UiSystem>();
+    private static UiSystem System => GameEngine.Current.Services.Get<UiSystem>();
 
     public static GameObject? CurrentSelectedGameObject => System.CurrentSelected;
     public static void SetSelectedGameObject(GameObject? selected) => System.CurrentSelected = selected;

@@ -1,38 +1,46 @@
 namespace Skidvane.Platform;
 
-/// <summary>The one look of the game's interface: colours, type sizes and spacing every screen uses.</summary>
-public static class UiTheme
+/// <summary>
+/// The look of the interface the engine builds: colours, type sizes and spacing for its factory widgets, its
+/// keyboard prompt and the named colours of rich text. The engine's own look is plain; the game hands it its
+/// theme (<see cref="Current"/> is the current engine's).
+/// </summary>
+public sealed record UiTheme
 {
-    public static readonly Rgba Panel = Rgba.FromHex("#101418", 0.8f);
-    public static readonly Rgba PanelEdge = Rgba.FromHex("#FFFFFF", 0.22f);
-    public static readonly Rgba Orange = Rgba.FromHex("#FF9F1C");
-    public static readonly Rgba Lime = Rgba.FromHex("#8BE000");
-    public static readonly Rgba Red = Rgba.FromHex("#FF3B30");
-    public static readonly Rgba TextColor = Rgba.White;
-    public static readonly Rgba Grey = Rgba.FromHex("#9AA3AD");
+    public static UiTheme Neutral { get; } = new();
+
+    /// <summary>The theme the current engine uses; <see cref="Neutral"/> where none was set or no engine runs.</summary>
+    public static UiTheme Current => GameEngine.HasCurrent ? GameEngine.Current.Services.Find<UiTheme>() ?? Neutral : Neutral;
+
+    public Rgba Panel { get; init; } = Rgba.FromHex("#202326", 0.85f);
+    public Rgba PanelEdge { get; init; } = Rgba.FromHex("#FFFFFF", 0.2f);
+    public Rgba Accent { get; init; } = Rgba.FromHex("#FFA500");
+    public Rgba TextColor { get; init; } = Rgba.White;
+    public Rgba SecondaryText { get; init; } = Rgba.FromHex("#A0A0A0");
 
     /// <summary>Screen dimming behind modal prompts.</summary>
-    public static readonly Rgba Scrim = Rgba.FromHex("#000000", 0.55f);
+    public Rgba Scrim { get; init; } = Rgba.FromHex("#000000", 0.55f);
 
-    public static readonly Rgba ButtonNormal = Rgba.FromHex("#1E252D", 0.92f);
-    public static readonly Rgba ButtonHover = Rgba.FromHex("#2C3641", 0.95f);
-    public static readonly Rgba ButtonPressed = Orange;
-    public static readonly Rgba ButtonDisabled = Rgba.FromHex("#1E252D", 0.45f);
+    public SelectableColors ButtonColors { get; init; } = new(
+        Rgba.FromHex("#2A2D31", 0.92f), Rgba.FromHex("#3A3E44", 0.95f), Rgba.FromHex("#FFA500"), Rgba.FromHex("#2A2D31", 0.45f));
 
-    public const float TitleSize = 72f;
-    public const float CounterSize = 48f;
-    public const float ButtonTextSize = 32f;
-    public const float BodySize = 24f;
+    /// <summary>What the rich-text colour names "orange", "lime", "red" and "grey" stand for.</summary>
+    public Rgba TagOrange { get; init; } = Rgba.FromHex("#FFA500");
+    public Rgba TagLime { get; init; } = Rgba.FromHex("#00FF00");
+    public Rgba TagRed { get; init; } = Rgba.FromHex("#FF0000");
+    public Rgba TagGrey { get; init; } = Rgba.FromHex("#808080");
 
-    public const float EdgeWidth = 2f;
-    public const float Padding = 24f;
-    public const float CornerRadius = 16f;
-    public const float ButtonMinHeight = 96f;
-    public const float ButtonMinWidth = 280f;
+    public float TitleSize { get; init; } = 64f;
+    public float CounterSize { get; init; } = 44f;
+    public float ButtonTextSize { get; init; } = 30f;
+    public float BodySize { get; init; } = 22f;
+
+    public float EdgeWidth { get; init; } = 2f;
+    public float Padding { get; init; } = 20f;
+    public float CornerRadius { get; init; } = 8f;
+    public float ButtonMinHeight { get; init; } = 80f;
+    public float ButtonMinWidth { get; init; } = 240f;
 
     /// <summary>Panels fade and scale in over this long.</summary>
-    public const float PanelMotionSeconds = 0.2f;
-
-    /// <summary>The tints of a themed button over a white background image.</summary>
-    public static readonly SelectableColors ButtonColors = new(ButtonNormal, ButtonHover, ButtonPressed, ButtonDisabled);
+    public float PanelMotionSeconds { get; init; } = 0.2f;
 }

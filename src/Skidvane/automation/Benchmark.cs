@@ -52,7 +52,7 @@ public sealed class Benchmark
                 _menuFrames.Add(timing.TotalMs);
                 if (_menuFrames.Count < MenuFrames) break;
                 _loadClock.Start();
-                _load = host.Engine.Scenes.LoadSceneAsync(SkidvaneGame.CityScene);
+                _load = host.Engine.Scenes.LoadSceneAsync(GameScenes.CityName);
                 _phase = Phase.Loading;
                 break;
             case Phase.Loading:

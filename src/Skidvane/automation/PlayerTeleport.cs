@@ -38,7 +38,7 @@ public static class PlayerTeleport
     /// <summary>The highest solid surface under the point, other than the car itself; 0 where there is none.</summary>
     private static float GroundHeight(float x, float z, Transform player)
     {
-        if (GameEngine.Current.GetSystem<PhysicsSystem>() is null) return 0f;
+        if (GameEngine.Current.Services.Find<PhysicsSystem>() is null) return 0f;
         RaycastHit[] hits = Physics.RaycastAll(new Vector3(x, SearchHeight, z), -Vector3.UnitY, SearchHeight * 2f, triggers: QueryTriggerInteraction.Ignore);
         foreach (RaycastHit hit in hits)
             if (!hit.Transform.IsChildOf(player)) return hit.Point.Y;

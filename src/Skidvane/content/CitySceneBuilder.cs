@@ -22,7 +22,7 @@ public sealed class CitySceneBuilder : ISceneBuilder
 
     public CitySceneBuilder(CityConfig? config = null) => _island = new CityBuilder(config);
 
-    public string Name => CityLayout.SceneName;
+    public string Name => GameScenes.CityName;
 
     /// <summary>The plan of the island last built; null before the first build step.</summary>
     public CityLayout? Layout => _island.Layout;
@@ -57,7 +57,7 @@ public sealed class CitySceneBuilder : ISceneBuilder
         {
             PlayerCar = car.Transform,
             Map = CityMap.Areas(layout),
-            Clips = SynthesizedClips.Library,
+            Clips = ClipLibrary.Current,
         });
         hud.Root.AddComponent<CityBackKey>();
         yield return IslandShare + 0.1f;
@@ -91,7 +91,7 @@ public sealed class CitySceneBuilder : ISceneBuilder
     private static AudioSource HitSound(GameObject car)
     {
         AudioSource hit = car.AddComponent<AudioSource>();
-        if (SynthesizedClips.Library.TryGet(SynthesizedClips.Hit, out AudioClip clip)) hit.Clip = clip;
+        if (ClipLibrary.Current.TryGet(GameSounds.Hit, out AudioClip clip)) hit.Clip = clip;
         return hit;
     }
 

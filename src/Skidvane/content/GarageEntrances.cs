@@ -20,14 +20,14 @@ public static class GarageEntrances
     public static void Equip(Transform parent)
     {
         Mesh signMesh = Mesh.Quad(5.2f, 1.7f);
-        Material signFace = Material.Glow(UiTheme.Panel.WithAlpha(0.85f));
+        Material signFace = Material.Glow(GameTheme.Panel.WithAlpha(0.85f));
         Mesh shadowMesh = Mesh.Cylinder(1.3f, 0.01f, 20);
         Material shadow = Material.Glow(ShadowColor);
         foreach (Transform entrance in parent.Children)
         {
             GaragePoint garage = GaragePoint.Attach(entrance.GameObject);
             garage.audioDoor = entrance.GameObject.AddComponent<AudioSource>();
-            if (SynthesizedClips.Library.TryGet(SynthesizedClips.Door, out AudioClip door)) garage.audioDoor.Clip = door;
+            if (ClipLibrary.Current.TryGet(GameSounds.Door, out AudioClip door)) garage.audioDoor.Clip = door;
             if (entrance.ChildCount > 0) AddMarkerShadow(entrance.GetChild(0), shadowMesh, shadow);
             AddSign(entrance, signMesh, signFace);
         }
@@ -51,6 +51,6 @@ public static class GarageEntrances
         sign.AddComponent<EnableOnVisible>();
         var label = new GameObject("GarageSignText", sign.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 0f, -0.05f);
-        label.AddComponent(new TextMesh { Content = SignText, CharacterSize = 1.1f, Color = UiTheme.Orange });
+        label.AddComponent(new TextMesh { Content = SignText, CharacterSize = 1.1f, Color = GameTheme.Orange });
     }
 }

@@ -1,3 +1,4 @@
+using Skidvane.Core;
 using Skidvane.Platform;
 
 namespace Skidvane.Content;
@@ -24,7 +25,7 @@ public sealed class GarageMenu : Component
     public void OnClickPlay()
     {
         if (_loading is not null) return;
-        _loading = GameEngine.Current.Scenes.LoadSceneAsync(SkidvaneGame.CityScene);
+        _loading = GameEngine.Current.Scenes.LoadSceneAsync(GameScenes.CityName);
         _loading.AllowSceneActivation = false;
         PlayButton?.GameObject.SetActive(false);
         LoadingPanel?.Show();

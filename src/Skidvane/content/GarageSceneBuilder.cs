@@ -11,7 +11,7 @@ public sealed class GarageSceneBuilder : ISceneBuilder
     private const float RoomHalfSize = 9f;
     private const float RoomHeight = 5f;
 
-    public string Name => SkidvaneGame.GarageScene;
+    public string Name => GameScenes.GarageName;
 
     public IEnumerable<float> Build()
     {
@@ -29,7 +29,7 @@ public sealed class GarageSceneBuilder : ISceneBuilder
         var stand = new GameObject("CarStand");
         stand.AddComponent(new Turntable { DegreesPerSecond = 14f });
         Props.Solid("Plinth", stand.Transform, Mesh.Cylinder(2.9f, 0.16f, 32), Material.Lit(Rgba.FromHex("#6E7C8C")), new Vector3(0f, 0.08f, 0f));
-        Props.Solid("Plinth Edge", stand.Transform, Mesh.Cylinder(2.95f, 0.05f, 32), Material.Glow(UiTheme.Orange), new Vector3(0f, 0.025f, 0f));
+        Props.Solid("Plinth Edge", stand.Transform, Mesh.Cylinder(2.95f, 0.05f, 32), Material.Glow(GameTheme.Orange), new Vector3(0f, 0.025f, 0f));
         GameObject car = CarModel.Build("Car", stand.Transform, CarPaint);
         car.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
         stand.Transform.Rotation = Rotation.Euler(0f, 35f, 0f);
@@ -46,9 +46,9 @@ public sealed class GarageSceneBuilder : ISceneBuilder
         GarageMenu menu = canvas.GameObject.AddComponent<GarageMenu>();
         canvas.GameObject.AddComponent<UiClickSound>();
 
-        Text title = UiFactory.Label(canvas, "Title", "Skidvane", UiTheme.TitleSize, FontFace.Bold, TextAlignment.UpperLeft);
+        Text title = UiFactory.Label(canvas, "Title", "Skidvane", GameTheme.TitleSize, FontFace.Bold, TextAlignment.UpperLeft);
         title.RectTransform!.Place(new Vector2(0f, 1f), new Vector2(96f, -80f), new Vector2(900f, 100f));
-        Text tagline = UiFactory.Label(canvas, "Tagline", "Drive the island. Drift, race, escape.", UiTheme.BodySize, FontFace.Regular, TextAlignment.UpperLeft, UiTheme.Grey);
+        Text tagline = UiFactory.Label(canvas, "Tagline", "Drive the island. Drift, race, escape.", GameTheme.BodySize, FontFace.Regular, TextAlignment.UpperLeft, GameTheme.Grey);
         tagline.RectTransform!.Place(new Vector2(0f, 1f), new Vector2(100f, -184f), new Vector2(900f, 40f));
 
         menu.PlayButton = UiFactory.Button(canvas, "OnClickPlay", "Play", menu.OnClickPlay, new Vector2(360f, 112f));
@@ -56,7 +56,7 @@ public sealed class GarageSceneBuilder : ISceneBuilder
 
         Image loading = UiFactory.Panel(canvas, "LoadingPanel", new Vector2(760f, 176f));
         loading.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(760f, 176f));
-        UiFactory.Label(loading, "LoadingText", "Loading the city", UiTheme.ButtonTextSize, FontFace.Bold, TextAlignment.UpperCenter, padded: true);
+        UiFactory.Label(loading, "LoadingText", "Loading the city", GameTheme.ButtonTextSize, FontFace.Bold, TextAlignment.UpperCenter, padded: true);
         menu.LoadingBar = UiFactory.Slider(loading, "LoadingBar", size: new Vector2(640f, 32f));
         menu.LoadingBar.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(640f, 32f));
         HudWidgets.Spinner(loading, "LoadingSpinner", 56f).Place(new Vector2(1f, 1f), new Vector2(-64f, -40f), new Vector2(56f, 56f));
@@ -70,7 +70,7 @@ public sealed class GarageSceneBuilder : ISceneBuilder
         var floor = Material.Lit(Rgba.FromHex("#4A4F57"));
         var wall = Material.Lit(Rgba.FromHex("#D9D4CA"));
         var lowerWall = Material.Lit(Rgba.FromHex("#3A3F46"));
-        var stripe = Material.Lit(UiTheme.Orange);
+        var stripe = Material.Lit(GameTheme.Orange);
         var light = Material.Glow(Rgba.FromHex("#FFF8E8"));
         float size = RoomHalfSize * 2f;
 

@@ -29,7 +29,7 @@ public static class PlayerCarTemplate
 
     private static GameObject Build(CarTuning tuning)
     {
-        VehicleController controller = VehicleFactory.Build(Name, Vector3.Zero, 0f, tuning, Paint);
+        VehicleController controller = VehicleFactory.Build(Name, Vector3.Zero, 0f, tuning, new BoxCarLook(Paint));
         GameObject car = controller.GameObject;
         UseOneCollider(car, tuning);
 

@@ -23,5 +23,5 @@ public sealed class UiClickSound : Component
         if (_ui is not null) _ui.ButtonClicked -= OnButtonClicked;
     }
 
-    private void OnButtonClicked(Selectable _) => _source.PlayOneShot(SynthesizedClips.Get(SynthesizedClips.Click));
+    private void OnButtonClicked(Selectable _) => _source.PlayOneShot(ClipLibrary.Current.Get(GameSounds.Click));
 }

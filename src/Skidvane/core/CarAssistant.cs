@@ -21,7 +21,7 @@ public sealed class CarAssistant : Component
     public const float ForwardStiffness = 2f;
     public const float StabilityMinSpeed = 6f;
 
-    public static CarAssistant? instance;
+    public static CarAssistant? instance => SingleInstance.Of<CarAssistant>();
 
     public VehicleController? VehicleControl;
     public Rigidbody? thisRigidbody;
@@ -65,10 +65,10 @@ public sealed class CarAssistant : Component
 
     protected override void Awake()
     {
-        SingleInstance.Register(ref instance, this);
+        SingleInstance.Register(this);
     }
 
-    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Release(this);
 
     protected override void Start()
     {
@@ -86,7 +86,7 @@ public sealed class CarAssistant : Component
     /// <summary>Base values of the selected car plus 0.04 per bought level; all 0 without the garage's catalogue.</summary>
     private void ReadUpgrades()
     {
-        if (GameObject.FindObjectOfType<ICarCatalogue>() is not { } catalogue) return;
+        if (Partners.Optional<ICarCatalogue>() is not { } catalogue) return;
         int car = catalogue.SelectedCarCode;
         if (car < 0 || car >= catalogue.CarSpeed.Count || car >= catalogue.CarBrake.Count || car >= catalogue.CarHandling.Count)
         {

@@ -64,5 +64,5 @@ public sealed class Character : Component
         else Transform.Position += step;
     }
 
-    private static float PlatformAxis(string name) => GameEngine.Current.GetSystem<InputSystem>() is null ? 0f : Input.GetAxis(name);
+    private static float PlatformAxis(string name) => GameEngine.Current.Services.Find<InputSystem>() is null ? 0f : Input.GetAxis(name);
 }

@@ -21,7 +21,7 @@ public sealed class GameControl : Component
     public const float SpawnGuardSeconds = 2f;
     private const float NoSpawnFarther = 100000f;
 
-    public static GameControl? instance;
+    public static GameControl? instance => SingleInstance.Of<GameControl>();
 
     // ---- Run-time state ----
 
@@ -61,10 +61,10 @@ public sealed class GameControl : Component
 
     protected override void Awake()
     {
-        SingleInstance.Register(ref instance, this);
+        SingleInstance.Register(this);
     }
 
-    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Release(this);
 
     protected override void Start()
     {
@@ -249,7 +249,7 @@ public sealed class GameControl : Component
 
     private void RespawnFromSea()
     {
-        IReadOnlyList<Transform>? waypoints = GameObject.FindObjectOfType<ITrafficWaypoints>()?.ActiveWaypoints;
+        IReadOnlyList<Transform>? waypoints = Partners.Required<ITrafficWaypoints>(this)?.ActiveWaypoints;
         Transform? target = waypoints is { Count: > 0 } ? waypoints[Utils.nbRandom(waypoints.Count)] : FindNearestSpawn();
         if (target is null)
         {

@@ -6,6 +6,7 @@ namespace Skidvane.Core;
 public static class GameScenes
 {
     public const string GarageName = "Garage";
+    public const string CityName = "City";
     public const int Garage = 0;
     public const int City = 1;
 

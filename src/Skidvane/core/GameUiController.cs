@@ -21,7 +21,7 @@ public sealed class GameUiController : Component
     /// <summary>The big map's content sits this far below its frame, so that the map's origin shows at the frame's centre.</summary>
     public const float BigMapOffset = 3500f;
 
-    public static GameUiController? instance;
+    public static GameUiController? instance => SingleInstance.Of<GameUiController>();
 
     // ---- Panels ----
     public GameObject? GameUiPanel;
@@ -65,8 +65,8 @@ public sealed class GameUiController : Component
     public Slider? PoliceSlider;
     public GameObject? PoliceWarning;
     public Text? PoliceWarningText;
-    public Rgba PoliceRed = UiTheme.Red;
-    public Rgba PoliceGreen = UiTheme.Lime;
+    public Rgba PoliceRed = GameTheme.Red;
+    public Rgba PoliceGreen = GameTheme.Lime;
     public Slider? ChaseSlider;
     public Text? ChaseSliderTxt;
 
@@ -98,8 +98,8 @@ public sealed class GameUiController : Component
     public Text? LevelText;
     public Text? FinalRewardText;
     public Slider? LevelSlider;
-    public Rgba MissionCompleteColor = UiTheme.Lime;
-    public Rgba MissionFailedColor = UiTheme.Red;
+    public Rgba MissionCompleteColor = GameTheme.Lime;
+    public Rgba MissionFailedColor = GameTheme.Red;
     public Image? ContinueCountdownSlider;
     public Text? FinalMissionScoreText;
     public GameObject? DoubleRewardGO;
@@ -128,8 +128,8 @@ public sealed class GameUiController : Component
     // ---- Settings ----
     public Image[] QualityButtons = [];
     public Image[] ControlButtons = [];
-    public Rgba ActiveSettingColor = UiTheme.Orange;
-    public Rgba DeactiveSettingColor = UiTheme.ButtonNormal;
+    public Rgba ActiveSettingColor = GameTheme.Orange;
+    public Rgba DeactiveSettingColor = GameTheme.ButtonNormal;
 
     /// <summary>The parked traffic cars ("TrafficCarsContainer"), hidden at Low quality.</summary>
     public GameObject? TrafficCars;
@@ -168,9 +168,9 @@ public sealed class GameUiController : Component
     /// <summary>The player car's vehicle controller, which the on-screen driving controls write to.</summary>
     public VehicleController? PlayerVehicle => PlayerCar?.GetComponent<VehicleController>();
 
-    protected override void Awake() => SingleInstance.Register(ref instance, this);
+    protected override void Awake() => SingleInstance.Register(this);
 
-    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Release(this);
 
     protected override void Start()
     {
@@ -244,6 +244,12 @@ public sealed class GameUiController : Component
     public void MediumQuality() => ApplyQualityButton(QualityLevel.Medium);
     public void HighQuality() => ApplyQualityButton(QualityLevel.High);
 
+    /// <summary>
+    /// Whether the quality applied shows the pool of traffic cars; a mission that hid the pool while it was being
+    /// prepared shows it again only if so. True until a level is applied, as the city is built with it shown.
+    /// </summary>
+    public bool TrafficPoolShown { get; private set; } = true;
+
     /// <summary>Stores the level and applies each of its settings.</summary>
     public void ApplyQuality(QualityLevel level)
     {
@@ -258,6 +264,7 @@ public sealed class GameUiController : Component
             camera.LayerCullDistances[QualityLevel.FarPropsLayer] = level.Layer16CullDistance;
             camera.LayerCullSpherical = true;
         }
+        TrafficPoolShown = level.ShowParkedTraffic;
         TrafficCars?.SetActive(level.ShowParkedTraffic);
         if (level.TrafficCarLimit is { } limit)
         {

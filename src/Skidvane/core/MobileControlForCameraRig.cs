@@ -66,5 +66,5 @@ public sealed class MobileControlForCameraRig : Component, IInputAxisProvider
         if (Cfl is not null) Cfl.RecenterToTargetHeading = on;
     }
 
-    private static int TouchCount() => GameEngine.Current.GetSystem<InputSystem>() is null ? 0 : Input.TouchCount;
+    private static int TouchCount() => GameEngine.Current.Services.Find<InputSystem>() is null ? 0 : Input.TouchCount;
 }

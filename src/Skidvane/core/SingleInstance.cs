@@ -3,36 +3,29 @@ using Skidvane.Platform;
 namespace Skidvane.Core;
 
 /// <summary>
-/// The registration rule of the game's single-instance components: the first live component keeps the slot;
-/// a later one while it lives removes itself, so references taken to the registered one stay valid.
+/// The registration rule of the game's single-instance components (<c>GameControl.instance</c> …), kept in the
+/// registry of the engine that runs them: the first live component keeps the place; a later one while it lives
+/// removes itself, so references taken to the registered one stay valid. A destroyed component gives its place up.
 /// </summary>
 public static class SingleInstance
 {
-    /// <summary>Takes the slot for <paramref name="candidate"/> unless a live component holds it; otherwise destroys the candidate.</summary>
-    public static bool Register<T>(ref T? slot, T candidate) where T : Component
+    /// <summary>The registered component of the current engine, or null.</summary>
+    public static T? Of<T>() where T : Component => GameEngine.HasCurrent ? GameEngine.Current.Services.Find<T>() : null;
+
+    /// <summary>Takes the place for <paramref name="candidate"/> unless a live component holds it; otherwise destroys the candidate.</summary>
+    public static bool Register<T>(T candidate) where T : Component
     {
-        if (slot is not null && slot != candidate && IsLive(slot))
+        EngineServices services = GameEngine.Current.Services;
+        if (services.Find<T>() is { } holder && holder != candidate)
         {
-            Log.Warning($"A second {typeof(T).Name} on '{candidate.Name}' removes itself; '{slot.Name}' stays registered.");
+            Log.Warning($"A second {typeof(T).Name} on '{candidate.Name}' removes itself; '{holder.Name}' stays registered.");
             GameObject.Destroy(candidate);
             return false;
         }
-        slot = candidate;
+        services.Set(candidate);
         return true;
     }
 
-    /// <summary>Frees the slot when the registered component goes away.</summary>
-    public static void Release<T>(ref T? slot, T leaving) where T : Component
-    {
-        if (slot == leaving) slot = null;
-    }
-
-    /// <summary>Whether the component belongs to a live scene of the running engine and is not destroyed.</summary>
-    public static bool IsLive(Component component)
-    {
-        if (component.IsDestroyed || !GameEngine.HasCurrent) return false;
-        SceneSystem scenes = GameEngine.Current.Scenes;
-        Scene scene = component.GameObject.Scene;
-        return scene == scenes.Active || scene == scenes.Persistent;
-    }
+    /// <summary>Frees the place when the registered component goes away.</summary>
+    public static void Release<T>(T leaving) where T : Component => GameEngine.Current.Services.Remove(leaving);
 }

@@ -12,7 +12,7 @@ public sealed class UIManager : Component
     public const string ServicesName = "ThirdParty";
     public const string GreetingText = "Salut, je suis lunissa, ta meilleur ami.\n comment va tu?";
 
-    public static UIManager? instance;
+    public static UIManager? instance => SingleInstance.Of<UIManager>();
 
     public StatusGame Status = StatusGame.Freeflight;
 
@@ -35,7 +35,7 @@ public sealed class UIManager : Component
 
     protected override void Awake()
     {
-        if (!SingleInstance.Register(ref instance, this)) return;
+        if (!SingleInstance.Register(this)) return;
         if (!ServicesExist() && ThirdPartyTemplate is not null) ThirdPartyTemplate.Instantiate().Name = ServicesName;
     }
 
@@ -47,7 +47,7 @@ public sealed class UIManager : Component
         Status = StatusGame.Freeflight;
     }
 
-    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Release(this);
 
     /// <summary>The rank screen stops the game while it is up.</summary>
     public void OnClickRank(bool show)

@@ -103,7 +103,7 @@ public sealed class AICarController : Component
         Fleche?.SetActive(true);
         if (_AIType == AIType.ChasePlayer)
         {
-            targetChase = CarAssistant.instance is { } player && SingleInstance.IsLive(player) ? player.Transform : null;
+            targetChase = CarAssistant.instance is { } player ? player.Transform : null;
             SetCarForPrechase();
             return;
         }
@@ -367,16 +367,16 @@ public sealed class AICarController : Component
 
     private Transform? RandomNearbyWaypoint()
     {
-        if (TrafficControl.instance is not { } traffic || !SingleInstance.IsLive(traffic)) return null;
+        if (TrafficControl.instance is not { } traffic) return null;
         List<Transform> list = traffic.ActiveWaypointList.Count > 0 ? traffic.ActiveWaypointList : traffic.ActiveWaypointAIChaseList;
         return list.Count > 0 ? list[Utils.nbRandom(list.Count)] : null;
     }
 
-    private IChaseMain? FindChaseMain() => ChaseMain ??= GameObject.FindObjectOfType<IChaseMain>();
+    private IChaseMain? FindChaseMain() => ChaseMain ??= Partners.Optional<IChaseMain>();
 
     private void MoveMinimapIcon()
     {
-        if (GameUiController.instance is not { } hud || !SingleInstance.IsLive(hud) || hud.MinimapChaseIcon is not { } icon) return;
+        if (GameUiController.instance is not { } hud || hud.MinimapChaseIcon is not { } icon) return;
         icon.Transform.LocalRotation = Rotation.Euler(0f, 0f, -Heading);
         Vector3 p = Transform.Position;
         icon.AnchoredPosition = new Vector2(p.X - 1750f, p.Z - 1750f);

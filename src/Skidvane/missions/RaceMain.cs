@@ -59,7 +59,7 @@ public sealed class RaceMain : Component
     protected override void Update()
     {
         if (!MissionReady || isFinnished) return;
-        Transform? player = PlayerCar ?? LivePlayer()?.Transform;
+        Transform? player = PlayerCar ?? CarAssistant.instance?.Transform;
         if (player is null || AllWaypoints.Count == 0) return;
 
         if (!onceStartMission && HasControl()) StartMission();
@@ -114,7 +114,5 @@ public sealed class RaceMain : Component
     }
 
     private bool HasControl() =>
-        PlayerControlEnabled?.Invoke() ?? LivePlayer()?.VehicleControl?.CanControl ?? false;
-
-    private static CarAssistant? LivePlayer() => CarAssistant.instance is { } player && SingleInstance.IsLive(player) ? player : null;
+        PlayerControlEnabled?.Invoke() ?? CarAssistant.instance?.VehicleControl?.CanControl ?? false;
 }

@@ -224,9 +224,9 @@ public sealed partial class RacePoint
         }
     }
 
-    private static float RoundedDriftTotal => MathF.Round(Car?.DriftTotalScore ?? 0f, MidpointRounding.ToEven);
+    private float RoundedDriftTotal => MathF.Round(Car?.DriftTotalScore ?? 0f, MidpointRounding.ToEven);
 
-    private static void SetInfo(string top, string mid, string bottom)
+    private void SetInfo(string top, string mid, string bottom)
     {
         SetText(Hud?.RaceInfoTop, top);
         SetText(Hud?.RaceInfoMid, mid);
@@ -334,9 +334,9 @@ public sealed partial class RacePoint
         if (TempSpeedForRadar > RadarFlashSpeed)
         {
             // Without a police pursuit in the city the pass has no sequel: the points stay and free driving resumes.
-            if (Peers.Find<IMissionPolice>() is { } police)
+            if (Partners.Optional<IMissionPolice>() is { } police)
             {
-                Peers.Find<IMissionTutorial>()?.StopTutorialAll();
+                Partners.Optional<IMissionTutorial>()?.StopTutorialAll();
                 police.PoliceActivating(true);
                 Parent?.GameObject.SetActive(false);
                 PlayOnce(Hud?.PoliceActivateSound);

@@ -115,7 +115,7 @@ public sealed partial class RacePoint
         if (hud.MissionStatusText is { } status)
         {
             status.Content = success ? MissionTexts.Complete : MissionTexts.Failed;
-            status.Color = success ? Rgba.White : UiTheme.Red;
+            status.Color = success ? Rgba.White : GameTheme.Red;
         }
         SetText(hud.FinalRewardText, "+" + MissionTexts.General(amount));
     }

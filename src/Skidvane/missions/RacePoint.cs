@@ -89,9 +89,10 @@ public sealed partial class RacePoint : Component, IRacePoint
     public float LastCheckpointContactTimer;
     public float TargetValueSpeed;
 
-    private static GameUiController? Hud => GameUiController.instance;
-    private static CarAssistant? Car => CarAssistant.instance;
-    private static GameControl? Game => GameControl.instance;
+    private GameUiController? Hud => Partners.Required<GameUiController>(this);
+    private CarAssistant? Car => Partners.Required<CarAssistant>(this);
+    private GameControl? Game => Partners.Required<GameControl>(this);
+    private IMissionTraffic? Traffic => Partners.Required<IMissionTraffic>(this);
 
     /// <summary>The state of the point as a name: Open, Ready, Countdown, Running, Result or Closed.</summary>
     public string StateName
@@ -221,7 +222,7 @@ public sealed partial class RacePoint : Component, IRacePoint
 
     private static bool IsPlayer(Collider other) => other.CompareTag(GameTags.Player);
 
-    private static StatusGame Status
+    private StatusGame Status
     {
         get => UIManager.instance?.Status ?? StatusGame.Freeflight;
         set
@@ -267,7 +268,7 @@ public sealed partial class RacePoint : Component, IRacePoint
         if (Status == StatusGame.PreLoading) Status = StatusGame.Freeflight;
     }
 
-    private static float CarSpeed => Car?.Speed ?? 0f;
+    private float CarSpeed => Car?.Speed ?? 0f;
 
     // ---- Preparation, start and continue ----
 
@@ -277,10 +278,10 @@ public sealed partial class RacePoint : Component, IRacePoint
         // The accept timer is otherwise cleared only by leaving the zone; cleared here, the preparation runs once.
         AcceptTimer = 0f;
         FinishRace = false;
-        Peers.Find<IMissionBanners>()?.RefreshBanners(0, 1, false, null);
-        Peers.Find<IMissionChase>()?.StopChase(true);
-        Peers.Find<IMissionGuide>()?.StopNextMission();
-        Peers.Find<IMissionTutorial>()?.StopTutorialAll();
+        Partners.Optional<IMissionBanners>()?.RefreshBanners(0, 1, false, null);
+        Partners.Optional<IMissionChase>()?.StopChase(true);
+        Partners.Optional<IMissionGuide>()?.StopNextMission();
+        Partners.Optional<IMissionTutorial>()?.StopTutorialAll();
 
         if (Car is { } car)
         {
@@ -314,8 +315,8 @@ public sealed partial class RacePoint : Component, IRacePoint
             CurrentMissionTemplate = live is { ActiveInHierarchy: true } && live.Name == MissionTemplate.Name ? live : MissionTemplate.Instantiate();
         }
 
-        Peers.Find<IMissionTraffic>()?.AllTrafficCarsParent?.SetActive(false);
-        if (Peers.Find<IMissionPolice>() is { } police)
+        Traffic?.AllTrafficCarsParent?.SetActive(false);
+        if (Partners.Optional<IMissionPolice>() is { } police)
         {
             police.dontShowEscape = true;
             police.PoliceActivating(false);
@@ -331,7 +332,7 @@ public sealed partial class RacePoint : Component, IRacePoint
         else TargetValue = TempTargetForTimeLeft;
 
         if (Hud is { GameMainAudioSources: { } audio, RaceAcceptSound: { } sound }) audio.PlayOneShot(sound);
-        Peers.Find<IMissionAds>()?.showAd();
+        Partners.Optional<IMissionAds>()?.showAd();
         Status = StatusGame.Loading;
     }
 
@@ -375,7 +376,8 @@ public sealed partial class RacePoint : Component, IRacePoint
             race.MissionReady = true;
         }
 
-        Peers.Find<IMissionTraffic>()?.AllTrafficCarsParent?.SetActive(true);
+        // Low quality keeps the pool hidden, the mission or not.
+        Traffic?.AllTrafficCarsParent?.SetActive(Hud?.TrafficPoolShown ?? true);
         Hud?.RaceReadyPanel?.SetActive(false);
 
         if (MainCameraTransposer is { } camera) camera.FollowOffset = new Vector3(0f, StartCameraHeight, FollowDistance);
@@ -385,7 +387,7 @@ public sealed partial class RacePoint : Component, IRacePoint
             cam.Transform.SetPositionAndRotation(car.Transform.Position, car.Transform.Rotation);
             cam.Enabled = true;
         }
-        Peers.Find<IMissionTraffic>()?.ResetAllTrafficCars();
+        Traffic?.ResetAllTrafficCars();
 
         CountDown = CountDownSeconds;
         StartCountDown = true;
@@ -398,7 +400,7 @@ public sealed partial class RacePoint : Component, IRacePoint
         SetUpMode();
 
         Hud?.GameMinVolumeAudioSources?.Play();
-        Peers.Find<IMissionAds>()?.hideAd();
+        Partners.Optional<IMissionAds>()?.hideAd();
         string greeting = MissionTexts.Greetings[Rng.Range(0, MissionTexts.Greetings.Length)];
         UIManager.instance?.MyInstruction?.SetInstruction(greeting + RaceDescription, 8f, 0.3f);
     }
@@ -440,7 +442,7 @@ public sealed partial class RacePoint : Component, IRacePoint
         if (widget is not null) widget.Content = text;
     }
 
-    private static void PlayOnce(AudioClip? clip)
+    private void PlayOnce(AudioClip? clip)
     {
         if (clip is not null) Hud?.GameMainAudioSources?.PlayOneShot(clip);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidvane.Core;
+using Skidvane.Missions;
 using Skidvane.Platform;
 
 namespace Skidvane.Traffic;
@@ -9,7 +10,7 @@ namespace Skidvane.Traffic;
 /// waypoints inside it, and re-routes ("recycles") the pool's traffic cars onto those waypoints: when a car leaves
 /// the volume, when a car asks for it, and for the whole pool 0.2 s after the city starts and at a mission start.
 /// </summary>
-public sealed class TrafficControl : Component, ITrafficWaypoints
+public sealed class TrafficControl : Component, ITrafficWaypoints, IMissionTraffic
 {
     public const float StartResetDelay = 0.2f;
 
@@ -29,7 +30,7 @@ public sealed class TrafficControl : Component, ITrafficWaypoints
     /// <summary>Random draws of waypoint, lane and way before a recycle gives up for now.</summary>
     public const int LanePointDraws = 8;
 
-    public static TrafficControl? instance;
+    public static TrafficControl? instance => SingleInstance.Of<TrafficControl>();
 
     /// <summary>Ordinary-road waypoints inside the volume.</summary>
     public List<Transform> ActiveWaypointList = new();
@@ -41,7 +42,7 @@ public sealed class TrafficControl : Component, ITrafficWaypoints
     public Transform[] SpawnedTrafficCars = [];
 
     /// <summary>Parent of the pool, hidden while a mission is being prepared.</summary>
-    public GameObject? AllTrafficCarsParent;
+    public GameObject? AllTrafficCarsParent { get; set; }
 
     public TrafficCarControl? TempTrafficCar;
     public Transform? NewSpawnWaypoint;
@@ -49,9 +50,9 @@ public sealed class TrafficControl : Component, ITrafficWaypoints
 
     public IReadOnlyList<Transform> ActiveWaypoints => ActiveWaypointList;
 
-    protected override void Awake() => SingleInstance.Register(ref instance, this);
+    protected override void Awake() => SingleInstance.Register(this);
 
-    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
+    protected override void OnDestroy() => SingleInstance.Release(this);
 
     protected override void Start()
     {

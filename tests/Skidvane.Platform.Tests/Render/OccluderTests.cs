@@ -17,7 +17,7 @@ public class OccluderTests
     public void Occluders_are_listed_while_enabled_and_active()
     {
         using var scope = new EngineScope();
-        RenderWorld world = RenderWorld.Of(scope.Engine);
+        RenderWorld world = scope.Engine.Services.Get<RenderWorld>();
         var block = new GameObject("Block");
         var house = new GameObject("House", block.Transform);
         Occluder front = Place(house, Vector3.Zero, new Vector3(10f, 8f, 10f));

@@ -9,7 +9,7 @@ public class RenderWorldTests
     public void Only_active_enabled_renderers_are_listed()
     {
         using var scope = new EngineScope();
-        RenderWorld world = RenderWorld.Of(scope.Engine);
+        RenderWorld world = scope.Engine.Services.Get<RenderWorld>();
         var parent = new GameObject("Block");
         var child = new GameObject("Tower", parent.Transform);
         MeshRenderer renderer = child.AddComponent(new MeshRenderer(Mesh.Cube(), Material.Lit(Rgba.White)));
@@ -30,7 +30,7 @@ public class RenderWorldTests
     public void The_static_set_version_moves_only_when_the_static_set_changes()
     {
         using var scope = new EngineScope();
-        RenderWorld world = RenderWorld.Of(scope.Engine);
+        RenderWorld world = scope.Engine.Services.Get<RenderWorld>();
         int version = world.StaticSetVersion;
 
         var car = new GameObject("Car");

@@ -28,7 +28,7 @@ public class StaticBatchesTests
         MeshRenderer glow = Place("Lamp", new Vector3(6f, 0f, 6f), Material.Glow(Rgba.White));
 
         var batches = new StaticBatches();
-        batches.Sync(RenderWorld.Of(scope.Engine));
+        batches.Sync(scope.Engine.Services.Get<RenderWorld>());
 
         Assert.Equal(3, batches.Batches.Count);
         Assert.Same(batches.BatchOf(a), batches.BatchOf(b));
@@ -45,7 +45,7 @@ public class StaticBatchesTests
     public void Only_the_batch_that_changed_is_rebuilt()
     {
         using var scope = new EngineScope();
-        RenderWorld world = RenderWorld.Of(scope.Engine);
+        RenderWorld world = scope.Engine.Services.Get<RenderWorld>();
         var slate = Material.Lit(Rgba.FromHex("#6E7C8C"));
         MeshRenderer near = Place("Near", new Vector3(10f, 0f, 10f), slate);
         MeshRenderer far = Place("Far", new Vector3(600f, 0f, 10f), Material.Lit(Rgba.White));
@@ -74,7 +74,7 @@ public class StaticBatchesTests
     public void Renderers_leave_and_rejoin_as_they_change()
     {
         using var scope = new EngineScope();
-        RenderWorld world = RenderWorld.Of(scope.Engine);
+        RenderWorld world = scope.Engine.Services.Get<RenderWorld>();
         var material = Material.Lit(Rgba.White);
         MeshRenderer house = Place("House", new Vector3(10f, 0f, 10f), material);
         MeshRenderer shed = Place("Shed", new Vector3(12f, 0f, 10f), material);
@@ -119,7 +119,7 @@ public class StaticBatchesTests
         float pitch = StaticBatches.CellSize / 64f;
         for (int i = 0; i < 3_000; i++) Place($"Box {i}", new Vector3(i % 60 * pitch, 0f, i / 60 * pitch), material);
         var batches = new StaticBatches();
-        batches.Sync(RenderWorld.Of(scope.Engine));
+        batches.Sync(scope.Engine.Services.Get<RenderWorld>());
 
         StaticBatch batch = Assert.Single(batches.Batches);
         Assert.Equal(2, batch.Chunks.Count);
@@ -131,7 +131,7 @@ public class StaticBatchesTests
     public void Flat_and_tall_renderers_in_one_cell_merge_apart_and_a_renderer_raised_past_the_limit_moves_over()
     {
         using var scope = new EngineScope();
-        RenderWorld world = RenderWorld.Of(scope.Engine);
+        RenderWorld world = scope.Engine.Services.Get<RenderWorld>();
         var material = Material.Lit(Rgba.White);
         MeshRenderer road = Place("Road", new Vector3(10f, 0f, 10f), material);
         MeshRenderer kerb = Place("Kerb", new Vector3(20f, 0f, 10f), material);

@@ -81,7 +81,7 @@ public class BenchRouteTests
         using (var host = new GameHost(new NullBackend(), new GameHostOptions { DataDirectory = data }))
         {
             SkidvaneGame game = SkidvaneGame.Start(host, seed: 3);
-            host.Engine.Scenes.LoadScene(SkidvaneGame.CityScene);
+            host.Engine.Scenes.LoadScene(GameScenes.CityName);
             host.Engine.RunFrames(2);
             // The driver's lane keeping is what is measured here, so the city's traffic is taken off the road.
             GameObject.Find(CityLayout.TrafficCarsContainerName)!.SetActive(false);

@@ -62,7 +62,7 @@ public class GameStateFieldsTests : IDisposable
     public void InTheCityTheDumpShowsTheStatusTheCarAndEveryGarage()
     {
         Settings.SetInt(SettingsKeys.SpawnPoint, 1);
-        _host.Engine.Scenes.LoadScene(SkidvaneGame.CityScene);
+        _host.Engine.Scenes.LoadScene(GameScenes.CityName);
         _host.Run();
         GameUiController.instance!.DriftModeSwitch();
         GameUiController.instance.LowQuality();

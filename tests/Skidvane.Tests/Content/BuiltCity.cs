@@ -1,4 +1,5 @@
 using Skidvane.Content;
+using Skidvane.Core;
 using Skidvane.Platform;
 
 namespace Skidvane.Tests.Content;
@@ -12,7 +13,7 @@ public sealed class BuiltCity : IDisposable
         Physics = Engine.AddSystem(new PhysicsSystem());
         Builder = new CityBuilder();
         Engine.Scenes.SetBuildList(new EmptyScene(), Builder);
-        Engine.Scenes.LoadScene(CityLayout.SceneName);
+        Engine.Scenes.LoadScene(GameScenes.CityName);
         Engine.Frame(0.02f); // the first step binds every collider
     }
 

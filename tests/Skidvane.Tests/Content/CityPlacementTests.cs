@@ -111,7 +111,7 @@ public sealed class CityPlacementTests : IClassFixture<BuiltCity>
     [Fact]
     public void The_city_is_drawn_with_a_modest_number_of_static_renderers()
     {
-        List<MeshRenderer> renderers = RenderWorld.Of(_city.Engine).Renderers.ToList();
+        List<MeshRenderer> renderers = _city.Engine.Services.Get<RenderWorld>().Renderers.ToList();
         int statics = renderers.Count(r => r.IsStatic);
         Assert.InRange(statics, 50, 1500);
         Assert.All(renderers.Where(r => r.IsStatic), r => Assert.InRange(r.Mesh!.VertexCount, 1, MeshBuilder.MaxVerticesPerChunk));

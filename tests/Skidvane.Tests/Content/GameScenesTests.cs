@@ -36,7 +36,7 @@ public class GameScenesTests : IDisposable
 
     private void EnterCity()
     {
-        Engine.Scenes.LoadScene(SkidvaneGame.CityScene);
+        Engine.Scenes.LoadScene(GameScenes.CityName);
         Engine.RunFrames(2);
     }
 
@@ -55,7 +55,7 @@ public class GameScenesTests : IDisposable
     [Fact]
     public void TheGarageShowsTheCarTurningOnItsStandBeforeACamera()
     {
-        Assert.Equal(SkidvaneGame.GarageScene, Engine.Scenes.Active.Name);
+        Assert.Equal(GameScenes.GarageName, Engine.Scenes.Active.Name);
         Assert.NotNull(Camera.Main);
         GameObject stand = GameObject.Find("CarStand")!;
         Assert.NotNull(stand.Transform.Find("Car"));
@@ -73,7 +73,7 @@ public class GameScenesTests : IDisposable
         Assert.Equal(1, Settings.GetInt(SettingsKeys.Quality));
         Settings.SetInt(SettingsKeys.TotalCoin, 123);
 
-        Engine.Scenes.LoadScene(SkidvaneGame.GarageScene);
+        Engine.Scenes.LoadScene(GameScenes.GarageName);
 
         Assert.Equal(123, Settings.GetInt(SettingsKeys.TotalCoin));
     }
@@ -88,7 +88,7 @@ public class GameScenesTests : IDisposable
         bool arrived = Engine.RunUntil(() =>
         {
             progress.Add(menu.IsDestroyed ? 1f : menu.LoadingProgress);
-            return Engine.Scenes.Active.Name == SkidvaneGame.CityScene;
+            return Engine.Scenes.Active.Name == GameScenes.CityName;
         }, maxFrames: 600);
 
         Assert.True(arrived);
@@ -110,7 +110,7 @@ public class GameScenesTests : IDisposable
         float lastBar = -1f;
         bool arrived = Engine.RunUntil(() =>
         {
-            if (Engine.Scenes.Active.Name == SkidvaneGame.CityScene) return true;
+            if (Engine.Scenes.Active.Name == GameScenes.CityName) return true;
             Assert.True(menu.LoadingBar!.Value >= lastBar, "The loading bar went backwards.");
             lastBar = menu.LoadingBar.Value;
             return false;
@@ -241,7 +241,7 @@ public class GameScenesTests : IDisposable
         Tap(Key.Escape);
         Assert.True(Hud.PausePanel!.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.Equal(SkidvaneGame.CityScene, Engine.Scenes.Active.Name);
+        Assert.Equal(GameScenes.CityName, Engine.Scenes.Active.Name);
 
         Tap(Key.Escape);
         Engine.RunFrames(20);
@@ -281,7 +281,7 @@ public class GameScenesTests : IDisposable
         Assert.True(target.isAccept);
         Assert.Equal(2, Settings.GetInt(SettingsKeys.SpawnPoint));
         RunSeconds(GaragePoint.LoadDelaySeconds + 0.2f);
-        Assert.Equal(SkidvaneGame.GarageScene, Engine.Scenes.Active.Name);
+        Assert.Equal(GameScenes.GarageName, Engine.Scenes.Active.Name);
 
         EnterCity();
         Assert.True(Vector3.Distance(Game.PlayerSpawnGarageList[2].Spawn!.Position, Game.Transform.Position) < 0.5f);

@@ -41,7 +41,7 @@ public class RealCityTests
         for (int i = 0; i < 75; i++) engine.Frame(TimeState.FixedDeltaTime);
         Assert.True(garage.isSpawn);
         Assert.True(garage.myAnimDoor!.Open);
-        Assert.Equal(CityLayout.SceneName, engine.Scenes.Active.Name);
+        Assert.Equal(GameScenes.CityName, engine.Scenes.Active.Name);
     }
 
     [Fact]

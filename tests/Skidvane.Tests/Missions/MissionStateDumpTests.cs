@@ -17,7 +17,7 @@ public class MissionStateDumpTests : IDisposable
         Log.ClearErrors();
         _host = new GameHost(new NullBackend(), new GameHostOptions { DataDirectory = _dataDirectory, FrameLimit = 3 });
         _game = SkidvaneGame.Start(_host, seed: 42);
-        _host.Engine.Scenes.LoadScene(SkidvaneGame.CityScene);
+        _host.Engine.Scenes.LoadScene(GameScenes.CityName);
         _host.Run();
     }
 

@@ -7,19 +7,21 @@ public interface IInputAxisProvider
 }
 
 /// <summary>
-/// Where the camera rig reads its look axes. A provider (the touch-drag control, for one) takes over by setting
-/// <see cref="Provider"/>; without one, or once that provider's object is destroyed, the platform's named axes
-/// answer through <see cref="PlatformAxis"/>.
+/// Where the current engine's camera rig reads its look axes. A provider (the touch-drag control, for one) takes
+/// over by setting <see cref="Provider"/>; without one, or once that provider's object is destroyed, the platform's
+/// named axes answer through <see cref="PlatformAxis"/>.
 /// </summary>
 public static class CameraRigInput
 {
-    public static IInputAxisProvider? Provider { get; set; }
+    public static IInputAxisProvider? Provider
+    {
+        get => GameEngine.Current.Services.Find<ProviderSlot>()?.Provider;
+        set => GameEngine.Current.Services.GetOrAdd(static () => new ProviderSlot()).Provider = value;
+    }
 
     /// <summary>The platform's named axes; 0 in an engine without an input system.</summary>
-    public static Func<string, float> PlatformAxis { get; set; } = DefaultPlatformAxis;
-
-    public static float DefaultPlatformAxis(string axisName) =>
-        GameEngine.Current.GetSystem<InputSystem>() is null ? 0f : Input.GetAxis(axisName);
+    public static float PlatformAxis(string axisName) =>
+        GameEngine.Current.Services.Find<InputSystem>() is null ? 0f : Input.GetAxis(axisName);
 
     public static float GetAxis(string axisName)
     {
@@ -27,5 +29,10 @@ public static class CameraRigInput
         if (provider is Component { IsDestroyed: true }) Provider = provider = null;
         float value = provider?.GetAxisValue(axisName) ?? PlatformAxis(axisName);
         return float.IsFinite(value) ? value : 0f;
+    }
+
+    private sealed class ProviderSlot
+    {
+        public IInputAxisProvider? Provider;
     }
 }

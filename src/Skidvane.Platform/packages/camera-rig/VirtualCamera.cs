@@ -10,8 +10,6 @@ namespace Skidvane.Platform;
 /// </summary>
 public abstract class VirtualCamera : Component
 {
-    private static readonly List<VirtualCamera> Live = new();
-    private static long _enableCounter;
     private bool _snapNext = true;
 
     public int Priority { get; set; } = 10;
@@ -33,15 +31,8 @@ public abstract class VirtualCamera : Component
     /// <summary>Whether the next pose is taken without damping.</summary>
     public bool SnapPending => _snapNext;
 
-    /// <summary>The enabled cameras of the running engine.</summary>
-    internal static IEnumerable<VirtualCamera> AllEnabled
-    {
-        get
-        {
-            Live.RemoveAll(c => c.IsDestroyed || c.GameObject.Engine != GameEngine.Current);
-            return Live;
-        }
-    }
+    /// <summary>The enabled cameras of the current engine.</summary>
+    internal static IReadOnlyList<VirtualCamera> AllEnabled => LiveCameras.Of(GameEngine.Current).Enabled;
 
     /// <summary>Makes the next pose a snap, as disabling and enabling does.</summary>
     public void Snap() => _snapNext = true;
@@ -49,13 +40,23 @@ public abstract class VirtualCamera : Component
     protected internal override void OnEnable()
     {
         _snapNext = true;
-        EnableOrder = ++_enableCounter;
-        if (!Live.Contains(this)) Live.Add(this);
+        LiveCameras live = LiveCameras.Of(GameObject.Engine);
+        EnableOrder = ++live.EnableCounter;
+        if (!live.Enabled.Contains(this)) live.Enabled.Add(this);
     }
 
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnDisable() => LiveCameras.Of(GameObject.Engine).Enabled.Remove(this);
 
-    protected internal override void OnDestroy() => Live.Remove(this);
+    protected internal override void OnDestroy() => LiveCameras.Of(GameObject.Engine).Enabled.Remove(this);
+
+    /// <summary>One engine's enabled virtual cameras and the count of enables that orders them.</summary>
+    private sealed class LiveCameras
+    {
+        public readonly List<VirtualCamera> Enabled = new();
+        public long EnableCounter;
+
+        public static LiveCameras Of(GameEngine engine) => engine.Services.GetOrAdd(static () => new LiveCameras());
+    }
 
     /// <summary>Moves the camera one frame toward where it wants to be and returns its pose.</summary>
     public CameraPose Evaluate(float deltaTime)

@@ -9,7 +9,7 @@ public static class DriverDeviceReader
 {
     public static DriverDevices Read()
     {
-        if (GameEngine.Current.GetSystem<InputSystem>() is null) return default;
+        if (GameEngine.Current.Services.Find<InputSystem>() is null) return default;
         bool pad = Input.GamepadConnected;
         return new DriverDevices(
             ThrottleKey: Input.GetKey(Key.W) || Input.GetKey(Key.Up),

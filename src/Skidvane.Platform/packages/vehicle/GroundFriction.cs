@@ -19,29 +19,33 @@ public sealed class GroundFriction
 }
 
 /// <summary>
-/// The ground-friction entries of all cars. Entry 0 is the road, used by every wheel on ground without a
-/// <see cref="GroundSurface"/>; a surface names another entry by index.
+/// The ground-friction entries of all cars of the current engine. Entry 0 is the road, used by every wheel on
+/// ground without a <see cref="GroundSurface"/>; a surface names another entry by index. A new engine starts with
+/// the built-in entries: road, grass, sand.
 /// </summary>
 public static class GroundFrictions
 {
-    private static readonly List<GroundFriction> Table = new();
+    private static FrictionTable Table => GameEngine.Current.Services.GetOrAdd(static () => new FrictionTable());
 
-    static GroundFrictions() => Reset();
-
-    public static IReadOnlyList<GroundFriction> Entries => Table;
+    public static IReadOnlyList<GroundFriction> Entries => Table.Entries;
 
     /// <summary>The entry at <paramref name="index"/>, or the road when there is none.</summary>
-    public static GroundFriction At(int index) => index >= 0 && index < Table.Count ? Table[index] : Table[0];
-
-    public static void Add(GroundFriction entry) => Table.Add(entry);
-
-    /// <summary>Back to the built-in entries: road, grass, sand.</summary>
-    public static void Reset()
+    public static GroundFriction At(int index)
     {
-        Table.Clear();
-        Table.Add(new GroundFriction("Asphalt", 2f, 2f));
-        Table.Add(new GroundFriction("Grass", 1.2f, 1.1f));
-        Table.Add(new GroundFriction("Sand", 0.9f, 0.8f));
+        List<GroundFriction> entries = Table.Entries;
+        return index >= 0 && index < entries.Count ? entries[index] : entries[0];
+    }
+
+    public static void Add(GroundFriction entry) => Table.Entries.Add(entry);
+
+    private sealed class FrictionTable
+    {
+        public readonly List<GroundFriction> Entries =
+        [
+            new("Asphalt", 2f, 2f),
+            new("Grass", 1.2f, 1.1f),
+            new("Sand", 0.9f, 0.8f),
+        ];
     }
 }
 

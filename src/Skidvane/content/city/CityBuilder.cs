@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Skidvane.Core;
 using Skidvane.Platform;
 
 namespace Skidvane.Content;
@@ -24,7 +25,7 @@ public sealed class CityBuilder : ISceneBuilder
         _seed = seed;
     }
 
-    public string Name => CityLayout.SceneName;
+    public string Name => GameScenes.CityName;
 
     /// <summary>The plan of the city last built (null before the first build step).</summary>
     public CityLayout? Layout { get; private set; }

@@ -11,7 +11,6 @@ namespace Skidvane.Content;
 /// </summary>
 public sealed class CityLayout
 {
-    public const string SceneName = "City";
     public const string RootName = "City";
     public const string RoadsParentName = "Roads";
     public const string JunctionsParentName = "Junctions";

@@ -62,7 +62,7 @@ public static class RacerCarBuilder
         physic.WheelTransform = wheelModels;
 
         var sound = car.AddComponent<AudioSource>();
-        sound.Clip = SynthesizedClips.Get(SynthesizedClips.EngineMedium);
+        sound.Clip = ClipLibrary.Current.Get(GameSounds.EngineMedium);
         sound.Loop = true;
         sound.Volume = 0f;
         car.AddComponent(physic);

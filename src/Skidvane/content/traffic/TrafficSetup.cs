@@ -36,7 +36,7 @@ public sealed class TrafficSetup
     /// </summary>
     public static TrafficSetup Install(CityLayout layout, Transform city, Transform player, int poolSize = PoolSize)
     {
-        if (GameEngine.Current.GetSystem<PhysicsSystem>() is { } physics) TrafficLayers.Apply(physics);
+        if (GameEngine.Current.Services.Find<PhysicsSystem>() is { } physics) TrafficLayers.Apply(physics);
         Transform container = city.Find(CityLayout.TrafficCarsContainerName) ?? new GameObject(CityLayout.TrafficCarsContainerName, city).Transform;
         Transform roads = city.Find(CityLayout.RoadsParentName) ?? throw new InvalidOperationException("The city has no roads to drive.");
 

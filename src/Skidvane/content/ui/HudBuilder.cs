@@ -105,7 +105,7 @@ public static class HudBuilder
         Image coins = UiFactory.Panel(panel, "CoinCounter");
         coins.RectTransform!.Place(TopLeft, new Vector2(32f, -32f), new Vector2(380f, 104f));
         HudWidgets.CoinIcon(coins, "CoinIcon", 64f).Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(64f, 64f));
-        ui.TotalCoinTextInGame = HudWidgets.Line(coins, "TotalCoinTextInGame", "00", UiTheme.CounterSize, new Vector2(0f, 0.5f),
+        ui.TotalCoinTextInGame = HudWidgets.Line(coins, "TotalCoinTextInGame", "00", GameTheme.CounterSize, new Vector2(0f, 0.5f),
             new Vector2(104f, 0f), new Vector2(260f, 72f), TextAlignment.MiddleLeft);
 
         Image rank = UiFactory.Panel(panel, "RankCounter");
@@ -117,7 +117,7 @@ public static class HudBuilder
 
     private static void BuildTopRightButtons(RectTransform panel, GameUiController ui)
     {
-        HudWidgets.RoundButton(panel, nameof(GameUiController.PauseButton), "II", 112f, TopRight, new Vector2(-32f, -32f), UiTheme.CounterSize)
+        HudWidgets.RoundButton(panel, nameof(GameUiController.PauseButton), "II", 112f, TopRight, new Vector2(-32f, -32f), GameTheme.CounterSize)
             .OnClick.AddListener(ui.PauseButton);
         HudWidgets.RoundButton(panel, nameof(GameUiController.MapBigPanelOpenClose), "MAP", 112f, TopRight, new Vector2(-160f, -32f), 28f)
             .OnClick.AddListener(() => ui.MapBigPanelOpenClose(true));
@@ -125,7 +125,7 @@ public static class HudBuilder
         // The switch shows the mode the car is in; pressing it changes to the other one.
         Button drift = UiFactory.Button(panel, nameof(GameUiController.DriftModeSwitch), "MODE: DRIFT", ui.DriftModeSwitch, new Vector2(280f, 112f));
         drift.RectTransform!.Place(TopRight, new Vector2(-288f, -32f), new Vector2(280f, 112f));
-        drift.GetComponentInChildren<Text>()!.Color = UiTheme.Orange;
+        drift.GetComponentInChildren<Text>()!.Color = GameTheme.Orange;
         ui.DriftModeOnButton = drift.GameObject;
         Button grip = UiFactory.Button(panel, nameof(GameUiController.DriftModeSwitch), "MODE: GRIP", ui.DriftModeSwitch, new Vector2(280f, 112f));
         grip.RectTransform!.Place(TopRight, new Vector2(-288f, -32f), new Vector2(280f, 112f));
@@ -138,9 +138,9 @@ public static class HudBuilder
         Image info = UiFactory.Panel(panel, "RaceInfoPanel");
         info.RectTransform!.Place(TopCentre, new Vector2(0f, -32f), new Vector2(560f, 196f));
         ui.RaceInfoPanel = info.GameObject;
-        ui.RaceInfoTop = HudWidgets.Line(info, "RaceInfoTop", "", UiTheme.BodySize, TopCentre, new Vector2(0f, -16f), new Vector2(520f, 32f), color: UiTheme.Grey);
-        ui.RaceInfoMid = HudWidgets.Line(info, "RaceInfoMid", "", UiTheme.CounterSize, TopCentre, new Vector2(0f, -48f), new Vector2(520f, 60f));
-        ui.RaceInfoBottom = HudWidgets.Line(info, "RaceInfoBottom", "", UiTheme.BodySize, TopCentre, new Vector2(0f, -108f), new Vector2(520f, 32f), color: UiTheme.Orange);
+        ui.RaceInfoTop = HudWidgets.Line(info, "RaceInfoTop", "", GameTheme.BodySize, TopCentre, new Vector2(0f, -16f), new Vector2(520f, 32f), color: GameTheme.Grey);
+        ui.RaceInfoMid = HudWidgets.Line(info, "RaceInfoMid", "", GameTheme.CounterSize, TopCentre, new Vector2(0f, -48f), new Vector2(520f, 60f));
+        ui.RaceInfoBottom = HudWidgets.Line(info, "RaceInfoBottom", "", GameTheme.BodySize, TopCentre, new Vector2(0f, -108f), new Vector2(520f, 32f), color: GameTheme.Orange);
         ui.DriftCompleteSlider = UiFactory.Slider(info, "DriftCompleteSlider", size: new Vector2(480f, 18f));
         ui.DriftCompleteSlider.RectTransform!.Place(BottomCentre, new Vector2(0f, 20f), new Vector2(480f, 18f));
         info.GameObject.SetActive(false);
@@ -148,7 +148,7 @@ public static class HudBuilder
         // Chase distance and police meters sit just under the mission information.
         ui.ChaseSlider = UiFactory.Slider(panel, "ChaseSlider", size: new Vector2(520f, 24f));
         ui.ChaseSlider.RectTransform!.Place(TopCentre, new Vector2(0f, -244f), new Vector2(520f, 24f));
-        ui.ChaseSliderTxt = HudWidgets.Line(ui.ChaseSlider, "ChaseSliderTxt", "", UiTheme.BodySize, TopCentre, new Vector2(0f, 36f), new Vector2(300f, 32f));
+        ui.ChaseSliderTxt = HudWidgets.Line(ui.ChaseSlider, "ChaseSliderTxt", "", GameTheme.BodySize, TopCentre, new Vector2(0f, 36f), new Vector2(300f, 32f));
         ui.ChaseSlider.GameObject.SetActive(false);
 
         RectTransform police = UiFactory.Element(panel, "PoliceLight").Place(TopCentre, new Vector2(0f, -244f), new Vector2(520f, 96f));
@@ -160,7 +160,7 @@ public static class HudBuilder
         Image warning = UiFactory.Panel(police, "PoliceWarning");
         warning.RectTransform!.Place(TopCentre, new Vector2(0f, -36f), new Vector2(520f, 60f));
         ui.PoliceWarning = warning.GameObject;
-        ui.PoliceWarningText = HudWidgets.Line(warning, "PoliceWarningText", "", UiTheme.BodySize, Centre, Vector2.Zero, new Vector2(500f, 48f), color: UiTheme.Red);
+        ui.PoliceWarningText = HudWidgets.Line(warning, "PoliceWarningText", "", GameTheme.BodySize, Centre, Vector2.Zero, new Vector2(500f, 48f), color: GameTheme.Red);
         warning.GameObject.SetActive(false);
     }
 
@@ -170,15 +170,15 @@ public static class HudBuilder
         ui.ComboTextParent = combo.Transform;
         ui.ComboAlpha = combo.GameObject.AddComponent<CanvasGroup>();
         ui.ComboAlpha.BlocksRaycasts = false;
-        ui.ComboText = HudWidgets.Line(combo, "ComboText", "", 64f, Centre, Vector2.Zero, new Vector2(600f, 90f), color: UiTheme.Orange);
+        ui.ComboText = HudWidgets.Line(combo, "ComboText", "", 64f, Centre, Vector2.Zero, new Vector2(600f, 90f), color: GameTheme.Orange);
         ui.ComboText.GameObject.SetActive(false);
 
         RectTransform popup = UiFactory.Element(panel, "PopupCoinTextParent").Place(TopLeft, new Vector2(112f, -150f), new Vector2(300f, 72f));
         ui.PopupCoinTextParent = popup.Transform;
         ui.PopupCoinAlpha = popup.GameObject.AddComponent<CanvasGroup>();
         ui.PopupCoinAlpha.BlocksRaycasts = false;
-        ui.PopupCoinText = HudWidgets.Line(popup, "PopupCoinText", "", UiTheme.CounterSize, Centre, Vector2.Zero, new Vector2(300f, 72f),
-            TextAlignment.MiddleLeft, UiTheme.Lime);
+        ui.PopupCoinText = HudWidgets.Line(popup, "PopupCoinText", "", GameTheme.CounterSize, Centre, Vector2.Zero, new Vector2(300f, 72f),
+            TextAlignment.MiddleLeft, GameTheme.Lime);
         ui.PopupCoinText.GameObject.SetActive(false);
     }
 
@@ -189,9 +189,9 @@ public static class HudBuilder
         drift.RectTransform!.Place(BottomCentre, new Vector2(0f, 40f), new Vector2(520f, 140f));
         ui.DriftSliderPanel = drift.GameObject;
         HudWidgets.Caption(drift, "DriftCaption", "DRIFT", TopCentre, new Vector2(0f, -10f), new Vector2(200f, 30f));
-        ui.DriftText = HudWidgets.Line(drift, "DriftText", "0", UiTheme.CounterSize, Centre, new Vector2(0f, 4f), new Vector2(300f, 60f));
-        ui.DriftXText = HudWidgets.Line(drift, "DriftXText", "", UiTheme.ButtonTextSize, new Vector2(1f, 0.5f), new Vector2(-24f, 4f),
-            new Vector2(120f, 60f), TextAlignment.MiddleRight, UiTheme.Orange);
+        ui.DriftText = HudWidgets.Line(drift, "DriftText", "0", GameTheme.CounterSize, Centre, new Vector2(0f, 4f), new Vector2(300f, 60f));
+        ui.DriftXText = HudWidgets.Line(drift, "DriftXText", "", GameTheme.ButtonTextSize, new Vector2(1f, 0.5f), new Vector2(-24f, 4f),
+            new Vector2(120f, 60f), TextAlignment.MiddleRight, GameTheme.Orange);
         ui.DriftSlider = UiFactory.Slider(drift, "DriftSlider", size: new Vector2(460f, 16f));
         ui.DriftSlider.RectTransform!.Place(BottomCentre, new Vector2(0f, 18f), new Vector2(460f, 16f));
         drift.GameObject.SetActive(false);
@@ -212,8 +212,8 @@ public static class HudBuilder
         position.GameObject.AddComponent<MapPlan>().Areas = map;
         ui.MiniMapRotationObject = rotation;
         ui.MiniMapPositionObject = position;
-        ui.MinimapPoliceIcon = MapIcon(position, "MinimapPoliceIcon", UiTheme.Red);
-        ui.MinimapChaseIcon = MapIcon(position, "MinimapChaseIcon", UiTheme.Orange);
+        ui.MinimapPoliceIcon = MapIcon(position, "MinimapPoliceIcon", GameTheme.Red);
+        ui.MinimapChaseIcon = MapIcon(position, "MinimapChaseIcon", GameTheme.Orange);
         HudWidgets.PlayerArrow(window, "MinimapPlayer", 34f);
     }
 
@@ -231,9 +231,9 @@ public static class HudBuilder
     /// <summary>Pedals bottom-right in every mode; the steering control of the chosen mode bottom-left.</summary>
     private static void BuildDrivingControls(RectTransform panel, GameUiController ui)
     {
-        DriveButton(panel, "Gas", "GAS", MobileDriveControl.Gas, 190f, BottomRight, new Vector2(-40f, 40f), UiTheme.Lime);
-        DriveButton(panel, "Brake", "BRAKE", MobileDriveControl.Brake, 160f, BottomRight, new Vector2(-250f, 40f), UiTheme.Red);
-        DriveButton(panel, "Handbrake", "HAND\nBRAKE", MobileDriveControl.Handbrake, 130f, BottomRight, new Vector2(-70f, 250f), UiTheme.Orange);
+        DriveButton(panel, "Gas", "GAS", MobileDriveControl.Gas, 190f, BottomRight, new Vector2(-40f, 40f), GameTheme.Lime);
+        DriveButton(panel, "Brake", "BRAKE", MobileDriveControl.Brake, 160f, BottomRight, new Vector2(-250f, 40f), GameTheme.Red);
+        DriveButton(panel, "Handbrake", "HAND\nBRAKE", MobileDriveControl.Handbrake, 130f, BottomRight, new Vector2(-70f, 250f), GameTheme.Orange);
 
         RectTransform buttons = UiFactory.Element(panel, "TouchSteerButtons");
         DriveButton(buttons, "SteerLeft", "<", MobileDriveControl.SteerLeft, 170f, BottomLeft, new Vector2(40f, 40f), Rgba.White);
@@ -250,7 +250,7 @@ public static class HudBuilder
         tilt.RectTransform!.Place(BottomLeft, new Vector2(40f, 60f), new Vector2(400f, 100f));
         TouchTiltBar bar = tilt.GameObject.AddComponent<TouchTiltBar>();
         HudWidgets.Caption(tilt, "TiltCaption", "TILT", TopCentre, new Vector2(0f, 34f), new Vector2(200f, 30f));
-        Image knob = UiFactory.Box(tilt, "TiltKnob", UiTheme.Orange, 30f);
+        Image knob = UiFactory.Box(tilt, "TiltKnob", GameTheme.Orange, 30f);
         knob.RaycastTarget = false;
         knob.RectTransform!.Place(Centre, Vector2.Zero, new Vector2(84f, 84f));
         bar.Knob = knob.RectTransform;
@@ -272,7 +272,7 @@ public static class HudBuilder
     {
         RectTransform wheel = UiFactory.Element(area, "SteerWheel").Place(Centre, Vector2.Zero, new Vector2(210f, 210f));
         wheel.GameObject.AddComponent<SteerWheel>();
-        Image rim = UiFactory.Box(wheel, "Rim", UiTheme.ButtonNormal, 105f);
+        Image rim = UiFactory.Box(wheel, "Rim", GameTheme.ButtonNormal, 105f);
         rim.RaycastTarget = false;
         rim.OutlineColor = Rgba.White.WithAlpha(0.85f);
         rim.OutlineWidth = 18f;
@@ -284,10 +284,10 @@ public static class HudBuilder
             spoke.RaycastTarget = false;
             spoke.RectTransform!.Place(Centre, new Vector2(0f, 50f), new Vector2(16f, 100f));
         }
-        Image hub = UiFactory.Box(wheel, "Hub", UiTheme.Orange, 28f);
+        Image hub = UiFactory.Box(wheel, "Hub", GameTheme.Orange, 28f);
         hub.RaycastTarget = false;
         hub.RectTransform!.Place(Centre, Vector2.Zero, new Vector2(56f, 56f));
-        Image marker = UiFactory.Box(wheel, "TopMarker", UiTheme.Orange, 4f);
+        Image marker = UiFactory.Box(wheel, "TopMarker", GameTheme.Orange, 4f);
         marker.RaycastTarget = false;
         marker.RectTransform!.Place(TopCentre, new Vector2(0f, -2f), new Vector2(22f, 20f));
     }
@@ -315,8 +315,8 @@ public static class HudBuilder
 
         Image title = UiFactory.Panel(panel, "MapTitle");
         title.RectTransform!.Place(TopLeft, new Vector2(56f, -56f), new Vector2(300f, 96f));
-        HudWidgets.Line(title, "MapTitleText", "CITY MAP", UiTheme.ButtonTextSize, Centre, Vector2.Zero, new Vector2(280f, 60f));
-        HudWidgets.RoundButton(panel, nameof(GameUiController.MapBigPanelOpenClose), "X", 112f, TopRight, new Vector2(-56f, -56f), UiTheme.CounterSize)
+        HudWidgets.Line(title, "MapTitleText", "CITY MAP", GameTheme.ButtonTextSize, Centre, Vector2.Zero, new Vector2(280f, 60f));
+        HudWidgets.RoundButton(panel, nameof(GameUiController.MapBigPanelOpenClose), "X", 112f, TopRight, new Vector2(-56f, -56f), GameTheme.CounterSize)
             .OnClick.AddListener(() => ui.MapBigPanelOpenClose(false));
         panel.GameObject.AddComponent<CanvasGroup>();
         panel.GameObject.AddComponent<PanelMotion>().StartScale = 1f;
@@ -328,50 +328,50 @@ public static class HudBuilder
     private static void BuildReadyPanel(Canvas canvas, GameUiController ui)
     {
         Image ready = UiFactory.Panel(canvas, "RaceReadyPanel", new Vector2(820f, 560f));
-        ready.Color = UiTheme.Panel.WithAlpha(0.94f);
+        ready.Color = GameTheme.Panel.WithAlpha(0.94f);
         ui.RaceReadyPanel = ready.GameObject;
         ui.RaceReadyPanelAlpha = ready.GameObject.AddComponent<CanvasGroup>();
-        ui.RaceModeImage = UiFactory.Box(ready, "RaceModeImage", UiTheme.Orange, 20f);
+        ui.RaceModeImage = UiFactory.Box(ready, "RaceModeImage", GameTheme.Orange, 20f);
         ui.RaceModeImage.RectTransform!.Place(TopLeft, new Vector2(32f, -32f), new Vector2(96f, 96f));
-        ui.RaceModeText = HudWidgets.Line(ready, "RaceModeText", "", UiTheme.CounterSize, TopLeft, new Vector2(152f, -32f), new Vector2(620f, 96f), TextAlignment.MiddleLeft);
-        ui.RaceDescriptionText = HudWidgets.Line(ready, "RaceDescriptionText", "", UiTheme.BodySize, TopCentre, new Vector2(0f, -150f),
+        ui.RaceModeText = HudWidgets.Line(ready, "RaceModeText", "", GameTheme.CounterSize, TopLeft, new Vector2(152f, -32f), new Vector2(620f, 96f), TextAlignment.MiddleLeft);
+        ui.RaceDescriptionText = HudWidgets.Line(ready, "RaceDescriptionText", "", GameTheme.BodySize, TopCentre, new Vector2(0f, -150f),
             new Vector2(756f, 130f), TextAlignment.UpperLeft, face: FontFace.Regular);
         HudWidgets.Caption(ready, "RewardCaption", "REWARD", TopLeft, new Vector2(32f, -296f), new Vector2(150f, 40f), TextAlignment.MiddleLeft);
         HudWidgets.CoinIcon(ready, "RewardedCoin", 48f).Place(TopLeft, new Vector2(180f, -292f), new Vector2(48f, 48f));
-        ui.RewardedText = HudWidgets.Line(ready, "RewardedText", "", UiTheme.ButtonTextSize, TopLeft, new Vector2(240f, -290f), new Vector2(520f, 50f),
-            TextAlignment.MiddleLeft, UiTheme.Orange);
+        ui.RewardedText = HudWidgets.Line(ready, "RewardedText", "", GameTheme.ButtonTextSize, TopLeft, new Vector2(240f, -290f), new Vector2(520f, 50f),
+            TextAlignment.MiddleLeft, GameTheme.Orange);
         Button go = UiFactory.Button(ready, nameof(GameUiController.RaceReadyButton), "READY", ui.RaceReadyButton, new Vector2(360f, 104f));
         go.RectTransform!.Place(BottomCentre, new Vector2(0f, 32f), new Vector2(360f, 104f));
         ui.ReadyCountdownSlider = CountdownOverlay(go, "ReadyCountdownSlider");
         ready.GameObject.SetActive(false);
 
         // The countdown stands over the road after the ready panel has gone: 3, 2, 1, GO!
-        ui.RaceCountdownText = HudWidgets.Line(canvas, "RaceCountdownText", "", 160f, Centre, new Vector2(0f, 120f), new Vector2(600f, 220f), color: UiTheme.Orange);
+        ui.RaceCountdownText = HudWidgets.Line(canvas, "RaceCountdownText", "", 160f, Centre, new Vector2(0f, 120f), new Vector2(600f, 220f), color: GameTheme.Orange);
 
         // The accept bar fills while the car waits in a mission zone.
         // Its caption belongs to the bar, so the two show and hide together.
         ui.RaceAcceptSlider = UiFactory.Slider(canvas, "RaceAcceptSlider", max: AcceptBarSeconds, size: new Vector2(560f, 28f));
         ui.RaceAcceptSlider.RectTransform!.Place(BottomCentre, new Vector2(0f, 220f), new Vector2(560f, 28f));
-        ui.RaceAcceptText = HudWidgets.Line(ui.RaceAcceptSlider, "RaceAcceptText", "RACE ACCEPTING", UiTheme.BodySize, TopCentre, new Vector2(0f, 48f), new Vector2(600f, 40f));
+        ui.RaceAcceptText = HudWidgets.Line(ui.RaceAcceptSlider, "RaceAcceptText", "RACE ACCEPTING", GameTheme.BodySize, TopCentre, new Vector2(0f, 48f), new Vector2(600f, 40f));
         ui.RaceAcceptSlider.GameObject.SetActive(false);
     }
 
     private static void BuildResultPanel(Canvas canvas, GameUiController ui)
     {
         Image result = UiFactory.Panel(canvas, "FinalPanel", new Vector2(960f, 760f));
-        result.Color = UiTheme.Panel.WithAlpha(0.94f);
+        result.Color = GameTheme.Panel.WithAlpha(0.94f);
         ui.FinalPanel = result.GameObject;
         ui.FinalPanelAlpha = result.GameObject.AddComponent<CanvasGroup>();
-        ui.FinalPanelImage = UiFactory.Box(result, "FinalPanelImage", ui.MissionCompleteColor, UiTheme.CornerRadius);
+        ui.FinalPanelImage = UiFactory.Box(result, "FinalPanelImage", ui.MissionCompleteColor, GameTheme.CornerRadius);
         ui.FinalPanelImage.RectTransform!.Place(TopCentre, Vector2.Zero, new Vector2(960f, 140f));
-        ui.MissionStatusText = HudWidgets.Line(ui.FinalPanelImage, "MissionStatusText", "", UiTheme.TitleSize, Centre, Vector2.Zero, new Vector2(900f, 120f));
-        ui.FinalMissionScoreText = HudWidgets.Line(result, "FinalMissionScoreText", "", UiTheme.ButtonTextSize, TopCentre, new Vector2(0f, -170f), new Vector2(880f, 50f));
+        ui.MissionStatusText = HudWidgets.Line(ui.FinalPanelImage, "MissionStatusText", "", GameTheme.TitleSize, Centre, Vector2.Zero, new Vector2(900f, 120f));
+        ui.FinalMissionScoreText = HudWidgets.Line(result, "FinalMissionScoreText", "", GameTheme.ButtonTextSize, TopCentre, new Vector2(0f, -170f), new Vector2(880f, 50f));
 
         HudWidgets.CoinIcon(result, "RewardCoin", 64f).Place(TopCentre, new Vector2(-150f, -250f), new Vector2(64f, 64f));
-        ui.FinalRewardText = HudWidgets.Line(result, "FinalRewardText", "", UiTheme.CounterSize, TopCentre, new Vector2(40f, -244f), new Vector2(300f, 76f),
-            TextAlignment.MiddleLeft, UiTheme.Orange);
+        ui.FinalRewardText = HudWidgets.Line(result, "FinalRewardText", "", GameTheme.CounterSize, TopCentre, new Vector2(40f, -244f), new Vector2(300f, 76f),
+            TextAlignment.MiddleLeft, GameTheme.Orange);
         HudWidgets.Caption(result, "BalanceCaption", "BALANCE", TopCentre, new Vector2(-130f, -340f), new Vector2(200f, 40f), TextAlignment.MiddleRight);
-        ui.TotalCoinTextFinal = HudWidgets.Line(result, "TotalCoinTextFinal", "", UiTheme.ButtonTextSize, TopCentre, new Vector2(120f, -340f), new Vector2(260f, 40f),
+        ui.TotalCoinTextFinal = HudWidgets.Line(result, "TotalCoinTextFinal", "", GameTheme.ButtonTextSize, TopCentre, new Vector2(120f, -340f), new Vector2(260f, 40f),
             TextAlignment.MiddleLeft);
 
         ui.LevelText = HudWidgets.RankBadge(result, "LevelBadge", 80f);
@@ -381,7 +381,7 @@ public static class HudBuilder
 
         Button doubleReward = UiFactory.Button(result, "OnClick_WatchVideo", "WATCH VIDEO  x2", size: new Vector2(420f, 104f));
         doubleReward.RectTransform!.Place(BottomLeft, new Vector2(48f, 40f), new Vector2(420f, 104f));
-        doubleReward.GetComponentInChildren<Text>()!.Color = UiTheme.Lime;
+        doubleReward.GetComponentInChildren<Text>()!.Color = GameTheme.Lime;
         ui.DoubleRewardGO = doubleReward.GameObject;
         doubleReward.GameObject.SetActive(false);
 
@@ -391,7 +391,7 @@ public static class HudBuilder
 
         Image rate = UiFactory.Panel(result, "RateWonPanel");
         rate.RectTransform!.Place(BottomCentre, new Vector2(0f, 170f), new Vector2(860f, 120f));
-        HudWidgets.Line(rate, "RateQuestion", "Enjoying the ride? Rate us!", UiTheme.BodySize, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(340f, 60f),
+        HudWidgets.Line(rate, "RateQuestion", "Enjoying the ride? Rate us!", GameTheme.BodySize, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(340f, 60f),
             TextAlignment.MiddleLeft);
         Button rateYes = UiFactory.Button(rate, nameof(GameUiController.RateWonGame), "RATE", ui.RateWonGame, new Vector2(200f, 96f));
         rateYes.RectTransform!.Place(new Vector2(1f, 0.5f), new Vector2(-236f, 0f), new Vector2(200f, 96f));
@@ -409,7 +409,7 @@ public static class HudBuilder
     private static Image CountdownOverlay(Button button, string name)
     {
         RectTransform target = button.RectTransform!;
-        Image overlay = UiFactory.Box(target.Transform.Parent!.GetComponent<RectTransform>()!, name, Rgba.White.WithAlpha(0.18f), UiTheme.CornerRadius);
+        Image overlay = UiFactory.Box(target.Transform.Parent!.GetComponent<RectTransform>()!, name, Rgba.White.WithAlpha(0.18f), GameTheme.CornerRadius);
         RectTransform rect = overlay.RectTransform!;
         rect.AnchorMin = target.AnchorMin;
         rect.AnchorMax = target.AnchorMax;
@@ -425,10 +425,10 @@ public static class HudBuilder
 
     private static void BuildPausePanel(Canvas canvas, GameUiController ui)
     {
-        Image scrim = UiFactory.Box(canvas, "PausePanel", UiTheme.Scrim);
+        Image scrim = UiFactory.Box(canvas, "PausePanel", GameTheme.Scrim);
         ui.PausePanel = scrim.GameObject;
         Image panel = UiFactory.Panel(scrim, "PauseWindow", new Vector2(1120f, 800f));
-        HudWidgets.Line(panel, "PauseTitle", "PAUSED", UiTheme.TitleSize, TopCentre, new Vector2(0f, -36f), new Vector2(800f, 96f));
+        HudWidgets.Line(panel, "PauseTitle", "PAUSED", GameTheme.TitleSize, TopCentre, new Vector2(0f, -36f), new Vector2(800f, 96f));
 
         HudWidgets.Caption(panel, "QualityCaption", "GRAPHICS QUALITY", TopCentre, new Vector2(0f, -160f), new Vector2(600f, 36f));
         ui.QualityButtons =
@@ -449,12 +449,12 @@ public static class HudBuilder
         garage.RectTransform!.Place(BottomLeft, new Vector2(80f, 48f), new Vector2(300f, 104f));
         Button cancel = UiFactory.Button(panel, nameof(GameUiController.CancelActiveMission), "QUIT MISSION", ui.CancelActiveMission, new Vector2(300f, 104f));
         cancel.RectTransform!.Place(BottomCentre, new Vector2(0f, 48f), new Vector2(300f, 104f));
-        cancel.GetComponentInChildren<Text>()!.Color = UiTheme.Red;
+        cancel.GetComponentInChildren<Text>()!.Color = GameTheme.Red;
         ui.CancelMissionButton = cancel.GameObject;
         cancel.GameObject.SetActive(false);
         Button resume = UiFactory.Button(panel, nameof(GameUiController.ResumeGame), "RESUME", ui.ResumeGame, new Vector2(300f, 104f));
         resume.RectTransform!.Place(BottomRight, new Vector2(-80f, 48f), new Vector2(300f, 104f));
-        resume.GetComponentInChildren<Text>()!.Color = UiTheme.Orange;
+        resume.GetComponentInChildren<Text>()!.Color = GameTheme.Orange;
 
         scrim.GameObject.AddComponent<CanvasGroup>();
         scrim.GameObject.AddComponent<PanelMotion>();
@@ -464,7 +464,7 @@ public static class HudBuilder
     private static GameObject BuildLoadingPanel(Canvas canvas)
     {
         Image loading = UiFactory.Box(canvas, "LoadingPanel", Rgba.FromHex("#101418"));
-        HudWidgets.Line(loading, "LoadingText", "LOADING...", UiTheme.CounterSize, Centre, Vector2.Zero, new Vector2(800f, 80f));
+        HudWidgets.Line(loading, "LoadingText", "LOADING...", GameTheme.CounterSize, Centre, Vector2.Zero, new Vector2(800f, 80f));
         HudWidgets.Spinner(loading, "LoadingSpinner", 96f).Place(Centre, new Vector2(0f, -110f), new Vector2(96f, 96f));
         loading.GameObject.SetActive(false);
         return loading.GameObject;
@@ -479,9 +479,9 @@ public static class HudBuilder
         Image box = UiFactory.Panel(canvas, "InstructionBox");
         box.RaycastTarget = false;
         box.RectTransform!.Place(TopCentre, new Vector2(0f, -244f), new Vector2(1000f, 120f));
-        instruction.InstructionText = UiFactory.Label(box, "InstructionText", "", UiTheme.ButtonTextSize, FontFace.Regular, TextAlignment.MiddleLeft, padded: true);
-        instruction.audioType = Source(canvas.GameObject, clips, SynthesizedClips.Typing, loop: true);
-        instruction.audioNotif = Source(canvas.GameObject, clips, SynthesizedClips.Notify);
+        instruction.InstructionText = UiFactory.Label(box, "InstructionText", "", GameTheme.ButtonTextSize, FontFace.Regular, TextAlignment.MiddleLeft, padded: true);
+        instruction.audioType = Source(canvas.GameObject, clips, GameSounds.Typing, loop: true);
+        instruction.audioNotif = Source(canvas.GameObject, clips, GameSounds.Notify);
         manager.MyInstruction = instruction;
         return canvas.GameObject;
     }
@@ -504,22 +504,22 @@ public static class HudBuilder
         // The first source on the root: the clicks of the pause panel must sound while the listener is paused.
         ui.GameMainAudioSources = root.AddComponent<AudioSource>();
         root.AddComponent<AudioIgnorePause>();
-        ui.GameMinVolumeAudioSources = Source(root, clips, SynthesizedClips.MusicLoop, loop: true);
-        manager.audioIncrement = Source(root, clips, SynthesizedClips.CoinTick, loop: true);
-        manager.audioOK = Source(root, clips, SynthesizedClips.Chime);
-        manager.audioKO = Source(root, clips, SynthesizedClips.Fail);
-        manager.audioAccept = Source(root, clips, SynthesizedClips.Go);
-        manager.audioDisable = Source(root, clips, SynthesizedClips.Click);
+        ui.GameMinVolumeAudioSources = Source(root, clips, GameSounds.MusicLoop, loop: true);
+        manager.audioIncrement = Source(root, clips, GameSounds.CoinTick, loop: true);
+        manager.audioOK = Source(root, clips, GameSounds.Chime);
+        manager.audioKO = Source(root, clips, GameSounds.Fail);
+        manager.audioAccept = Source(root, clips, GameSounds.Go);
+        manager.audioDisable = Source(root, clips, GameSounds.Click);
         if (clips is null) return;
-        ui.ButtonClckSounds = clips.Get(SynthesizedClips.Click);
-        ui.RacePointEnterSound = clips.Get(SynthesizedClips.Notify);
-        ui.RaceAcceptSound = clips.Get(SynthesizedClips.Go);
-        ui.CheckpointEnterSound = clips.Get(SynthesizedClips.Chime);
-        ui.RaceMusic = clips.Get(SynthesizedClips.MusicLoop);
-        ui.PassNearSound = clips.Get(SynthesizedClips.Whoosh);
-        ui.RadarSound = clips.Get(SynthesizedClips.Countdown);
-        ui.PoliceActivateSound = clips.Get(SynthesizedClips.Siren);
-        ui.PoliceHornSound = clips.Get(SynthesizedClips.Horn);
+        ui.ButtonClckSounds = clips.Get(GameSounds.Click);
+        ui.RacePointEnterSound = clips.Get(GameSounds.Notify);
+        ui.RaceAcceptSound = clips.Get(GameSounds.Go);
+        ui.CheckpointEnterSound = clips.Get(GameSounds.Chime);
+        ui.RaceMusic = clips.Get(GameSounds.MusicLoop);
+        ui.PassNearSound = clips.Get(GameSounds.Whoosh);
+        ui.RadarSound = clips.Get(GameSounds.Countdown);
+        ui.PoliceActivateSound = clips.Get(GameSounds.Siren);
+        ui.PoliceHornSound = clips.Get(GameSounds.Horn);
     }
 
     private static AudioSource Source(GameObject owner, ClipLibrary? clips, string clip, bool loop = false)

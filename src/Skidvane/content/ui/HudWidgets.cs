@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skidvane.Core;
 using Skidvane.Platform;
 
 namespace Skidvane.Content;
@@ -26,7 +27,7 @@ public static class HudWidgets
     public static Text RankBadge(Component parent, string name, float size)
     {
         RectTransform holder = UiFactory.Element(parent, name).Place(UiFactory.Center, Vector2.Zero, new Vector2(size, size));
-        Image diamond = UiFactory.Box(holder, "Diamond", UiTheme.Lime, size * 0.14f);
+        Image diamond = UiFactory.Box(holder, "Diamond", GameTheme.Lime, size * 0.14f);
         diamond.RaycastTarget = false;
         diamond.RectTransform!.Place(UiFactory.Center, Vector2.Zero, new Vector2(size * 0.72f, size * 0.72f));
         diamond.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
@@ -37,7 +38,7 @@ public static class HudWidgets
     public static RectTransform HolderOf(Text badgeNumber) => badgeNumber.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
 
     /// <summary>A round touch button with a bold glyph or word, placed at an anchor.</summary>
-    public static Button RoundButton(Component parent, string name, string label, float size, Vector2 anchor, Vector2 position, float fontSize = UiTheme.ButtonTextSize)
+    public static Button RoundButton(Component parent, string name, string label, float size, Vector2 anchor, Vector2 position, float fontSize = GameTheme.ButtonTextSize)
     {
         Button button = UiFactory.Button(parent, name, label, size: new Vector2(size, size));
         button.RectTransform!.Place(anchor, position, new Vector2(size, size));
@@ -50,8 +51,8 @@ public static class HudWidgets
     /// <summary>A setting choice whose background colour shows whether it is the active one; the pointer only lightens it.</summary>
     public static Image SettingButton(Component parent, string name, string label, Vector2 position, Action onClick)
     {
-        Button button = UiFactory.Button(parent, name, label, onClick, new Vector2(300f, UiTheme.ButtonMinHeight));
-        button.RectTransform!.Place(UiFactory.Center, position, new Vector2(300f, UiTheme.ButtonMinHeight));
+        Button button = UiFactory.Button(parent, name, label, onClick, new Vector2(300f, GameTheme.ButtonMinHeight));
+        button.RectTransform!.Place(UiFactory.Center, position, new Vector2(300f, GameTheme.ButtonMinHeight));
         button.Colors = new SelectableColors(Rgba.White, new Rgba(1.15f, 1.15f, 1.15f), new Rgba(0.8f, 0.8f, 0.8f), new Rgba(1f, 1f, 1f, 0.5f));
         return button.GetComponent<Image>()!;
     }
@@ -60,7 +61,7 @@ public static class HudWidgets
     public static Text Caption(Component parent, string name, string content, Vector2 anchor, Vector2 position, Vector2 size,
         TextAlignment alignment = TextAlignment.MiddleCenter)
     {
-        Text text = UiFactory.Label(parent, name, content, UiTheme.BodySize, FontFace.Bold, alignment, UiTheme.Grey);
+        Text text = UiFactory.Label(parent, name, content, GameTheme.BodySize, FontFace.Bold, alignment, GameTheme.Grey);
         text.RectTransform!.Place(anchor, position, size);
         return text;
     }
@@ -82,7 +83,7 @@ public static class HudWidgets
         halo.RaycastTarget = false;
         foreach (float side in new[] { -1f, 1f })
         {
-            Image bar = UiFactory.Box(holder, side < 0f ? "Left" : "Right", UiTheme.Orange, size * 0.08f);
+            Image bar = UiFactory.Box(holder, side < 0f ? "Left" : "Right", GameTheme.Orange, size * 0.08f);
             bar.RaycastTarget = false;
             bar.RectTransform!.Place(UiFactory.Center, new Vector2(side * size * 0.14f, 0f), new Vector2(size * 0.18f, size * 0.62f));
             bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, side * 28f);
@@ -102,7 +103,7 @@ public static class HudWidgets
         for (int i = 0; i < dots; i++)
         {
             float angle = i * MathF.Tau / dots;
-            Image spot = UiFactory.Box(ring, "Dot", UiTheme.Orange.WithAlpha(1f - 0.85f * i / dots), dot * 0.5f);
+            Image spot = UiFactory.Box(ring, "Dot", GameTheme.Orange.WithAlpha(1f - 0.85f * i / dots), dot * 0.5f);
             spot.RaycastTarget = false;
             spot.RectTransform!.Place(UiFactory.Center, new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * (size - dot) * 0.5f, new Vector2(dot, dot));
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skidvane.Core;
 using Skidvane.Platform;
 using Skidvane.Services;
 
@@ -20,7 +21,7 @@ public static class ServiceTemplates
         var toasts = new GameObject("ToastManager", root.Transform);
         AudioSource reward = toasts.AddComponent<AudioSource>();
         reward.IgnoreListenerPause = true;
-        if (SynthesizedClips.Library.TryGet(SynthesizedClips.CoinTick, out AudioClip clip)) reward.Clip = clip;
+        if (ClipLibrary.Current.TryGet(GameSounds.CoinTick, out AudioClip clip)) reward.Clip = clip;
         ToastManager manager = toasts.AddComponent<ToastManager>();
         manager.ToastTemplate = Toast;
         manager.audioIAP = reward;
@@ -36,7 +37,7 @@ public static class ServiceTemplates
         box.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(960f, 104f));
         box.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         box.GameObject.AddComponent<PanelMotion>();
-        Text text = UiFactory.Label(box, "ToastText", "", UiTheme.ButtonTextSize, FontFace.Bold, TextAlignment.MiddleCenter, padded: true);
+        Text text = UiFactory.Label(box, "ToastText", "", GameTheme.ButtonTextSize, FontFace.Bold, TextAlignment.MiddleCenter, padded: true);
         Toast toast = canvas.GameObject.AddComponent<Toast>();
         toast.toastText = text;
         return canvas.GameObject;

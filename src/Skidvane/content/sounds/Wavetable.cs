@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 
-namespace Skidvane.Platform;
+using Skidvane.Platform;
+
+namespace Skidvane.Content;
 
 /// <summary>
 /// One cycle of a periodic waveform built from harmonic amplitudes, read with linear interpolation. A table

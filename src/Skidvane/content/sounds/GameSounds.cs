@@ -1,19 +1,22 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 
-namespace Skidvane.Platform;
+using Skidvane.Platform;
+
+namespace Skidvane.Content;
 
 /// <summary>
 /// The game's sounds, synthesised once per process on first use (a few milliseconds) instead of shipping sound
-/// files. Every clip has an envelope, a peak below 0.95 and no DC offset; loops join seamlessly.
+/// files. Every clip has an envelope, a peak below 0.95 and no DC offset; loops join seamlessly. Clips are
+/// immutable, so every engine the game starts shares the one built library (<see cref="Install"/>).
 /// </summary>
-public static class SynthesizedClips
+public static class GameSounds
 {
     public const string EngineLoop = "EngineLoop";
-    public const string EngineLowOff = "EngineLowOff";
-    public const string EngineLow = "EngineLow";
-    public const string EngineMedium = "EngineMedium";
-    public const string EngineHigh = "EngineHigh";
+    public const string EngineLowOff = VehicleSounds.LowOff;
+    public const string EngineLow = VehicleSounds.Low;
+    public const string EngineMedium = VehicleSounds.Medium;
+    public const string EngineHigh = VehicleSounds.High;
     public const string Click = "Click";
     public const string Whoosh = "Whoosh";
     public const string CoinTick = "CoinTick";
@@ -52,7 +55,8 @@ public static class SynthesizedClips
         }
     });
 
-    public static AudioClip Get(string name) => Library.Get(name);
+    /// <summary>Makes the game's clips the current engine's library, where its scenes and the vehicle package find them.</summary>
+    public static ClipLibrary Install() => GameEngine.Current.Services.Set(Library);
 
     /// <summary>Synthesises every clip afresh.</summary>
     public static ClipLibrary Build()

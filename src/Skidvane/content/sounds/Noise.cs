@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 
-namespace Skidvane.Platform;
+using Skidvane.Platform;
+
+namespace Skidvane.Content;
 
 /// <summary>Seeded white noise, so that every run synthesises exactly the same clips.</summary>
 internal struct Noise(uint seed)

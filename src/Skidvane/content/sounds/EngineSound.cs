@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 
-namespace Skidvane.Platform;
+using Skidvane.Platform;
+
+namespace Skidvane.Content;
 
 /// <summary>
 /// A one-second engine loop. An engine's sound repeats once per crankshaft cycle, at half the firing frequency:

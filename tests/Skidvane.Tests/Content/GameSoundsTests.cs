@@ -2,31 +2,31 @@ namespace Skidvane.Platform.Tests.Audio;
 
 public class SynthesizedClipsTests
 {
-    private static ClipLibrary Library => SynthesizedClips.Library;
+    private static ClipLibrary Library => ClipLibrary.Current;
 
     /// <summary>Every clip with its expected length range in seconds and whether it loops.</summary>
     private static readonly (string Name, float MinLength, float MaxLength, bool Loops)[] Expected =
     [
-        (SynthesizedClips.EngineLoop, 0.5f, 2f, true),
-        (SynthesizedClips.EngineLowOff, 0.5f, 2f, true),
-        (SynthesizedClips.EngineLow, 0.5f, 2f, true),
-        (SynthesizedClips.EngineMedium, 0.5f, 2f, true),
-        (SynthesizedClips.EngineHigh, 0.5f, 2f, true),
-        (SynthesizedClips.Siren, 1f, 4f, true),
-        (SynthesizedClips.Typing, 0.2f, 1f, true),
-        (SynthesizedClips.MusicLoop, 8f, 16f, true),
-        (SynthesizedClips.Click, 0.01f, 0.1f, false),
-        (SynthesizedClips.Whoosh, 0.3f, 1.2f, false),
-        (SynthesizedClips.CoinTick, 0.05f, 0.3f, false),
-        (SynthesizedClips.Horn, 0.2f, 1.5f, false),
-        (SynthesizedClips.Chime, 0.5f, 2f, false),
-        (SynthesizedClips.Fail, 0.3f, 1.5f, false),
-        (SynthesizedClips.Countdown, 0.05f, 0.4f, false),
-        (SynthesizedClips.Go, 0.2f, 1f, false),
-        (SynthesizedClips.Crash, 0.3f, 1.5f, false),
-        (SynthesizedClips.Hit, 0.1f, 0.5f, false),
-        (SynthesizedClips.Notify, 0.2f, 1f, false),
-        (SynthesizedClips.Door, 0.5f, 2f, false),
+        (GameSounds.EngineLoop, 0.5f, 2f, true),
+        (GameSounds.EngineLowOff, 0.5f, 2f, true),
+        (GameSounds.EngineLow, 0.5f, 2f, true),
+        (GameSounds.EngineMedium, 0.5f, 2f, true),
+        (GameSounds.EngineHigh, 0.5f, 2f, true),
+        (GameSounds.Siren, 1f, 4f, true),
+        (GameSounds.Typing, 0.2f, 1f, true),
+        (GameSounds.MusicLoop, 8f, 16f, true),
+        (GameSounds.Click, 0.01f, 0.1f, false),
+        (GameSounds.Whoosh, 0.3f, 1.2f, false),
+        (GameSounds.CoinTick, 0.05f, 0.3f, false),
+        (GameSounds.Horn, 0.2f, 1.5f, false),
+        (GameSounds.Chime, 0.5f, 2f, false),
+        (GameSounds.Fail, 0.3f, 1.5f, false),
+        (GameSounds.Countdown, 0.05f, 0.4f, false),
+        (GameSounds.Go, 0.2f, 1f, false),
+        (GameSounds.Crash, 0.3f, 1.5f, false),
+        (GameSounds.Hit, 0.1f, 0.5f, false),
+        (GameSounds.Notify, 0.2f, 1f, false),
+        (GameSounds.Door, 0.5f, 2f, false),
     ];
 
     public static IEnumerable<object[]> Lengths => Expected.Select(e => new object[] { e.Name, e.MinLength, e.MaxLength });
@@ -91,7 +91,7 @@ public class SynthesizedClipsTests
     public void Engine_loops_repeat_their_cycle_exactly_across_the_seam()
     {
         // The harmonic part repeats every engine cycle; a loop that did not hold whole cycles would drift here.
-        AudioClip clip = Library.Get(SynthesizedClips.EngineMedium);
+        AudioClip clip = Library.Get(GameSounds.EngineMedium);
         ReadOnlySpan<float> s = clip.Samples;
         int period = clip.SampleRate / 45;
         double difference = 0, level = 0;
@@ -106,7 +106,7 @@ public class SynthesizedClipsTests
     [Fact]
     public void Synthesis_is_deterministic()
     {
-        ClipLibrary again = SynthesizedClips.Build();
+        ClipLibrary again = GameSounds.Build();
         Assert.Equal(Library.Names.Order(), again.Names.Order());
         foreach (string name in Library.Names)
             Assert.True(Library.Get(name).Samples.SequenceEqual(again.Get(name).Samples), name);
@@ -115,7 +115,7 @@ public class SynthesizedClipsTests
     [Fact]
     public void Clips_are_found_by_exact_name_and_an_unknown_name_says_which()
     {
-        Assert.Same(Library.Get(SynthesizedClips.Horn), SynthesizedClips.Get("Horn"));
+        Assert.Same(Library.Get(GameSounds.Horn), ClipLibrary.Current.Get("Horn"));
         Assert.False(Library.TryGet("horn", out _));
         var error = Assert.Throws<KeyNotFoundException>(() => Library.Get("Trumpet"));
         Assert.Contains("Trumpet", error.Message);

@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 
-namespace Skidvane.Platform;
+using Skidvane.Platform;
+
+namespace Skidvane.Content;
 
 /// <summary>A one-pole low-pass: a gentle 6 dB per octave roll-off above the cutoff.</summary>
 internal struct LowPass(float cutoffHz, int sampleRate)

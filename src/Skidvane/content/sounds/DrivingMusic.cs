@@ -1,4 +1,6 @@
-namespace Skidvane.Platform;
+using Skidvane.Platform;
+
+namespace Skidvane.Content;
 
 /// <summary>
 /// Sixteen seconds of driving music at 120 beats per minute: the chords Am, F, C, G twice, as a soft pad with

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Skidvane.Platform;
+using Skidvane.Platform;
+
+namespace Skidvane.Content;
 
 /// <summary>
 /// A mono mixing buffer for building a clip. In a loop buffer, sound written past the end continues at the

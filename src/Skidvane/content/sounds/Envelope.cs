@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 
-namespace Skidvane.Platform;
+using Skidvane.Platform;
+
+namespace Skidvane.Content;
 
 /// <summary>
 /// Loudness over a note: a linear rise over <see cref="Attack"/>, an exponential fall with time constant

@@ -2,8 +2,7 @@ using Skidvane.Platform;
 
 namespace Skidvane.Missions;
 
-// What a mission point asks of the systems around it. Each is optional: the point finds the live one in the scene
-// and skips the step when the city has none yet, so missions run before the chase, police or tutorial exist.
+// What a mission point asks of the systems around it, found as partners in the running city.
 
 /// <summary>The traffic manager: its pool is hidden while a mission is prepared and recycled when it starts.</summary>
 public interface IMissionTraffic
@@ -48,9 +47,4 @@ public interface IMissionAds
 {
     void showAd();
     void hideAd();
-}
-
-internal static class Peers
-{
-    public static T? Find<T>() where T : class => GameObject.FindObjectOfType<T>();
 }
