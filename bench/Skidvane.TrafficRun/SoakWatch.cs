@@ -8,7 +8,7 @@ namespace Skidvane.TrafficRun;
 /// Watches every traffic car and pedestrian during a soak run: a car that stays within 3 m of one place for more
 /// than 20 s of game time is stuck; one more than a metre under the ground, or over the sea, is lost.
 /// </summary>
-public sealed class SoakWatch(TrafficCityScene scene)
+public sealed class SoakWatch(Skidvane.Testing.CityHarness scene)
 {
     public const float StuckSeconds = 20f;
     public const float StuckRadius = 3f;
@@ -29,7 +29,8 @@ public sealed class SoakWatch(TrafficCityScene scene)
         _simulationTotal += timing.SimulationMs;
         _simulation.Add(timing.SimulationMs);
         float now = Time.GameTime;
-        if (now < _nextSample || scene.Traffic is not { } traffic) return;
+        if (now < _nextSample) return;
+        Skidvane.Content.TrafficSetup traffic = scene.Traffic;
         _nextSample = now + 0.5f;
         _samples++;
         _maxPackage = Math.Max(_maxPackage, traffic.Spawner.ActiveCars.Count);
@@ -67,10 +68,10 @@ public sealed class SoakWatch(TrafficCityScene scene)
         else if (!sea && !below) _lost.Remove(t);
     }
 
-    public void Report(TextWriter output, Autopilot pilot)
+    public void Report(TextWriter output, Skidvane.Automation.RouteDriver pilot)
     {
         output.WriteLine($"Soak: {Time.GameTime:0} s of game time, {_frames} frames, mean simulation {_simulationTotal / Math.Max(1, _frames):0.00} ms per frame, p99 {_simulation.Percentile(99):0.00} ms");
-        output.WriteLine($"  player drove {pilot.Distance / 1000f:0.0} km ({pilot.Rescues} times put back on its lane)");
+        output.WriteLine($"  player drove {pilot.Travelled / 1000f:0.0} km ({pilot.Rescues} times put back on its lane)");
         output.WriteLine($"  cars watched {_anchors.Count}, package cars up to {_maxPackage}, pedestrians up to {_maxPedestrians}, samples {_samples}");
         output.WriteLine($"  stuck over {StuckSeconds:0} s: {_stuck}; below ground: {_belowGround}; over the sea: {_inSea}; error lines: {Log.Errors.Count}");
         foreach (string error in Log.Errors.Take(10)) output.WriteLine("    " + error);

@@ -20,6 +20,9 @@ public sealed class GameHostOptions
 
     /// <summary>The game's identifier and data folder name.</summary>
     public AppIdentity Identity { get; init; } = AppIdentity.Neutral;
+
+    /// <summary>A store to play on instead of the data folder's (tests pass an in-memory one); the caller keeps it.</summary>
+    public SettingsStore? Store { get; init; }
 }
 
 /// <summary>What one frame cost, in milliseconds of wall time (without the pacing sleep).</summary>
@@ -39,6 +42,8 @@ public sealed class GameHost : IDisposable
 {
     private readonly GameHostOptions _options;
     private readonly List<string> _screenshotRequests = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly bool _ownsStore;
     private string? _quitReason;
 
     public GameHost(IPlatformBackend backend, GameHostOptions options)
@@ -47,7 +52,8 @@ public sealed class GameHost : IDisposable
         _options = options;
         Engine = new GameEngine();
         Services = Engine.Services.Set(new AppServices(new AppServicesOptions { DataDirectory = options.DataDirectory, Identity = options.Identity }), owned: true);
-        Store = SettingsStore.Open(DataDirectory);
+        _ownsStore = options.Store is null;
+        Store = options.Store ?? SettingsStore.Open(DataDirectory);
         Settings.Use(Store);
 
         InputSystem = Engine.AddSystem(new InputSystem());
@@ -104,7 +110,6 @@ public sealed class GameHost : IDisposable
 
     public void Run()
     {
-        var clock = Stopwatch.StartNew();
         while (_quitReason is null)
         {
             if (Backend.CloseRequested)
@@ -112,7 +117,7 @@ public sealed class GameHost : IDisposable
                 RequestQuit("the window was closed");
                 break;
             }
-            RunOneFrame(clock);
+            RunFrame();
             if (Services.QuitRequested) RequestQuit("the game asked to quit");
             if (_options.FrameLimit is { } limit && FramesRun >= limit) RequestQuit($"{limit} frames were run");
         }
@@ -122,16 +127,18 @@ public sealed class GameHost : IDisposable
         Services.NotifyQuitting();
     }
 
-    private void RunOneFrame(Stopwatch clock)
+    /// <summary>One frame of the loop: input from the backend, the engine's frame, presenting, screenshots.</summary>
+    public void RunFrame()
     {
-        double start = clock.Elapsed.TotalMilliseconds;
+        Engine.MakeCurrent();
+        double start = _clock.Elapsed.TotalMilliseconds;
         float delta = Backend.BeginFrame(Input);
         Services.NotifyFocus(Input.WindowFocused);
         BeforeFrame?.Invoke(this);
         Engine.Frame(delta);
-        double simulated = clock.Elapsed.TotalMilliseconds;
+        double simulated = _clock.Elapsed.TotalMilliseconds;
         Backend.Present(Engine);
-        double presented = clock.Elapsed.TotalMilliseconds;
+        double presented = _clock.Elapsed.TotalMilliseconds;
         FramesRun++;
 
         if (StartupToFirstFrame is null)
@@ -166,7 +173,7 @@ public sealed class GameHost : IDisposable
     {
         Engine.MakeCurrent();
         Settings.Use(null);
-        Store.Dispose();
+        if (_ownsStore) Store.Dispose();
         Engine.Dispose();
         Backend.Dispose();
     }

@@ -8,17 +8,22 @@ namespace Skidvane.Platform;
 /// </summary>
 public sealed class NullBackend : IPlatformBackend
 {
-    public const float FrameSeconds = 1f / 60f;
+    public const float DefaultFrameSeconds = 1f / 60f;
 
     private readonly Vector2 _windowSize;
 
     /// <param name="width">Width of the pretend window, which scripted clicks are mapped to.</param>
     /// <param name="height">Height of the pretend window.</param>
-    public NullBackend(int width = 1280, int height = 720)
+    /// <param name="frameSeconds">The length of every frame.</param>
+    public NullBackend(int width = 1280, int height = 720, float frameSeconds = DefaultFrameSeconds)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "The window needs a positive size.");
+        if (!(frameSeconds > 0f)) throw new ArgumentOutOfRangeException(nameof(frameSeconds), frameSeconds, "A frame must last some time.");
         _windowSize = new Vector2(width, height);
+        FrameSeconds = frameSeconds;
     }
+
+    public float FrameSeconds { get; }
 
     public bool IsHeadless => true;
     public bool CloseRequested => false;

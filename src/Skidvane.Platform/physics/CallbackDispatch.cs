@@ -14,9 +14,13 @@ internal static class CallbackDispatch
 
     // Read for every component of every object a callback reaches; lock-free reads keep thousands of stays cheap.
     private static readonly ConcurrentDictionary<Type, Callbacks> Overrides = new();
-    private static readonly List<Component> Scratch = new();
-    private static Collider? _otherCollider;
-    private static Collision? _collision;
+
+    // A dispatch runs inside one engine's physics step, on that engine's thread; engines side by side keep theirs apart.
+    [ThreadStatic] private static List<Component>? _scratch;
+    [ThreadStatic] private static Collider? _otherCollider;
+    [ThreadStatic] private static Collision? _collision;
+
+    private static List<Component> Scratch => _scratch ??= new();
 
     private static readonly Action<Component> EnterCall = static c => c.OnTriggerEnter(_otherCollider!);
     private static readonly Action<Component> StayCall = static c => c.OnTriggerStay(_otherCollider!);

@@ -25,10 +25,10 @@ public sealed record UiTheme
         Rgba.FromHex("#2A2D31", 0.92f), Rgba.FromHex("#3A3E44", 0.95f), Rgba.FromHex("#FFA500"), Rgba.FromHex("#2A2D31", 0.45f));
 
     /// <summary>What the rich-text colour names "orange", "lime", "red" and "grey" stand for.</summary>
-    public Rgba TagOrange { get; init; } = Rgba.FromHex("#FFA500");
-    public Rgba TagLime { get; init; } = Rgba.FromHex("#00FF00");
-    public Rgba TagRed { get; init; } = Rgba.FromHex("#FF0000");
-    public Rgba TagGrey { get; init; } = Rgba.FromHex("#808080");
+    public Rgba TagOrange { get; init; } = Rgba.FromHex("#F5A623");
+    public Rgba TagLime { get; init; } = Rgba.FromHex("#7ED321");
+    public Rgba TagRed { get; init; } = Rgba.FromHex("#E0463C");
+    public Rgba TagGrey { get; init; } = Rgba.FromHex("#9B9B9B");
 
     public float TitleSize { get; init; } = 64f;
     public float CounterSize { get; init; } = 44f;

@@ -41,7 +41,7 @@ public sealed class Benchmark
 
     private enum Phase { Menu, Loading, City, Done }
 
-    public bool Finished => _phase == Phase.Done && _driver is { LapDone: true };
+    public bool Finished => _phase == Phase.Done && _driver is { Done: true };
     public double CityLoadMs => _loadClock.Elapsed.TotalMilliseconds;
 
     private void OnFrame(GameHost host, FrameTiming timing)
@@ -66,7 +66,7 @@ public sealed class Benchmark
                 host.Engine.Time.TargetFrameRate = UncappedFrameRate;
                 _cityFrames.Add(timing.TotalMs);
                 _citySimulation.Add(timing.SimulationMs);
-                if (_driver is { LapDone: false } && _lapClock.Elapsed.TotalSeconds < MaxLapSeconds) break;
+                if (_driver is { Done: false } && _lapClock.Elapsed.TotalSeconds < MaxLapSeconds) break;
                 _lapClock.Stop();
                 _phase = Phase.Done;
                 host.RequestQuit("the benchmark finished");
@@ -84,7 +84,7 @@ public sealed class Benchmark
         PlayerTeleport.Place(new TeleportAction(start.X, start.Y, yaw, 0f), "benchmark");
         // The budgets are for High quality; the choice is stored, so the HUD's start applies it too.
         GameUiController.instance?.HighQuality();
-        _driver = car.GameObject.AddComponent(new RouteDriver { Route = route });
+        _driver = car.GameObject.AddComponent(new RouteDriver { Line = route });
         _lapClock.Start();
     }
 
@@ -95,7 +95,7 @@ public sealed class Benchmark
         output.WriteLine(_host.IsHeadless ? "Benchmark (headless: simulation only, nothing drawn)" : "Benchmark");
         output.WriteLine(string.Create(c, $"  start-up to first frame   {_host.StartupToFirstFrame?.TotalMilliseconds ?? double.NaN,8:0} ms"));
         output.WriteLine(string.Create(c, $"  city load                 {CityLoadMs,8:0} ms"));
-        if (_driver is { Route: { } route })
+        if (_driver is { Line: { } route })
             output.WriteLine(string.Create(c, $"  lap                       {_driver.Travelled,8:0} of {route.Length:0} m in {_lapClock.Elapsed.TotalSeconds:0.0} s"));
         WriteRow(output, "menu frame", _menuFrames);
         WriteRow(output, "city frame", _cityFrames);

@@ -5,49 +5,80 @@ using Skidvane.Traffic;
 namespace Skidvane.Automation;
 
 /// <summary>
-/// Drives the player car round a <see cref="BenchRoute"/> as a steady driver would: it aims at a point a little
-/// way ahead on the lap, holds a cruising speed on the straights and brakes in time to take each corner slowly.
-/// It works the car through the gamepad's analogue channels, so the car's own input shaping and aids still apply.
-/// Like a driver it watches the lane ahead: it slows to keep its distance from a traffic car in its way and
-/// waits behind one that has stopped (the traffic takes a jammed car off the road after a while).
+/// Drives the player car along a <see cref="DrivingLine"/> as a steady driver would: it aims at a point a little way
+/// ahead on the line, holds a cruising speed on the straights and brakes in time to take each real corner at a
+/// corner speed. It works the car through the gamepad's analogue channels, so the car's own input shaping and aids
+/// still apply. Like a driver it watches the lane ahead: it slows to keep its distance from a traffic car in its
+/// way and waits behind one that has stopped. The benchmark's lap, the tests' mission legs and the soak's endless
+/// wander are all driven by it.
 /// </summary>
 public sealed class RouteDriver : Component
 {
-    public const float CruiseKmh = 75f;
-    public const float CornerKmh = 28f;
-    private const float Deceleration = 4.5f;     // m/s², a comfortable braking
+    public const float DefaultCruiseKmh = 75f;
+    public const float DefaultCornerKmh = 28f;
     private const float FullLockDegrees = 28f;
     private const float PedalGain = 0.35f;
 
-    /// <summary>How far along the lap the driver looks for cars in its lane, in metres.</summary>
+    /// <summary>A turn of the line sharper than this is a corner to slow for.</summary>
+    private const float CornerDegrees = 30f;
+
+    /// <summary>An open line that ends nearer than this ahead asks <see cref="Extend"/> for more.</summary>
+    private const float ExtendWithin = 80f;
+
+    /// <summary>How far along the line the driver looks for cars in its lane, in metres.</summary>
     public const float LookAhead = 45f;
 
-    /// <summary>A car whose centre is this close to the lap's line is in the driver's lane.</summary>
+    /// <summary>A car whose centre is this close to the line is in the driver's lane.</summary>
     public const float LaneHalfWidth = 2.4f;
 
     /// <summary>Centre to centre distance the driver stops at behind a car: a car's length and a few metres.</summary>
     public const float StopGap = 8f;
 
-    public BenchRoute? Route;
+    /// <summary>Seconds at a standstill, with nothing ahead to wait for, before a rescuing driver puts the car back on its line.</summary>
+    public const float StuckSeconds = 6f;
+
+    public DrivingLine? Line;
+    public float CruiseKmh = DefaultCruiseKmh;
+    public float CornerKmh = DefaultCornerKmh;
+
+    /// <summary>Braking the driver plans with, in m/s².</summary>
+    public float Deceleration = 4.5f;
+
+    /// <summary>Whether the driver slows for traffic in its lane.</summary>
+    public bool KeepsDistance = true;
+
+    /// <summary>Puts the car back on its line when it stays wedged, as a tester would on a long run.</summary>
+    public bool RescuesWhenStuck;
+
+    /// <summary>The next corner of an open line that never ends; null when there is none yet.</summary>
+    public Func<Vector2?>? Extend;
 
     private VehicleController? _car;
+    private TrafficSpawner? _packageTraffic;
     private float _travelled;
     private float _lastDistance;
+    private float _stuck;
 
-    /// <summary>Distance driven along the lap since the start, in metres.</summary>
+    /// <summary>Distance driven along the line since the start, in metres.</summary>
     public float Travelled => _travelled;
 
-    public bool LapDone => Route is not null && _travelled >= Route.Length;
+    /// <summary>A loop driven once round, or the end of an open line reached.</summary>
+    public bool Done => Line is not null && (Line.IsLoop ? _travelled >= Line.Length : _lastDistance >= Line.Length - 1f);
+
+    /// <summary>Times the car was put back on its line.</summary>
+    public int Rescues { get; private set; }
 
     protected override void Start()
     {
         _car = GetComponent<VehicleController>();
-        if (_car is null || Route is null)
+        if (_car is null || Line is null)
         {
+            Log.Error($"The route driver on '{Name}' has {(_car is null ? "no car to drive" : "no line to follow")}.");
             Enabled = false;
             return;
         }
-        _lastDistance = Route.Project(Ground(Transform.Position));
+        _lastDistance = Line.Project(Ground(Transform.Position));
+        _packageTraffic = GameObject.FindObjectOfType<TrafficSpawner>();
         _car.ReadDevices = Drive;
     }
 
@@ -58,50 +89,72 @@ public sealed class RouteDriver : Component
 
     private DriverDevices Drive()
     {
-        if (Route is null || _car is null) return default;
+        if (Line is null || _car is null) return default;
         Vector2 position = Ground(Transform.Position);
-        float here = Route.Project(position);
+        float here = Line.Project(position, _lastDistance);
         float step = here - _lastDistance;
-        if (step < -Route.Length / 2f) step += Route.Length; // passed the lap's first corner
+        if (Line.IsLoop && step < -Line.Length / 2f) step += Line.Length; // passed the lap's first corner
         if (step > 0f && step < 50f) _travelled += step;
         _lastDistance = here;
+        while (!Line.IsLoop && Line.Length - here < ExtendWithin && Extend?.Invoke() is { } next) Line.Append(next);
 
         float speed = _car.Speed / 3.6f;
-        Vector2 target = Route.PointAt(here + 6f + 0.6f * speed);
+        if (Done) return new DriverDevices(false, false, false, false, false, 0f, 0f, 1f, false);
+        Vector2 target = Line.PointAt(here + 6f + 0.6f * speed);
         float steer = Math.Clamp(SignedAngle(Ground(Transform.Forward), target - position) / FullLockDegrees, -1f, 1f);
 
-        float corner = CornerKmh / 3.6f, cruise = CruiseKmh / 3.6f;
-        float wanted = MathF.Min(cruise, MathF.Sqrt(corner * corner + 2f * Deceleration * MathF.Max(0f, Route.ToNextCorner(here) - 8f)));
-        float clear = ClearAhead(Route, here, TrafficPositions());
+        float cruise = CruiseKmh / 3.6f, corner = CornerKmh / 3.6f;
+        float wanted = cruise;
+        if (Line.TurnAtNextCorner(here) > CornerDegrees)
+            wanted = MathF.Min(wanted, MathF.Sqrt(corner * corner + 2f * Deceleration * MathF.Max(0f, Line.ToNextCorner(here) - 8f)));
+        float clear = KeepsDistance ? ClearAhead(Line, here, TrafficPositions()) : float.PositiveInfinity;
         wanted = MathF.Min(wanted, MathF.Sqrt(2f * Deceleration * MathF.Max(0f, clear - StopGap)));
         float throttle = Math.Clamp((wanted - speed) * PedalGain, 0f, 1f);
         float brake = Math.Clamp((speed - wanted) * PedalGain, 0f, 1f);
+        if (RescuesWhenStuck) WatchForWedge(speed, clear, here);
         return new DriverDevices(false, false, false, false, false, steer, throttle, brake, false);
     }
 
     /// <summary>
-    /// Metres along the lap from <paramref name="here"/> to the nearest of <paramref name="cars"/> in the lane ahead,
+    /// Metres along the line from <paramref name="here"/> to the nearest of <paramref name="cars"/> in the lane ahead,
     /// or infinity when the lane is clear for <see cref="LookAhead"/> metres.
     /// </summary>
-    public static float ClearAhead(BenchRoute route, float here, IEnumerable<Vector2> cars)
+    public static float ClearAhead(DrivingLine line, float here, IEnumerable<Vector2> cars)
     {
         float nearest = float.PositiveInfinity;
         foreach (Vector2 car in cars)
         {
-            float at = route.Project(car);
+            float at = line.Project(car, here);
             float ahead = at - here;
-            if (ahead < 0f) ahead += route.Length;
-            if (ahead > LookAhead || ahead >= nearest) continue;
-            if (Vector2.Distance(car, route.PointAt(at)) <= LaneHalfWidth) nearest = ahead;
+            if (line.IsLoop && ahead < 0f) ahead += line.Length;
+            if (ahead < 0f || ahead > LookAhead || ahead >= nearest) continue;
+            if (Vector2.Distance(car, line.PointAt(at)) <= LaneHalfWidth) nearest = ahead;
         }
         return nearest;
     }
 
+    private void WatchForWedge(float speed, float clear, float here)
+    {
+        _stuck = speed < 1f && float.IsPositiveInfinity(clear) ? _stuck + Time.DeltaTime : 0f;
+        if (_stuck < StuckSeconds || Line is null) return;
+        _stuck = 0f;
+        Rescues++;
+        Vector2 at = Line.PointAt(here + 10f), ahead = Line.PointAt(here + 20f);
+        Vector3 ground = new(at.X, Transform.Position.Y + 0.4f, at.Y);
+        Rigidbody? body = GetComponent<Rigidbody>();
+        if (body is not null) body.IsKinematic = true;
+        Transform.SetPositionAndRotation(ground, Rotation.LookRotation(new Vector3(ahead.X - at.X, 0f, ahead.Y - at.Y)));
+        if (body is not null) body.IsKinematic = false;
+    }
+
     private IEnumerable<Vector2> TrafficPositions()
     {
-        if (TrafficControl.instance is not { } traffic) yield break;
-        foreach (Transform car in traffic.SpawnedTrafficCars)
-            if (car.GameObject.ActiveInHierarchy && car != Transform) yield return Ground(car.Position);
+        if (TrafficControl.instance is { } traffic)
+            foreach (Transform car in traffic.SpawnedTrafficCars)
+                if (car.GameObject.ActiveInHierarchy && car != Transform) yield return Ground(car.Position);
+        if (_packageTraffic is { IsDestroyed: false } spawner)
+            foreach (TrafficAgentCar car in spawner.ActiveCars)
+                yield return Ground(car.Transform.Position);
     }
 
     private static Vector2 Ground(Vector3 v) => new(v.X, v.Z);

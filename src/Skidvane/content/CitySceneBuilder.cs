@@ -6,6 +6,33 @@ using Skidvane.Platform;
 
 namespace Skidvane.Content;
 
+/// <summary>What scene 1 is built with. The game ships everything on; tests and tools switch parts off or down.</summary>
+public sealed record CitySceneOptions
+{
+    /// <summary>The island's data; the shipped city.json when null.</summary>
+    public CityConfig? City { get; init; }
+
+    /// <summary>The seed of the island's random choices; the data's own seed when null.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Traffic cars in the pool that the traffic manager recycles around the player.</summary>
+    public int PoolCars { get; init; } = TrafficSetup.PoolSize;
+
+    /// <summary>Cars the traffic package keeps around the player (the quality levels change it later).</summary>
+    public int PackageCars { get; init; } = TrafficSetup.PackageCarCount;
+
+    public int Pedestrians { get; init; } = TrafficSetup.PedestrianCount;
+
+    /// <summary>The mission points and the navigation arrow.</summary>
+    public bool Missions { get; init; } = true;
+
+    /// <summary>The HUD with its maps, panels and the back key.</summary>
+    public bool Hud { get; init; } = true;
+
+    /// <summary>Whether the HUD creates the services object ("ThirdParty") when the process has none.</summary>
+    public bool Services { get; init; } = true;
+}
+
 /// <summary>
 /// Scene 1, "City": the island from <see cref="CityBuilder"/>, then the game in it: the garage entrances made
 /// working garage points, the loose props that come free when hit, the player car (which places itself at the
@@ -19,8 +46,13 @@ public sealed class CitySceneBuilder : ISceneBuilder
     private const float IslandShare = 0.85f;
 
     private readonly CityBuilder _island;
+    private readonly CitySceneOptions _options;
 
-    public CitySceneBuilder(CityConfig? config = null) => _island = new CityBuilder(config);
+    public CitySceneBuilder(CitySceneOptions? options = null)
+    {
+        _options = options ?? new CitySceneOptions();
+        _island = new CityBuilder(_options.City, _options.Seed);
+    }
 
     public string Name => GameScenes.CityName;
 
@@ -29,6 +61,12 @@ public sealed class CitySceneBuilder : ISceneBuilder
 
     /// <summary>The mission points of the city last built, in the order of their data.</summary>
     public IReadOnlyList<RacePoint> Missions { get; private set; } = [];
+
+    /// <summary>The HUD of the city last built; null when it was built without one.</summary>
+    public Hud? Hud { get; private set; }
+
+    /// <summary>The traffic of the city last built.</summary>
+    public TrafficSetup? Traffic { get; private set; }
 
     public IEnumerable<float> Build()
     {
@@ -53,20 +91,28 @@ public sealed class CitySceneBuilder : ISceneBuilder
         yield return IslandShare + 0.06f;
 
         BuildMainCamera(car.Transform);
-        Hud hud = HudBuilder.Build(new HudOptions
+        Hud? hud = null;
+        if (_options.Hud)
         {
-            PlayerCar = car.Transform,
-            Map = CityMap.Areas(layout),
-            Clips = ClipLibrary.Current,
-        });
-        hud.Root.AddComponent<CityBackKey>();
+            hud = HudBuilder.Build(new HudOptions
+            {
+                PlayerCar = car.Transform,
+                Map = CityMap.Areas(layout),
+                Clips = ClipLibrary.Current,
+                ThirdParty = _options.Services ? ServiceTemplates.ThirdParty : null,
+            });
+            hud.Root.AddComponent<CityBackKey>();
+        }
+        Hud = hud;
         yield return IslandShare + 0.1f;
 
-        TrafficSetup traffic = TrafficSetup.Install(layout, city, car.Transform);
-        hud.Controller.myFTS = traffic.Spawner;
+        Traffic = TrafficSetup.Install(layout, city, car.Transform, _options.PoolCars);
+        Traffic.Spawner.CarCount = _options.PackageCars;
+        Traffic.Crowd.Count = _options.Pedestrians;
+        if (hud is not null) hud.Controller.myFTS = Traffic.Spawner;
         yield return IslandShare + 0.13f;
 
-        Missions = MissionContent.Install(layout, Part(city, CityLayout.RacePointParentName), game, hud.Controller);
+        if (_options.Missions) Missions = MissionContent.Install(layout, Part(city, CityLayout.RacePointParentName), game, hud?.Controller);
         yield return 1f;
     }
 

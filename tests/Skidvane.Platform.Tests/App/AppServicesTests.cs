@@ -13,6 +13,7 @@ public sealed class AppServicesTests : IDisposable
     private readonly RecordingOpener _opener = new();
     private readonly string _dataRoot = Path.Combine(Path.GetTempPath(), "skidvane-app-" + Guid.NewGuid().ToString("N"));
     private readonly List<(LogLevel Level, string Line)> _log = new();
+    private readonly GameEngine _engine = new();
     private readonly AppServices _app;
 
     public AppServicesTests()
@@ -30,6 +31,7 @@ public sealed class AppServicesTests : IDisposable
     {
         Log.LineWritten -= Capture;
         _app.Dispose();
+        _engine.Dispose();
         if (Directory.Exists(_dataRoot)) Directory.Delete(_dataRoot, recursive: true);
     }
 
@@ -130,7 +132,7 @@ public sealed class AppServicesTests : IDisposable
             : RuntimePlatform.LinuxPlayer;
 
         Assert.Equal(expected, _app.Platform);
-        Assert.Equal("com.tamsel.Skidvane", _app.Identifier);
+        Assert.Equal(AppIdentity.Neutral.Identifier, _app.Identifier);
         Assert.Equal(GraphicsTier.Tier3, _app.GraphicsTier);
         Assert.True(_app.HasFocus);
     }
@@ -186,24 +188,16 @@ public sealed class AppServicesTests : IDisposable
     [Fact]
     public void The_static_facade_forwards_to_the_current_services()
     {
-        AppServices previous = Application.Services;
         Application.Services = _app;
-        try
-        {
-            var focus = new List<bool>();
-            Application.FocusChanged += focus.Add;
-            Application.OpenURL("https://example.com/");
-            _app.NotifyFocus(false);
-            Application.Quit();
+        var focus = new List<bool>();
+        Application.FocusChanged += focus.Add;
+        Application.OpenURL("https://example.com/");
+        _app.NotifyFocus(false);
+        Application.Quit();
 
-            Assert.Equal(["https://example.com/"], _opener.Opened);
-            Assert.Equal([false], focus);
-            Assert.True(Application.QuitRequested);
-            Assert.Equal(_app.PersistentDataPath, Application.PersistentDataPath);
-        }
-        finally
-        {
-            Application.Services = previous;
-        }
+        Assert.Equal(["https://example.com/"], _opener.Opened);
+        Assert.Equal([false], focus);
+        Assert.True(Application.QuitRequested);
+        Assert.Equal(_app.PersistentDataPath, Application.PersistentDataPath);
     }
 }

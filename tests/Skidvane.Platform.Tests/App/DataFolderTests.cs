@@ -23,7 +23,7 @@ public sealed class DataFolderTests
     {
         Dictionary<string, string?> environment = new() { ["XDG_DATA_HOME"] = xdgDataHome, ["HOME"] = home };
 
-        string resolved = DataFolder.Resolve(explicitDirectory, platform, name => environment.GetValueOrDefault(name), "/profile");
+        string resolved = DataFolder.Resolve(explicitDirectory, "Skidvane", platform, name => environment.GetValueOrDefault(name), "/profile");
 
         Assert.True(expected == resolved, $"{label}: expected {expected}, got {resolved}");
     }
@@ -31,7 +31,7 @@ public sealed class DataFolderTests
     [Fact]
     public void A_relative_data_dir_option_becomes_an_absolute_path()
     {
-        string resolved = DataFolder.Resolve("saves/test", RuntimePlatform.LinuxPlayer, _ => null, "/profile");
+        string resolved = DataFolder.Resolve("saves/test", "Skidvane", RuntimePlatform.LinuxPlayer, _ => null, "/profile");
 
         Assert.Equal(Path.GetFullPath("saves/test"), resolved);
         Assert.True(Path.IsPathRooted(resolved));

@@ -154,18 +154,12 @@ public sealed class FollowCameraTests
     }
 }
 
-public sealed class FreeLookCameraTests : IDisposable
+public sealed class FreeLookCameraTests
 {
     private sealed class FixedAxes : Component, IInputAxisProvider
     {
         public float X;
         public float GetAxisValue(string axisName) => axisName == "Mouse X" ? X : 0f;
-    }
-
-    public void Dispose()
-    {
-        CameraRigInput.Provider = null;
-        CameraRigInput.PlatformAxis = CameraRigInput.DefaultPlatformAxis;
     }
 
     [Theory]
@@ -194,18 +188,22 @@ public sealed class FreeLookCameraTests : IDisposable
     public void DestroyedProviderFallsBackToThePlatformAxes()
     {
         var engine = new GameEngine();
+        var input = engine.AddSystem(new InputSystem());
         var (camera, _) = Rig();
         var axes = new GameObject("drag").AddComponent<FixedAxes>();
         axes.X = 1f;
         CameraRigInput.Provider = axes;
-        CameraRigInput.PlatformAxis = name => name == "Mouse X" ? -0.5f : 0f;
+        input.Raw.MousePosition = new Vector2(500f, 0f);
+        engine.Frame(0.1f);
 
         GameObject.Destroy(axes.GameObject);
         engine.Frame(0.1f);
+        float afterProvider = camera.XAxis.Value;
+        input.Raw.MousePosition = new Vector2(0f, 0f); // the mouse moves left
         engine.Frame(0.1f);
 
         Assert.Null(CameraRigInput.Provider);
-        Assert.True(camera.XAxis.Value < 0f);
+        Assert.True(camera.XAxis.Value < afterProvider);
     }
 
     [Fact]

@@ -194,7 +194,6 @@ public class AxisTests
         var f = new InputFixture();
         f.Frame();
         Log.Quiet = true;
-        Log.ClearErrors();
         try
         {
             Assert.Equal(0f, In.GetAxis("Jump"));
@@ -204,7 +203,6 @@ public class AxisTests
         finally
         {
             Log.Quiet = false;
-            Log.ClearErrors();
         }
     }
 }

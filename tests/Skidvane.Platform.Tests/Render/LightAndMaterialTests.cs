@@ -8,7 +8,7 @@ public class LightAndMaterialTests
     [Fact]
     public void The_sun_stands_in_the_south_west_at_forty_degrees_and_fog_meets_the_horizon()
     {
-        RenderSettings.ResetToDefaults();
+        using var engine = new GameEngine();
         Vector3 sun = RenderSettings.SunDirection;
         Assert.Equal(1f, sun.Length(), 4);
         Assert.True(sun.X < 0f && sun.Z < 0f, "toward the south-west");

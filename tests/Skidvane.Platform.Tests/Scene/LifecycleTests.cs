@@ -112,14 +112,12 @@ public class LifecycleTests
     public void An_exception_in_one_component_is_logged_with_its_object_and_the_frame_goes_on()
     {
         var engine = new GameEngine();
-        Log.ClearErrors();
         new GameObject("faulty").AddComponent(new Probe { OnUpdate = () => throw new InvalidOperationException("boom") });
         var journal = new List<string>();
         new GameObject("healthy").AddComponent(new Recorder { Journal = journal });
         engine.Frame(Frame60);
         Assert.Contains("r.Update", journal);
         Assert.Contains(Log.Errors, e => e.Contains("'faulty'") && e.Contains("boom"));
-        Log.ClearErrors();
     }
 
     [Fact]

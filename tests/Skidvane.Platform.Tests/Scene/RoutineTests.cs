@@ -112,7 +112,6 @@ public class RoutineTests
     public void A_failing_routine_is_logged_and_ended()
     {
         var engine = new GameEngine();
-        Log.ClearErrors();
         var host = new GameObject("host").AddComponent(new Host());
 
         IEnumerator Failing()
@@ -125,7 +124,6 @@ public class RoutineTests
         engine.RunFrames(2, 0.02f);
         Assert.False(r.IsRunning);
         Assert.Contains(Log.Errors, e => e.Contains("broken step") && e.Contains("'host'"));
-        Log.ClearErrors();
     }
 
     [Fact]

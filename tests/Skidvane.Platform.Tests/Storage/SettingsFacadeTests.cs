@@ -2,7 +2,9 @@ namespace Skidvane.Platform.Tests.Storage;
 
 public sealed class SettingsFacadeTests : IDisposable
 {
-    public void Dispose() => Settings.Use(null);
+    private readonly GameEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
 
     private static readonly Dictionary<string, Action> CallsByName = new()
     {
@@ -53,5 +55,17 @@ public sealed class SettingsFacadeTests : IDisposable
         Settings.DeleteAll();
         Assert.False(Settings.HasKey("TOTAL COIN"));
         Assert.True(Settings.Save());
+    }
+
+    [Fact]
+    public void AStoreBelongsToTheEngineItWasBoundIn()
+    {
+        using SettingsStore store = SettingsStore.InMemory();
+        Settings.Use(store);
+
+        using var other = new GameEngine();
+        Assert.Null(Settings.Current);
+        _engine.MakeCurrent();
+        Assert.Same(store, Settings.Current);
     }
 }

@@ -7,9 +7,16 @@ public sealed class SettingsStoreDamageTests : IDisposable
 {
     private readonly TempFolder _folder = new();
 
+    // The errors these tests count are the ones logged in this engine's run.
+    private readonly GameEngine _engine = new();
+
     public SettingsStoreDamageTests() => Directory.CreateDirectory(_folder.Data);
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose()
+    {
+        _folder.Dispose();
+        _engine.Dispose();
+    }
 
     public enum Damage { RandomBytes, PlainText, TruncatedDatabase, OverwrittenPages }
 

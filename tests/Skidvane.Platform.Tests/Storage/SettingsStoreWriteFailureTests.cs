@@ -10,7 +10,14 @@ public sealed class SettingsStoreWriteFailureTests : IDisposable
 {
     private readonly TempFolder _folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    // The errors these tests count are the ones logged in this engine's run.
+    private readonly GameEngine _engine = new();
+
+    public void Dispose()
+    {
+        _folder.Dispose();
+        _engine.Dispose();
+    }
 
     public enum Obstacle { FolderIsAFile, SettingsFileIsAFolder }
 

@@ -12,9 +12,10 @@ public sealed class SpawnerStreet
     public const int CarLayer = 11;
     public const float HalfLength = 400f;
 
-    public SpawnerStreet(float farClip = 1000f)
+    public SpawnerStreet(int seed, float farClip = 1000f)
     {
         Scene = new PhysicsScene();
+        Rng.Seed(seed);
         Scene.Ground();
         var camera = new GameObject("Camera");
         camera.Transform.SetPositionAndRotation(new Vector3(0f, 3f, -6f), Quaternion.Identity);
@@ -109,8 +110,7 @@ public class TrafficSpawnerTests
     [Fact]
     public void CarsArePlacedOnlyOutOfTheCamerasViewAlongTheStreetItLooksDown()
     {
-        Rng.Seed(11);
-        var street = new SpawnerStreet();
+        var street = new SpawnerStreet(11);
         street.Spawner.CarCount = 8;
         var placements = new List<Vector3>();
         street.Run(20f, placed: placements.Add);
@@ -125,8 +125,7 @@ public class TrafficSpawnerTests
     [Fact]
     public void WithTheWholeRingInViewNothingIsPlaced()
     {
-        Rng.Seed(12);
-        var street = new SpawnerStreet();
+        var street = new SpawnerStreet(12);
         // From high above the player, looking straight down, the camera sees every lane point of the ring.
         street.Camera.Transform.SetPositionAndRotation(new Vector3(0f, 400f, 0f), Rotation.Euler(90f, 0f, 0f));
         street.Camera.FieldOfView = 90f;
@@ -139,8 +138,7 @@ public class TrafficSpawnerTests
     [Fact]
     public void BehindAnOccluderTheStreetAheadIsOutOfViewAndTakesCars()
     {
-        Rng.Seed(15);
-        var street = new SpawnerStreet();
+        var street = new SpawnerStreet(15);
         // A wall across the street 40 m ahead of the player, far taller than anything behind it.
         street.Scene.Box("Wall", new Vector3(0f, 20f, 40f), new Vector3(60f, 40f, 1f), layer: 3);
         street.Spawner.Placement.OccluderLayers = 1 << 3;
@@ -162,8 +160,7 @@ public class TrafficSpawnerTests
     [InlineData(5, 0)]
     public void TheSpawnerKeepsExactlyItsCountAndFollowsAChange(int first, int second)
     {
-        Rng.Seed(13);
-        var street = new SpawnerStreet();
+        var street = new SpawnerStreet(13);
         var removedInView = new List<Vector3>();
         void Removed(Vector3 p)
         {
@@ -193,8 +190,7 @@ public class TrafficSpawnerTests
     [InlineData(5, false)]
     public void ABodyOnABlockingLayerKeepsNewCarsAwayFromIt(int layer, bool blocks)
     {
-        Rng.Seed(14);
-        var street = new SpawnerStreet();
+        var street = new SpawnerStreet(14);
         street.Spawner.BlockingLayers = 1 << SpawnerStreet.CarLayer;
         // Something standing on the northbound lane behind the camera, in the middle of the ring.
         var standing = street.Scene.Box("Standing", new Vector3(3f, 0.8f, -120f), new Vector3(1.9f, 1.4f, 4.5f), layer: layer);
@@ -213,7 +209,7 @@ public class TrafficAgentCarTests
     [Fact]
     public void ACarCreepingInAJamCountsAsStandingStillAndDrivingOnClearsIt()
     {
-        var street = new SpawnerStreet();
+        var street = new SpawnerStreet(seed: 16);
         TrafficAgentCar car = SpawnerStreet.BuildCar(withSensor: true).GetComponent<TrafficAgentCar>()!;
         car.Network = street.Lanes;
         int start = Enumerable.Range(0, street.Lanes.Count).MinBy(n => Vector3.Distance(street.Lanes.Position(n), new Vector3(3f, 0f, 0f)));

@@ -5,6 +5,7 @@ namespace Skidvane.Platform.Tests.Ui;
 public class DrawListTests
 {
     private static readonly Vector2 FullHd = new(1920, 1080);
+    private static readonly Rgba Red = Rgba.FromHex("#FF0000"), Green = Rgba.FromHex("#00FF00");
 
     private static UiFixture Fixture()
     {
@@ -25,18 +26,18 @@ public class DrawListTests
     {
         var ui = Fixture();
         Canvas overlay = UiFactory.Canvas("Overlay", sortingOrder: 10);
-        Square(overlay, "Top", UiTheme.Red, new Vector2(960, 540));
-        Image panel = Square(ui.Canvas, "Panel", UiTheme.Panel, new Vector2(960, 540));
+        Square(overlay, "Top", Red, new Vector2(960, 540));
+        Image panel = Square(ui.Canvas, "Panel", UiTheme.Neutral.Panel, new Vector2(960, 540));
         UiFactory.Label(panel, "Title", "Hi");
-        Square(ui.Canvas, "Sibling", UiTheme.Lime, new Vector2(960, 540));
+        Square(ui.Canvas, "Sibling", Green, new Vector2(960, 540));
 
         List<UiDrawCommand> commands = ui.Ui.BuildDrawList(FullHd).Commands;
 
         Assert.Collection(commands,
-            c => Assert.Equal(UiTheme.Panel, Assert.IsType<UiQuadCommand>(c).Color),
+            c => Assert.Equal(UiTheme.Neutral.Panel, Assert.IsType<UiQuadCommand>(c).Color),
             c => Assert.Equal("Hi", Assert.IsType<UiTextCommand>(c).Text),
-            c => Assert.Equal(UiTheme.Lime, Assert.IsType<UiQuadCommand>(c).Color),
-            c => Assert.Equal(UiTheme.Red, Assert.IsType<UiQuadCommand>(c).Color));
+            c => Assert.Equal(Green, Assert.IsType<UiQuadCommand>(c).Color),
+            c => Assert.Equal(Red, Assert.IsType<UiQuadCommand>(c).Color));
     }
 
     [Fact]
@@ -48,9 +49,9 @@ public class DrawListTests
         var quad = Assert.IsType<UiQuadCommand>(Assert.Single(ui.Ui.BuildDrawList(new Vector2(1280, 720)).Commands));
 
         Assert.Equal(new Rect(440, 260, 400, 200), quad.Bounds);
-        Assert.Equal(UiTheme.CornerRadius * 2f / 3f, quad.CornerRadius, 4);
-        Assert.Equal(UiTheme.EdgeWidth * 2f / 3f, quad.OutlineWidth, 4);
-        Assert.Equal(UiTheme.PanelEdge, quad.OutlineColor);
+        Assert.Equal(UiTheme.Neutral.CornerRadius * 2f / 3f, quad.CornerRadius, 4);
+        Assert.Equal(UiTheme.Neutral.EdgeWidth * 2f / 3f, quad.OutlineWidth, 4);
+        Assert.Equal(UiTheme.Neutral.PanelEdge, quad.OutlineColor);
         Assert.Equal(0f, quad.Rotation);
     }
 
@@ -134,11 +135,11 @@ public class DrawListTests
         var (button, _) = ui.Button(ui.Canvas, "Play", new Vector2(960, 540));
         UiQuadCommand Background() => ui.Ui.BuildDrawList(FullHd).Commands.OfType<UiQuadCommand>().First();
 
-        Assert.Equal(UiTheme.ButtonNormal, Background().Color);
+        Assert.Equal(UiTheme.Neutral.ButtonColors.Normal, Background().Color);
         ui.Down(new Vector2(960, 540));
-        Assert.Equal(UiTheme.ButtonPressed, Background().Color);
+        Assert.Equal(UiTheme.Neutral.ButtonColors.Pressed, Background().Color);
         button.Interactable = false;
-        Assert.Equal(UiTheme.ButtonDisabled, Background().Color);
+        Assert.Equal(UiTheme.Neutral.ButtonColors.Disabled, Background().Color);
     }
 
     [Fact]
@@ -155,7 +156,7 @@ public class DrawListTests
         Assert.Equal(
         [
             new UiTextCommand("12 ", new Vector2(450, 260), 20, FontFace.Bold, Rgba.White, 0),
-            new UiTextCommand("500", new Vector2(480, 260), 20, FontFace.Bold, UiTheme.Orange, 0),
+            new UiTextCommand("500", new Vector2(480, 260), 20, FontFace.Bold, UiTheme.Neutral.TagOrange, 0),
         ], runs);
     }
 
@@ -181,7 +182,7 @@ public class DrawListTests
         window.GameObject.AddComponent<RectMask>();
         Image content = Square(window, "MapContent", Rgba.White, Vector2.Zero, 1000);
         content.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1000));
-        Square(ui.Canvas, "After", UiTheme.Red, new Vector2(100, 100), 50);
+        Square(ui.Canvas, "After", Red, new Vector2(100, 100), 50);
 
         List<UiDrawCommand> commands = ui.Ui.BuildDrawList(FullHd).Commands;
 
@@ -207,7 +208,6 @@ public class DrawListTests
         finally
         {
             Log.Quiet = false;
-            Log.ClearErrors();
         }
     }
 

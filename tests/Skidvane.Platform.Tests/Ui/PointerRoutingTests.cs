@@ -39,7 +39,7 @@ public class PointerRoutingTests
     {
         var ui = new UiFixture();
         var (_, clicks) = ui.Button(ui.Canvas, "Play", new Vector2(960, 540));
-        Image overlay = UiFactory.Box(ui.Canvas, "Overlay", UiTheme.Scrim);
+        Image overlay = UiFactory.Box(ui.Canvas, "Overlay", UiTheme.Neutral.Scrim);
         overlay.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = blocksRaycasts;
 
         ui.Click(Middle);
@@ -221,7 +221,6 @@ public class PointerRoutingTests
         finally
         {
             Log.Quiet = false;
-            Log.ClearErrors();
         }
         Assert.Equal((1, 1), (clicks(), after));
     }

@@ -48,9 +48,9 @@ public class RichTextTests
         string color = span.Color switch
         {
             null => "",
-            { } c when c == UiTheme.Orange => "#orange",
-            { } c when c == UiTheme.Lime => "#lime",
-            { } c when c == UiTheme.Red => "#red",
+            { } c when c == UiTheme.Neutral.TagOrange => "#orange",
+            { } c when c == UiTheme.Neutral.TagLime => "#lime",
+            { } c when c == UiTheme.Neutral.TagRed => "#red",
             { } c => c.ToString(),
         };
         return span.Text + color + (span.Bold ? "*" : "");

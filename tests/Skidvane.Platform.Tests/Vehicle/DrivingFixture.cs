@@ -8,10 +8,15 @@ public sealed class DrivingFixture
 {
     public const float Step = TimeState.FixedDeltaTime;
 
+    /// <summary>The four engine loops the car's sound sources look for, as a game would install them.</summary>
+    private static readonly ClipLibrary EngineLoops = new(
+        new[] { VehicleSounds.LowOff, VehicleSounds.Low, VehicleSounds.Medium, VehicleSounds.High }
+            .Select(name => new AudioClip(name, 22050, 1, new float[2205])));
+
     public DrivingFixture(CarTuning? tuning = null)
     {
-        GroundFrictions.Reset();
         Engine = new GameEngine();
+        Engine.Services.Set(EngineLoops);
         Engine.AddSystem(new PhysicsSystem());
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);

@@ -105,7 +105,6 @@ public sealed class VehicleControllerTests
         GameObject.Find("Ground")!.AddComponent(new GroundSurface { FrictionIndex = 2 });
         f.Steps(1);
         Assert.All(f.Car.Wheels, w => Assert.Equal(GroundFrictions.At(2).SidewaysStiffness, w.Collider!.SidewaysFriction.Stiffness, 4));
-        GroundFrictions.Reset();
     }
 
     [Fact]
@@ -116,9 +115,7 @@ public sealed class VehicleControllerTests
             var f = new DrivingFixture { Devices = DrivingFixture.Keys(throttle: true) };
             GroundFrictions.At(0).ForwardStiffness = stiffness;
             f.Car.EngineTorque = 5000f;
-            float t = f.RunUntil(() => f.Car.Speed >= 50f, 20f);
-            GroundFrictions.Reset();
-            return t;
+            return f.RunUntil(() => f.Car.Speed >= 50f, 20f);
         }
 
         Assert.True(TimeTo50(0.8f) > TimeTo50(2f) * 1.5f);

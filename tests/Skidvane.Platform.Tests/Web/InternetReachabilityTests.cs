@@ -68,19 +68,13 @@ public sealed class InternetReachabilityTests
     [Fact]
     public void The_application_flag_follows_its_reachability_source()
     {
-        AppServices previous = Application.Services;
+        using var engine = new GameEngine();
         var source = new FixedReachability(InternetReachability.NotReachable);
         Application.Services = new AppServices(new AppServicesOptions { Reachability = source });
-        try
-        {
-            Assert.Equal(InternetReachability.NotReachable, Application.InternetReachability);
-            source.Current = InternetReachability.ReachableViaCarrierDataNetwork;
-            Assert.Equal(InternetReachability.ReachableViaCarrierDataNetwork, Application.InternetReachability);
-        }
-        finally
-        {
-            Application.Services = previous;
-        }
+
+        Assert.Equal(InternetReachability.NotReachable, Application.InternetReachability);
+        source.Current = InternetReachability.ReachableViaCarrierDataNetwork;
+        Assert.Equal(InternetReachability.ReachableViaCarrierDataNetwork, Application.InternetReachability);
     }
 
     [Fact]
