@@ -18,6 +18,23 @@ public static class Settings
         else if (services.Find<SettingsStore>() is { } bound) services.Remove(bound);
     }
 
+    public static int Get(SettingKey<int> key) => Store.GetInt(key.Name, key.Default);
+    public static float Get(SettingKey<float> key) => Store.GetFloat(key.Name, key.Default);
+    public static string Get(SettingKey<string> key) => Store.GetString(key.Name, key.Default);
+    public static bool HasKey<T>(SettingKey<T> key) => Store.HasKey(key.Name);
+
+    /// <inheritdoc cref="SettingsStore.SetInt"/>
+    public static bool Set(SettingKey<int> key, int value) => Store.SetInt(key.Name, value);
+
+    /// <inheritdoc cref="SettingsStore.SetInt"/>
+    public static bool Set(SettingKey<float> key, float value) => Store.SetFloat(key.Name, value);
+
+    /// <inheritdoc cref="SettingsStore.SetInt"/>
+    public static bool Set(SettingKey<string> key, string value) => Store.SetString(key.Name, value);
+
+    /// <inheritdoc cref="SettingsStore.DeleteKey"/>
+    public static bool DeleteKey<T>(SettingKey<T> key) => Store.DeleteKey(key.Name);
+
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
