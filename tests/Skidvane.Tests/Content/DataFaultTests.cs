@@ -14,7 +14,7 @@ public sealed class DataFaultTests
         { "city.json", "$.roads.lineCount", "1", "$.roads.lineCount", "must be at least 2" },
         { "city.json", "$.roads.laneOffsets", "[2.76, 12.0]", "$.roads.laneOffsets", "inside the road's half width" },
         { "city.json", "$.roads.pitch", "\"wide\"", "$.roads.pitch", "could not be converted" },
-        { "city.json", "$.roads.dashLength", "0", "$.roads.dashLength", "a length" },
+        { "city.json", "$.roads.dashLength", "0", "$.roads.dashLength", "must be positive" },
         { "city.json", "$.parks[+]", """{ "x": 3, "z": 2 }""", "$.garages[0]", "is a park" },
         { "city.json", "$.garages[+]", """{ "x": 9, "z": 0, "side": "North" }""", "$.garages[5]", "outside the 7 × 7 grid" },
         { "city.json", "$.garages[+]", """{ "x": 3, "z": 2, "side": "North" }""", "$.garages[5]", "one garage per block" },
@@ -42,6 +42,8 @@ public sealed class DataFaultTests
         { "missions.json", "$.points[0].mode", "\"Circuit\"", "$.points[0].mode", "listed under circuits" },
         { "missions.json", "$.points[2].reward", "0", "$.points[2].reward", "mission 201: reward must be positive" },
         { "missions.json", "$.points[4].checkpointSpaceing", "2", "$.points[4].checkpointSpaceing", "could not be mapped" },
+        // A circuit race's laps come from its circuit.
+        { "missions.json", "$.points[0].laps", "3", "$.points[0].laps", "could not be mapped" },
         { "missions.json", "$.points[8].radarAt", "1.5", "$.points[8].radarAt", "between 0 and 1" },
         { "missions.json", "$.points[0].route[1]", "[2, 4]", "$.points[0].route[1]", "mission 101: crossings 0 and 1 do not share one street" },
         { "missions.json", "$.points[0].route[1]", "[1]", "$.points[0].route[1]", "must be a pair" },

@@ -57,7 +57,7 @@ public sealed class ShippedContentTests
                 ("trees.trunkHeight", c.City.Trees.TrunkHeight), ("trees.crownRadius", c.City.Trees.CrownRadius),
             }.Where(r => r.Range.Length != 2 || r.Range[0] > r.Range[1]).Select(r => r.Name)),
         new("every traffic area lies on the terrain", c =>
-            c.City.TrafficAreas.Where(a => MathF.Max(MathF.Abs(a.Center[0]), MathF.Abs(a.Center[1])) + MathF.Max(a.Size[0], a.Size[1]) / 2f > c.City.Island.TerrainHalfSize)
+            c.City.TrafficAreas.Where(a => Enumerable.Range(0, 2).Any(axis => MathF.Abs(a.Center[axis]) + a.Size[axis] / 2f > c.City.Island.TerrainHalfSize))
                 .Select(a => a.Name)),
     ];
 

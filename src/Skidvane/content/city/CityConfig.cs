@@ -59,7 +59,7 @@ public sealed record CityConfig : IContentFile
         check.Require(Roads.MaxWaypointSpacing > Roads.LaneOffsets[1] + 4f, "$.roads.maxWaypointSpacing", "must exceed the outer lane's switching distance");
         check.Require(Roads.WaypointTriggerSize.Length == 3 && Roads.WaypointTriggerSize.All(v => v > 0f), "$.roads.waypointTriggerSize", "must be three positive sizes [x, y, z]");
         check.Require(Roads.SurfaceCell > 0f, "$.roads.surfaceCell", "must be positive");
-        check.Require(Roads.DashLength > 0f && Roads.DashGap >= 0f, "$.roads.dashLength", "dashes must have a length and a gap of at least 0");
+        check.Require(Roads.DashLength > 0f && Roads.DashGap >= 0f, "$.roads.dashLength", "must be positive, with a dashGap of at least 0");
         check.Require(Island.TerrainCell > 0f, "$.island.terrainCell", "must be positive");
         check.Require(Island.CoastWobble.Length == 2, "$.island.coastWobble", "must hold two amplitudes");
         check.Require(Island.CoastDistance > CityHalfExtent + 40f, "$.island.coastDistance", "must leave land around the city");

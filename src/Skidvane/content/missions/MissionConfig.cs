@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using System.Text.Json.Serialization;
 using Skidvane.Missions;
 
 namespace Skidvane.Content;
@@ -104,10 +103,6 @@ public sealed record MissionPointConfig
 
     /// <summary>Where along the first street a radar stands, as a share of the street's length.</summary>
     public float RadarAt { get; init; } = 0.5f;
-
-    /// <summary>Laps of a circuit race, taken from its circuit; not part of the mission data.</summary>
-    [JsonIgnore]
-    public int Laps { get; init; } = 2;
 
     /// <summary>Whether this mode counts checkpoints.</summary>
     public bool HasCheckpoints => Mode is Mode.Sprint or Mode.Circuit or Mode.Drift or Mode.TimeLeft;

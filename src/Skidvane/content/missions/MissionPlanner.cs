@@ -20,6 +20,9 @@ public sealed class MissionPlan
     /// <summary>The race a circuit point instantiates when it prepares the mission.</summary>
     public Template? MissionTemplate { get; init; }
 
+    /// <summary>Laps of a circuit race, from its circuit; the other modes have none.</summary>
+    public int? Laps { get; init; }
+
     /// <summary>The streets of the route, crossing to crossing, in driving order.</summary>
     public List<(Vector2 From, Vector2 To)> Legs { get; } = new();
 
@@ -110,9 +113,9 @@ public static class MissionPlanner
                 ?? throw new DataCheck(MissionConfig.FileName).Fault($"$.circuits[{i}].circuit", $"mission {point.RaceId}: no circuit is named '{point.Circuit}' in {CircuitConfig.FileName}");
             var settings = new MissionPointConfig
             {
-                RaceId = point.RaceId, Mode = Mode.Circuit, Reward = point.Reward, TargetValue = point.TargetValue, Route = [], Laps = circuit.NbLapCircuit,
+                RaceId = point.RaceId, Mode = Mode.Circuit, Reward = point.Reward, TargetValue = point.TargetValue, Route = [],
             };
-            var plan = new MissionPlan { Config = settings, Point = circuit.PlayerStart, MissionTemplate = CircuitTemplates.Create(circuit, racing) };
+            var plan = new MissionPlan { Config = settings, Point = circuit.PlayerStart, MissionTemplate = CircuitTemplates.Create(circuit, racing), Laps = circuit.NbLapCircuit };
             plan.Checkpoints.AddRange(circuit.Checkpoints);
             plans.Add(plan);
         }
