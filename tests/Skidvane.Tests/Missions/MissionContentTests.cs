@@ -118,6 +118,18 @@ public class MissionContentTests : IClassFixture<MissionCityOnce>
     }
 
     [Fact]
+    public void ACircuitPointRunsTheLapsOfItsCircuit()
+    {
+        CircuitConfig racing = CircuitConfig.LoadDefault();
+        foreach (CircuitPointConfig race in MissionConfig.LoadDefault().Circuits)
+        {
+            RacePoint point = _points.Single(p => p.RaceId == race.RaceId);
+            Assert.Equal(racing.Circuits.Single(c => c.Name == race.Circuit).Laps, point.NbLapCircuit);
+        }
+        Assert.Contains(_points, p => p.RacePointMode == Mode.Circuit && p.NbLapCircuit == 3);
+    }
+
+    [Fact]
     public void EveryPointButARadarCarriesANewMissionBadgeOnItsMarker()
     {
         foreach (RacePoint point in _points)
