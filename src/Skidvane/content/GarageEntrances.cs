@@ -38,7 +38,7 @@ public static class GarageEntrances
     {
         var plane = new GameObject("MarkerShadow", marker);
         plane.AddComponent(new MeshRenderer(mesh, material));
-        marker.GameObject.AddComponent(new Ombre { ombrePlane = plane.Transform, Offset = 1f + ShadowLift, layerMask = 1 << 0 });
+        marker.GameObject.AddComponent(new Ombre { ombrePlane = plane.Transform, Offset = 1f + ShadowLift, layerMask = 1 << GameLayers.World });
     }
 
     private static void AddSign(Transform entrance, Mesh mesh, Material face)

@@ -14,7 +14,6 @@ public static class PlayerCarTemplate
 {
     public const string Name = "PlayerCar";
     public const string CameraName = "PlayerCamera";
-    public const int PlayerLayer = 12;
 
     /// <summary>Height above the car's origin that the chase camera aims at.</summary>
     public const float CameraLookHeight = 1.1f;
@@ -88,7 +87,7 @@ public static class PlayerCarTemplate
     private static void SetTagAndLayer(Transform part)
     {
         part.GameObject.Tag = GameTags.Player;
-        part.GameObject.Layer = PlayerLayer;
+        part.GameObject.Layer = GameLayers.PlayerCar;
         foreach (Transform child in part.Children) SetTagAndLayer(child);
     }
 }

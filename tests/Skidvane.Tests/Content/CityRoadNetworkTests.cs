@@ -96,7 +96,7 @@ public sealed class CityRoadNetworkTests : IClassFixture<BuiltCity>
     [Fact]
     public void Lane_points_of_both_directions_lie_on_asphalt_and_clear_of_buildings()
     {
-        float[] lanes = _city.Layout.Config.Roads.LaneOffsets;
+        float[] lanes = _city.Layout.Config.Roads.LaneOffsets.ToArray();
         Assert.Equal([2.76f, 7.56f], lanes);
         List<GroundRect> buildings = _city.Layout.Buildings.Select(b => b.Footprint).ToList();
         foreach (Transform road in Roads)

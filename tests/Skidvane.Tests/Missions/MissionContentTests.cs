@@ -118,6 +118,18 @@ public class MissionContentTests : IClassFixture<MissionCityOnce>
     }
 
     [Fact]
+    public void ACircuitPointRunsTheLapsOfItsCircuit()
+    {
+        CircuitConfig racing = CircuitConfig.LoadDefault();
+        foreach (CircuitPointConfig race in MissionConfig.LoadDefault().Circuits)
+        {
+            RacePoint point = _points.Single(p => p.RaceId == race.RaceId);
+            Assert.Equal(racing.Circuits.Single(c => c.Name == race.Circuit).Laps, point.NbLapCircuit);
+        }
+        Assert.Contains(_points, p => p.RacePointMode == Mode.Circuit && p.NbLapCircuit == 3);
+    }
+
+    [Fact]
     public void EveryPointButARadarCarriesANewMissionBadgeOnItsMarker()
     {
         foreach (RacePoint point in _points)
@@ -127,23 +139,5 @@ public class MissionContentTests : IClassFixture<MissionCityOnce>
             Assert.True(marker.ChildCount > 0);
             if (point.RacePointMode == Mode.Radar) Assert.NotNull(point.MyRadar);
         }
-    }
-
-    [Theory]
-    [InlineData("{ \"points\": [ ", "not valid JSON")]
-    [InlineData("{ \"points\": [ { \"raceId\": 1, \"mode\": \"Sprint\", \"reward\": 10, \"targetValue\": 5, \"route\": [[0,0],[0,3]] }, { \"raceId\": 1, \"mode\": \"Drift\", \"reward\": 10, \"targetValue\": 5, \"route\": [[0,0],[0,3]] } ] }", "mission 1: raceId is used twice")]
-    [InlineData("{ \"points\": [ { \"raceId\": 7, \"mode\": \"Sprint\", \"reward\": 10, \"targetValue\": 5, \"route\": [[0,0],[2,3]] } ] }", "mission 7: crossings 0 and 1 do not share one street")]
-    [InlineData("{ \"points\": [ { \"raceId\": 8, \"mode\": \"Sprint\", \"reward\": 10, \"targetValue\": 5, \"route\": [[0,0],[0,9]] } ] }", "mission 8: crossing 1 must be [x, z] inside the 8×8 grid")]
-    [InlineData("{ \"points\": [ { \"raceId\": 9, \"mode\": \"Drift\", \"reward\": 0, \"targetValue\": 5, \"route\": [[0,0],[0,2]] } ] }", "mission 9: reward must be positive")]
-    [InlineData("{ \"circuits\": [ { \"raceId\": 5, \"circuit\": \"Nowhere\", \"reward\": 10, \"targetValue\": 50 } ] }", "mission 5: no circuit is named 'Nowhere'")]
-    public void BadMissionDataFailsWithAMessageThatNamesTheFault(string json, string message)
-    {
-        var error = Assert.Throws<InvalidDataException>(() =>
-        {
-            MissionConfig config = MissionConfig.Parse(json);
-            MissionPlanner.Plan(_layout, config);
-            MissionPlanner.PlanCircuits(config, CircuitPlanner.PlanAll(_layout, CircuitConfig.LoadDefault()), CircuitConfig.LoadDefault());
-        });
-        Assert.Contains(message, error.Message);
     }
 }

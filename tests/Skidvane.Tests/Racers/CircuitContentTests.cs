@@ -1,4 +1,6 @@
+using System.Collections.Immutable;
 using System.Numerics;
+using System.Text.Json;
 using Skidvane.Content;
 using Skidvane.Missions;
 using Skidvane.Platform;
@@ -23,7 +25,7 @@ public sealed class CircuitContentTests
         foreach (CircuitPlan plan in Plans)
         {
             Assert.InRange(plan.NbLapCircuit, 2, 3);
-            Assert.Equal(3, plan.Data.Opponents.Count);
+            Assert.Equal(3, plan.Data.Opponents.Length);
             Assert.Equal(3, plan.Data.Opponents.Select(o => o.Style).Distinct().Count());
             Assert.Equal(3, plan.Data.Opponents.Select(o => o.Paint).Distinct().Count());
             Assert.Equal(3, plan.Grid.Count);
@@ -55,7 +57,7 @@ public sealed class CircuitContentTests
     public void Every_corner_has_a_brake_zone_before_it_and_an_arrow_across_it(int circuit)
     {
         CircuitPlan plan = Plans[circuit];
-        int corners = plan.Data.Corners.Count;
+        int corners = plan.Data.Corners.Length;
         Assert.Equal(corners, plan.BrakeZones.Count);
         Assert.Equal(corners, plan.Arrows.Count);
         Assert.Contains(plan.Arrows, a => a.TurnsRight);
@@ -118,33 +120,17 @@ public sealed class CircuitContentTests
         Assert.All(after, x => Assert.InRange(MathF.Abs(x), 0f, chevrons.Width / 2f + 0.001f));
     }
 
-    public static TheoryData<string, string> BadData => new()
-    {
-        { "not json", "not valid JSON" },
-        { """{ "circuits": [] }""", "no circuit" },
-        { """{ "circuits": [ { "name": "A", "laps": 0, "corners": [[1,1],[1,2],[2,2],[2,1]], "opponents": [ { "name": "X" } ] } ] }""", "at least one lap" },
-        { """{ "circuits": [ { "name": "A", "laps": 2, "corners": [[1,1],[1,2],[2,2]], "opponents": [ { "name": "X" } ] } ] }""", "four corners" },
-        { """{ "circuits": [ { "name": "A", "laps": 2, "corners": [[1,1],[1,2],[2,2],[2,1]], "opponents": [] } ] }""", "no opponent" },
-        { """{ "circuits": [ { "name": "A", "laps": 2, "corners": [[1,1],[1,2],[2,2],[2,1]], "opponents": [ { "name": "X", "maxSpeed": 0 } ] } ] }""", "top speed" },
-    };
-
     [Theory]
-    [MemberData(nameof(BadData))]
-    public void Bad_circuit_data_fails_with_a_message_that_names_the_fault(string json, string message)
+    [InlineData("[[1,1],[1,2],[2,3],[2,1]]", "circuits.json at $.circuits[0].corners[2]", "does not follow one street")]
+    [InlineData("[[1,1],[1,2],[1,3],[2,3],[2,1]]", "circuits.json at $.circuits[0].corners[1]", "does not turn")]
+    [InlineData("[[1,1],[1,9],[2,9],[2,1]]", "circuits.json at $.circuits[0].corners[1]", "outside the street grid")]
+    [InlineData("[[1,1],[1,2],[2,2],[2,1]]", "circuits.json at $.circuits[0].corners[1]", "too short for the start line")]
+    public void A_circuit_off_the_street_grid_is_refused_where_its_corner_is(string corners, string where, string message)
     {
-        var error = Assert.Throws<InvalidDataException>(() => CircuitConfig.Parse(json));
-        Assert.Contains(message, error.Message);
-    }
-
-    [Theory]
-    [InlineData("[[1,1],[1,2],[2,3],[2,1]]", "does not follow one street")]
-    [InlineData("[[1,1],[1,2],[1,3],[2,3],[2,1]]", "does not turn")]
-    [InlineData("[[1,1],[1,9],[2,9],[2,1]]", "outside the street grid")]
-    [InlineData("[[1,1],[1,2],[2,2],[2,1]]", "too short for the start line")]
-    public void A_circuit_off_the_street_grid_is_refused(string corners, string message)
-    {
-        CircuitConfig config = CircuitConfig.Parse($$"""{ "startLineFromCorner": 140, "circuits": [ { "name": "A", "laps": 2, "corners": {{corners}}, "opponents": [ { "name": "X" } ] } ] }""");
-        var error = Assert.Throws<InvalidDataException>(() => CircuitPlanner.Plan(Layout, config, config.Circuits[0]));
+        CircuitData circuit = Racing.Circuits[0] with { Corners = JsonSerializer.Deserialize<ImmutableArray<ImmutableArray<int>>>(corners) };
+        CircuitConfig config = Racing with { StartLineFromCorner = 140f, Circuits = [circuit] };
+        var error = Assert.Throws<InvalidDataException>(() => CircuitPlanner.Plan(Layout, config, circuit));
+        Assert.StartsWith(where, error.Message);
         Assert.Contains(message, error.Message);
     }
 

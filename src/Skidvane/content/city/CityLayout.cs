@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Skidvane.Platform;
 
@@ -64,7 +65,7 @@ public sealed class CityLayout
     public List<BillboardPlan> Billboards { get; } = new();
     public List<PondPlan> Ponds { get; } = new();
     public List<Bounds> SeaVolumes { get; } = new();
-    public List<TrafficAreaConfig> TrafficAreas => Config.TrafficAreas;
+    public ImmutableArray<TrafficAreaConfig> TrafficAreas => Config.TrafficAreas;
 
     /// <summary>The square that holds every street, lot and verge.</summary>
     public GroundRect CityBounds

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skidvane.Core;
 using Skidvane.Platform;
 
 namespace Skidvane.Content;
@@ -32,7 +33,7 @@ internal sealed class FixtureBuilder
         for (int i = from; i < Math.Min(from + count, _layout.Props.Count); i++)
         {
             PropPlan plan = _layout.Props[i];
-            int layer = plan.Kind == PropKind.LampPost ? _config.Layers.Detail : _config.Layers.SmallProps;
+            int layer = plan.Kind == PropKind.LampPost ? GameLayers.Detail : GameLayers.SmallProps;
             var prop = new GameObject($"{plan.Kind} {i}", _props) { Tag = CityLayout.LoosePropTag, Layer = layer };
             prop.Transform.Position = plan.Position;
             prop.Transform.Rotation = Rotation.Euler(0f, plan.Yaw, 0f);
@@ -105,7 +106,7 @@ internal sealed class FixtureBuilder
         var parent = new GameObject(CityLayout.TrafficAreasParentName, _city);
         foreach (TrafficAreaConfig area in _layout.TrafficAreas)
         {
-            var go = new GameObject($"TrafficArea {area.Name}", parent.Transform) { Layer = _config.Layers.Waypoints };
+            var go = new GameObject($"TrafficArea {area.Name}", parent.Transform) { Layer = GameLayers.Waypoints };
             float x = area.Center[0], z = area.Center[1];
             go.Transform.Position = new Vector3(x, _layout.Ground.Height(x, z), z);
             BoxCollider box = go.AddComponent<BoxCollider>();

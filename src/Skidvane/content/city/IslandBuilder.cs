@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skidvane.Core;
 using Skidvane.Platform;
 
 namespace Skidvane.Content;
@@ -30,7 +31,7 @@ internal sealed class IslandBuilder
 
     public void BuildTerrainCollider()
     {
-        var terrain = new GameObject("Terrain", _island) { Layer = _config.Layers.World };
+        var terrain = new GameObject("Terrain", _island) { Layer = GameLayers.World };
         terrain.Transform.Position = _layout.TerrainOrigin;
         terrain.AddComponent<TerrainCollider>().Data = _layout.Terrain;
     }
@@ -62,7 +63,7 @@ internal sealed class IslandBuilder
 
         float cx = origin.X + (c0 + c1) * 0.5f * cell, cz = origin.Z + (r0 + r1) * 0.5f * cell;
         var anchor = new Vector3(cx, _layout.TerrainHeight(cx, cz), cz);
-        var tile = new GameObject($"Ground Tile {tileX},{tileZ}", _island) { Layer = _config.Layers.World };
+        var tile = new GameObject($"Ground Tile {tileX},{tileZ}", _island) { Layer = GameLayers.World };
         tile.Transform.Position = anchor;
         var piece = new StaticPiece(anchor, tile.Name);
         piece.Add(sink.ToMesh(tile.Name));
@@ -113,7 +114,7 @@ internal sealed class IslandBuilder
             }
         var normals = Enumerable.Repeat(Vec.Up, vertices.Count).ToArray();
         var mesh = new Mesh(vertices.ToArray(), normals, indices.ToArray(), colours.ToArray()) { Name = "Sea Surface" };
-        var surface = new GameObject("Sea Surface", _island) { Layer = _config.Layers.Sea };
+        var surface = new GameObject("Sea Surface", _island) { Layer = GameLayers.Sea };
         surface.AddComponent(new MeshRenderer(mesh, _plain, isStatic: true));
     }
 
@@ -136,7 +137,7 @@ internal sealed class IslandBuilder
         for (int i = 0; i < _layout.SeaVolumes.Count; i++)
         {
             Bounds bounds = _layout.SeaVolumes[i];
-            var volume = new GameObject($"Sea Volume {i}", sea.Transform) { Tag = CityLayout.SeaTag, Layer = _config.Layers.Sea };
+            var volume = new GameObject($"Sea Volume {i}", sea.Transform) { Tag = CityLayout.SeaTag, Layer = GameLayers.Sea };
             volume.Transform.Position = bounds.Center;
             BoxCollider box = volume.AddComponent<BoxCollider>();
             box.IsTrigger = true;

@@ -59,8 +59,7 @@ public sealed class IslandGround
     public float CoastDistanceAt(float x, float z)
     {
         float angle = MathF.Atan2(x, z);
-        float[] wobble = _island.CoastWobble;
-        float a = wobble.Length > 0 ? wobble[0] : 0f, b = wobble.Length > 1 ? wobble[1] : 0f;
+        float a = _island.CoastWobble[0], b = _island.CoastWobble[1];
         return _island.CoastDistance + a * MathF.Sin(3f * angle + _coastPhaseA) + b * MathF.Sin(7f * angle + _coastPhaseB);
     }
 

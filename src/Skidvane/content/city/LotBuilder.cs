@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skidvane.Core;
 using Skidvane.Platform;
 
 namespace Skidvane.Content;
@@ -106,7 +107,7 @@ internal sealed class LotBuilder
     /// <summary>A ground mesh as a static renderer, with a coarser mesh of the same surfaces as its collider.</summary>
     private void EmitGround(QuadSink visible, QuadSink solid, GameObject root, Vector3 anchor, string name)
     {
-        var ground = new GameObject(name, root.Transform) { Layer = _config.Layers.World };
+        var ground = new GameObject(name, root.Transform) { Layer = GameLayers.World };
         ground.Transform.Position = anchor;
         var piece = new StaticPiece(anchor, name);
         piece.Add(visible.ToMesh(name));
@@ -120,7 +121,7 @@ internal sealed class LotBuilder
         BuildingConfig bc = _config.Buildings;
         var facades = new StaticPiece(anchor, "Facades");
         var plain = new StaticPiece(anchor, "Garages");
-        var holder = new GameObject("Buildings", root.Transform) { Layer = _config.Layers.World };
+        var holder = new GameObject("Buildings", root.Transform) { Layer = GameLayers.World };
         holder.Transform.Position = anchor;
         Rgba rooftop = PaletteConfig.Color(_config.Palette.Rooftop);
         foreach (BuildingPlan building in _layout.Buildings.Where(bp => lotBounds.Contains(bp.Footprint.CenterX, bp.Footprint.CenterZ)))
@@ -177,7 +178,7 @@ internal sealed class LotBuilder
     {
         const float sink = 0.6f;
         var piece = new StaticPiece(anchor, "Details");
-        var holder = new GameObject("Details", root.Transform) { Layer = _config.Layers.Detail };
+        var holder = new GameObject("Details", root.Transform) { Layer = GameLayers.Detail };
         holder.Transform.Position = anchor;
         foreach (TreePlan tree in _layout.Trees.Where(t => owns(t.Position)))
         {
@@ -196,7 +197,7 @@ internal sealed class LotBuilder
             float span = bb.Width * 0.6f + 0.3f, height = board.PostHeight + sink;
             posts.Size = facesAlongZ ? new Vector3(span, height, 0.3f) : new Vector3(0.3f, height, span);
         }
-        if (!piece.IsEmpty) piece.EmitTo(Child(root, "Details Mesh", anchor, _config.Layers.Detail), _plain);
+        if (!piece.IsEmpty) piece.EmitTo(Child(root, "Details Mesh", anchor, GameLayers.Detail), _plain);
     }
 
     /// <summary>The kerbed strips beyond the outer ring of streets.</summary>
@@ -230,7 +231,7 @@ internal sealed class LotBuilder
 
     private GameObject Child(GameObject root, string name, Vector3 anchor, int? layer = null)
     {
-        var go = new GameObject(name, root.Transform) { Layer = layer ?? _config.Layers.World };
+        var go = new GameObject(name, root.Transform) { Layer = layer ?? GameLayers.World };
         go.Transform.Position = anchor;
         return go;
     }

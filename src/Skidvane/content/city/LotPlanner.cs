@@ -307,7 +307,7 @@ internal sealed class LotPlanner
             ? new GroundRect(doorCentre.X - volumeWidth * 0.5f, MathF.Min(doorCentre.Y, volumeFar.Y), doorCentre.X + volumeWidth * 0.5f, MathF.Max(doorCentre.Y, volumeFar.Y))
             : new GroundRect(MathF.Min(doorCentre.X, volumeFar.X), doorCentre.Y - volumeWidth * 0.5f, MathF.Max(doorCentre.X, volumeFar.X), doorCentre.Y + volumeWidth * 0.5f);
         float volumeBase = MathF.Min(doorGround, spawnGround) - 0.5f;
-        RoadPlan road = RoadInFront(axisPoint, eastWest);
+        RoadPlan road = RoadInFront(axisPoint, eastWest, placement);
 
         _layout.Garages.Add(new GaragePlan
         {
@@ -328,11 +328,12 @@ internal sealed class LotPlanner
     private static GroundRect Union(GroundRect a, GroundRect b) =>
         new(MathF.Min(a.MinX, b.MinX), MathF.Min(a.MinZ, b.MinZ), MathF.Max(a.MaxX, b.MaxX), MathF.Max(a.MaxZ, b.MaxZ));
 
-    private RoadPlan RoadInFront(Vector2 axisPoint, bool eastWest)
+    private RoadPlan RoadInFront(Vector2 axisPoint, bool eastWest, GaragePlacement placement)
     {
         RoadAxis axis = eastWest ? RoadAxis.EastWest : RoadAxis.NorthSouth;
         return _layout.Roads.FirstOrDefault(r => r.Axis == axis && !r.ChaseOnly && OnSegment(r, axisPoint))
-            ?? throw new InvalidDataException($"City data: the garage facing ({axisPoint.X:0}, {axisPoint.Y:0}) has no street in front of it (a chase cut or junction is there).");
+            ?? throw new DataCheck(CityConfig.FileName).Fault($"$.garages[{_config.Garages.IndexOf(placement)}]",
+                $"the garage facing ({axisPoint.X:0}, {axisPoint.Y:0}) has no street in front of it (a chase cut or junction is there)");
     }
 
     private static bool OnSegment(RoadPlan road, Vector2 p) =>

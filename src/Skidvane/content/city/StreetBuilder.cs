@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skidvane.Core;
 using Skidvane.Platform;
 using Skidvane.Traffic;
 
@@ -49,7 +50,7 @@ internal sealed class StreetBuilder
             sink.Surface(_layout.Asphalt[_layout.Roads.Count + junction.Index], _layout.RoadSurface, r.SurfaceCell, PaletteConfig.Color(_config.Palette.Asphalt));
         AddMarkings(sink, road, rect);
         piece.Add(sink.ToMesh(road.Name));
-        piece.EmitTo(Anchored($"{road.Name} Surface", anchor, _config.Layers.World), _plain);
+        piece.EmitTo(Anchored($"{road.Name} Surface", anchor, GameLayers.World), _plain);
     }
 
     private void AddMarkings(QuadSink sink, RoadPlan road, GroundRect rect)
@@ -102,7 +103,7 @@ internal sealed class StreetBuilder
         var points = new Transform[road.Waypoints.Count];
         for (int i = 0; i < road.Waypoints.Count; i++)
         {
-            var waypoint = new GameObject($"Waypoint {i}", roadObject.Transform) { Tag = road.Tag, Layer = _config.Layers.Waypoints };
+            var waypoint = new GameObject($"Waypoint {i}", roadObject.Transform) { Tag = road.Tag, Layer = GameLayers.Waypoints };
             waypoint.Transform.Position = road.Waypoints[i];
             waypoint.Transform.Rotation = Rotation.Euler(0f, road.Yaw, 0f);
             BoxCollider volume = waypoint.AddComponent<BoxCollider>();

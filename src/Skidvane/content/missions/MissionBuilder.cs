@@ -33,16 +33,17 @@ public static class MissionBuilder
         var pointObject = new GameObject("RacePoint", holder.Transform);
         pointObject.Transform.Position = plan.Point.Position;
         pointObject.Transform.Rotation = Rotation.Euler(0f, plan.Point.Yaw, 0f);
-        var point = pointObject.AddComponent(new RacePoint
+        var racePoint = new RacePoint
         {
             RacePointMode = plan.Mode,
             RaceId = plan.RaceId,
             Reward = plan.Config.Reward,
             TargetValue = plan.Config.TargetValue,
             RaceModeSprite = ModeIcons.For(plan.Mode),
-            NbLapCircuit = plan.Config.Laps,
             MissionTemplate = plan.MissionTemplate,
-        });
+        };
+        if (plan.Laps is int laps) racePoint.NbLapCircuit = laps;
+        var point = pointObject.AddComponent(racePoint);
 
         // The marker comes first: the point bobs and spins its first child, and the badge is the marker's first child.
         BuildMarker(pointObject.Transform, plan.Mode);

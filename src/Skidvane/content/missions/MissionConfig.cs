@@ -1,136 +1,118 @@
-using System.Reflection;
-using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Collections.Immutable;
 using Skidvane.Missions;
 
 namespace Skidvane.Content;
 
 /// <summary>
-/// The mission points of the city, read from missions.json beside the builder (embedded in the assembly). Routes
-/// run along the street grid: each is a list of grid crossings [x, z] (0 is the west or south street), and
-/// consecutive crossings share a street. Rewards are coins and experience; targets mean what the mode says.
+/// The mission points of the city, read from missions.json beside the builder. Routes run along the street grid:
+/// each is a list of grid crossings [x, z] (0 is the west or south street), and consecutive crossings share a
+/// street. Rewards are coins and experience; targets mean what the mode says.
 /// </summary>
-public sealed class MissionConfig
+public sealed record MissionConfig : IContentFile
 {
-    private const string ResourceSuffix = "content.missions.missions.json";
+    public static string FileName => "missions.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
+    /// <summary>The shipped missions.</summary>
+    public static MissionConfig LoadDefault() => ContentLoader.Load<MissionConfig>();
 
     /// <summary>Where a point stands past the first crossing of its route, in metres.</summary>
-    public float StartSetback { get; set; } = 32f;
+    public required float StartSetback { get; init; }
 
     /// <summary>The point's zone: width across the lanes, height, length along the road.</summary>
-    public float[] ZoneSize { get; set; } = [8f, 4f, 9f];
+    public required ImmutableArray<float> ZoneSize { get; init; }
 
     /// <summary>A checkpoint gate's height and its zone's depth along the road.</summary>
-    public float GateHeight { get; set; } = 7f;
-    public float GateDepth { get; set; } = 3f;
+    public required float GateHeight { get; init; }
+    public required float GateDepth { get; init; }
 
     /// <summary>A radar zone's depth along the road.</summary>
-    public float RadarDepth { get; set; } = 5f;
+    public required float RadarDepth { get; init; }
 
-    public List<MissionPointConfig> Points { get; set; } = new();
+    public required ImmutableArray<MissionPointConfig> Points { get; init; }
 
     /// <summary>The circuit races, each a mission point at the start of a circuit of the racing data.</summary>
-    public List<CircuitPointConfig> Circuits { get; set; } = new();
+    public required ImmutableArray<CircuitPointConfig> Circuits { get; init; }
 
-    public static MissionConfig LoadDefault()
+    public void Validate()
     {
-        Assembly assembly = typeof(MissionConfig).Assembly;
-        string name = assembly.GetManifestResourceNames().FirstOrDefault(n => n.EndsWith(ResourceSuffix, StringComparison.OrdinalIgnoreCase))
-            ?? throw new InvalidOperationException("The mission data (missions.json) is missing from the game assembly.");
-        using Stream stream = assembly.GetManifestResourceStream(name)!;
-        using var reader = new StreamReader(stream);
-        return Parse(reader.ReadToEnd());
-    }
+        var check = new DataCheck(FileName);
+        check.Require(ZoneSize.Length == 3 && ZoneSize.All(v => v > 0f), "$.zoneSize", "must be three positive sizes [width, height, length]");
+        check.Require(StartSetback > 0f && GateHeight > 0f && GateDepth > 0f && RadarDepth > 0f, "$", "startSetback, gateHeight, gateDepth and radarDepth must be positive");
 
-    /// <summary>Reads and checks the mission data; a bad one fails with a message that names the point and the fault.</summary>
-    public static MissionConfig Parse(string json)
-    {
-        MissionConfig? config;
-        try
-        {
-            config = JsonSerializer.Deserialize<MissionConfig>(json, Options);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"The mission data is not valid JSON: {e.Message}", e);
-        }
-        if (config is null) throw new InvalidDataException("The mission data is empty.");
-        return config;
-    }
-
-    /// <summary>Checks the points against a street grid of <paramref name="lineCount"/> lines each way.</summary>
-    public void Validate(int lineCount)
-    {
         var ids = new HashSet<int>();
-        foreach (CircuitPointConfig circuit in Circuits)
+        for (int i = 0; i < Points.Length; i++)
         {
-            Require(ids.Add(circuit.RaceId), $"mission {circuit.RaceId}: raceId is used twice.");
-            Require(circuit.Reward > 0 && circuit.TargetValue > 0f, $"mission {circuit.RaceId}: reward and targetValue must be positive.");
-        }
-        foreach (MissionPointConfig point in Points)
-        {
+            MissionPointConfig point = Points[i];
+            string path = $"$.points[{i}]";
             string who = $"mission {point.RaceId}";
-            Require(ids.Add(point.RaceId), $"{who}: raceId is used twice.");
-            Require(point.Reward > 0, $"{who}: reward must be positive.");
-            Require(point.Mode == Mode.Radar || point.TargetValue > 0f, $"{who}: targetValue must be positive.");
-            Require(point.Route.Count >= 2, $"{who}: a route needs at least two crossings.");
-            for (int i = 0; i < point.Route.Count; i++)
+            check.Require(ids.Add(point.RaceId), path + ".raceId", $"{who}: raceId is used twice");
+            check.Require(point.Mode != Mode.Circuit, path + ".mode", $"{who}: circuit races are listed under circuits");
+            check.Require(point.Reward > 0, path + ".reward", $"{who}: reward must be positive");
+            check.Require(point.Mode == Mode.Radar || point.TargetValue > 0f, path + ".targetValue", $"{who}: targetValue must be positive");
+            check.Require(point.RadarAt is > 0f and < 1f, path + ".radarAt", $"{who}: radarAt must be a share of the street between 0 and 1");
+            check.Require(point.CheckpointSpacing > 0, path + ".checkpointSpacing", $"{who}: checkpointSpacing must be at least 1 block");
+            check.Require(point.Route.Length >= 2, path + ".route", $"{who}: a route needs at least two crossings");
+            for (int c = 0; c < point.Route.Length; c++)
             {
-                int[] c = point.Route[i];
-                Require(c.Length == 2 && c.All(v => v >= 0 && v < lineCount), $"{who}: crossing {i} must be [x, z] inside the {lineCount}×{lineCount} grid.");
-                if (i == 0) continue;
-                int[] p = point.Route[i - 1];
-                Require((c[0] == p[0]) != (c[1] == p[1]), $"{who}: crossings {i - 1} and {i} do not share one street.");
+                ImmutableArray<int> here = point.Route[c];
+                check.Require(here.Length == 2, $"{path}.route[{c}]", $"{who}: crossing {c} must be a pair [x, z]");
+                if (c == 0) continue;
+                ImmutableArray<int> before = point.Route[c - 1];
+                check.Require((here[0] == before[0]) != (here[1] == before[1]), $"{path}.route[{c}]", $"{who}: crossings {c - 1} and {c} do not share one street");
             }
-            Require(point.CheckpointSpacing > 0, $"{who}: checkpointSpacing must be at least 1 block.");
+        }
+        for (int i = 0; i < Circuits.Length; i++)
+        {
+            CircuitPointConfig circuit = Circuits[i];
+            string path = $"$.circuits[{i}]";
+            string who = $"mission {circuit.RaceId}";
+            check.Require(ids.Add(circuit.RaceId), path + ".raceId", $"{who}: raceId is used twice");
+            check.Require(circuit.Reward > 0 && circuit.TargetValue > 0f, path, $"{who}: reward and targetValue must be positive");
         }
     }
 
-    private static void Require(bool condition, string message)
+    /// <summary>Checks the routes against the city's street grid of <paramref name="lineCount"/> lines each way.</summary>
+    public void ValidateOnGrid(int lineCount)
     {
-        if (!condition) throw new InvalidDataException("The mission data is invalid: " + message);
+        var check = new DataCheck(FileName);
+        for (int i = 0; i < Points.Length; i++)
+            for (int c = 0; c < Points[i].Route.Length; c++)
+                check.Require(Points[i].Route[c].All(v => v >= 0 && v < lineCount), $"$.points[{i}].route[{c}]",
+                    $"mission {Points[i].RaceId}: crossing {c} must be [x, z] inside the {lineCount}×{lineCount} grid");
     }
 }
 
 /// <summary>One mission point: its kind, its id, its route along the streets, its reward and target.</summary>
-public sealed class MissionPointConfig
+public sealed record MissionPointConfig
 {
-    public int RaceId { get; set; }
-    public Mode Mode { get; set; }
-    public int Reward { get; set; }
-    public float TargetValue { get; set; }
+    public required int RaceId { get; init; }
+    public required Mode Mode { get; init; }
+    public required int Reward { get; init; }
+
+    /// <summary>What the mode counts to; a radar has none.</summary>
+    public float TargetValue { get; init; }
 
     /// <summary>Street crossings [x, z]; the point stands on the first street, facing the second crossing.</summary>
-    public List<int[]> Route { get; set; } = new();
+    public required ImmutableArray<ImmutableArray<int>> Route { get; init; }
 
     /// <summary>
     /// Blocks between checkpoints along the route (a checkpoint stands in the middle of a block). Points whose mode
     /// does not count checkpoints (pass-near, speed, free drift) and radars have none.
     /// </summary>
-    public int CheckpointSpacing { get; set; } = 1;
+    public int CheckpointSpacing { get; init; } = 1;
 
     /// <summary>Where along the first street a radar stands, as a share of the street's length.</summary>
-    public float RadarAt { get; set; } = 0.5f;
-
-    public int Laps { get; set; } = 2;
+    public float RadarAt { get; init; } = 0.5f;
 
     /// <summary>Whether this mode counts checkpoints.</summary>
     public bool HasCheckpoints => Mode is Mode.Sprint or Mode.Circuit or Mode.Drift or Mode.TimeLeft;
 }
 
 /// <summary>A circuit race: which circuit, its reward and the time allowed for the whole race.</summary>
-public sealed class CircuitPointConfig
+public sealed record CircuitPointConfig
 {
-    public int RaceId { get; set; }
-    public string Circuit { get; set; } = "";
-    public int Reward { get; set; }
-    public float TargetValue { get; set; }
+    public required int RaceId { get; init; }
+    public required string Circuit { get; init; }
+    public required int Reward { get; init; }
+    public required float TargetValue { get; init; }
 }

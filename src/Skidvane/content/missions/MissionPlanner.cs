@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Skidvane.Missions;
 using Skidvane.Platform;
@@ -18,6 +19,9 @@ public sealed class MissionPlan
 
     /// <summary>The race a circuit point instantiates when it prepares the mission.</summary>
     public Template? MissionTemplate { get; init; }
+
+    /// <summary>Laps of a circuit race, from its circuit; the other modes have none.</summary>
+    public int? Laps { get; init; }
 
     /// <summary>The streets of the route, crossing to crossing, in driving order.</summary>
     public List<(Vector2 From, Vector2 To)> Legs { get; } = new();
@@ -48,7 +52,7 @@ public static class MissionPlanner
     public static List<MissionPlan> Plan(CityLayout layout, MissionConfig config)
     {
         float[] lines = RoadPlanner.GridLines(layout.Config);
-        config.Validate(lines.Length);
+        config.ValidateOnGrid(lines.Length);
         RoadConfig roads = layout.Config.Roads;
         float lane = (roads.LaneOffsets[0] + roads.LaneOffsets[1]) * 0.5f;
         var plans = new List<MissionPlan>();
@@ -102,22 +106,23 @@ public static class MissionPlanner
     public static List<MissionPlan> PlanCircuits(MissionConfig config, IReadOnlyList<CircuitPlan> circuits, CircuitConfig racing)
     {
         var plans = new List<MissionPlan>();
-        foreach (CircuitPointConfig point in config.Circuits)
+        for (int i = 0; i < config.Circuits.Length; i++)
         {
+            CircuitPointConfig point = config.Circuits[i];
             CircuitPlan circuit = circuits.FirstOrDefault(c => c.Name == point.Circuit)
-                ?? throw new InvalidDataException($"The mission data is invalid: mission {point.RaceId}: no circuit is named '{point.Circuit}'.");
+                ?? throw new DataCheck(MissionConfig.FileName).Fault($"$.circuits[{i}].circuit", $"mission {point.RaceId}: no circuit is named '{point.Circuit}' in {CircuitConfig.FileName}");
             var settings = new MissionPointConfig
             {
-                RaceId = point.RaceId, Mode = Mode.Circuit, Reward = point.Reward, TargetValue = point.TargetValue, Laps = circuit.NbLapCircuit,
+                RaceId = point.RaceId, Mode = Mode.Circuit, Reward = point.Reward, TargetValue = point.TargetValue, Route = [],
             };
-            var plan = new MissionPlan { Config = settings, Point = circuit.PlayerStart, MissionTemplate = CircuitTemplates.Create(circuit, racing) };
+            var plan = new MissionPlan { Config = settings, Point = circuit.PlayerStart, MissionTemplate = CircuitTemplates.Create(circuit, racing), Laps = circuit.NbLapCircuit };
             plan.Checkpoints.AddRange(circuit.Checkpoints);
             plans.Add(plan);
         }
         return plans;
     }
 
-    private static Vector2 Cross(float[] lines, int[] crossing) => new(lines[crossing[0]], lines[crossing[1]]);
+    private static Vector2 Cross(float[] lines, ImmutableArray<int> crossing) => new(lines[crossing[0]], lines[crossing[1]]);
 
     /// <summary>Compass heading of a ground direction: 0 north, 90 east.</summary>
     public static float YawOf(Vector2 direction)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Skidvane.Platform;
 
@@ -15,24 +16,28 @@ public static class CircuitPlanner
     public static List<CircuitPlan> PlanAll(CityLayout layout, CircuitConfig config) =>
         config.Circuits.Select(c => Plan(layout, config, c)).ToList();
 
+    /// <summary>Lays <paramref name="data"/>, one of the circuits of <paramref name="config"/>, on the city.</summary>
     public static CircuitPlan Plan(CityLayout layout, CircuitConfig config, CircuitData data)
     {
+        int index = config.Circuits.IndexOf(data);
+        if (index < 0) throw new ArgumentException($"Circuit '{data.Name}' is not one of the circuits of the data.", nameof(data));
+        var check = new DataCheck(CircuitConfig.FileName);
+        string path = $"$.circuits[{index}].corners";
         float[] lines = RoadPlanner.GridLines(layout.Config);
-        Vector2[] corners = data.Corners.Select(c => Junction(lines, data, c)).ToArray();
+        Vector2[] corners = data.Corners.Select((c, i) => Junction(lines, c, check, $"{path}[{i}]")).ToArray();
         int n = corners.Length;
         var dirs = new Vector2[n];
         for (int i = 0; i < n; i++)
         {
             Vector2 leg = corners[(i + 1) % n] - corners[i];
-            if (leg == Vector2.Zero || (leg.X != 0f && leg.Y != 0f))
-                throw new InvalidDataException($"Circuit '{data.Name}': the leg from corner {i} to corner {(i + 1) % n} does not follow one street.");
+            check.Require(leg != Vector2.Zero && (leg.X == 0f || leg.Y == 0f), $"{path}[{(i + 1) % n}]",
+                $"circuit '{data.Name}': the leg from corner {i} to corner {(i + 1) % n} does not follow one street");
             dirs[i] = Vector2.Normalize(leg);
         }
         for (int i = 0; i < n; i++)
-            if (MathF.Abs(Vector2.Dot(dirs[i], dirs[(i + n - 1) % n])) > 0.5f)
-                throw new InvalidDataException($"Circuit '{data.Name}': corner {i} does not turn.");
-        if (config.StartLineFromCorner + config.CornerRadius + config.RaceLine >= Vector2.Distance(corners[0], corners[1]))
-            throw new InvalidDataException($"Circuit '{data.Name}': the first leg is too short for the start line.");
+            check.Require(MathF.Abs(Vector2.Dot(dirs[i], dirs[(i + n - 1) % n])) <= 0.5f, $"{path}[{i}]", $"circuit '{data.Name}': corner {i} does not turn");
+        check.Require(config.StartLineFromCorner + config.CornerRadius + config.RaceLine < Vector2.Distance(corners[0], corners[1]), $"{path}[1]",
+            $"circuit '{data.Name}': the first leg is too short for the start line");
 
         RoadConfig roads = layout.Config.Roads;
         float line = config.RaceLine;
@@ -97,10 +102,9 @@ public static class CircuitPlanner
         return plan;
     }
 
-    private static Vector2 Junction(float[] lines, CircuitData data, int[] corner)
+    private static Vector2 Junction(float[] lines, ImmutableArray<int> corner, DataCheck check, string path)
     {
-        if (corner[0] < 0 || corner[0] >= lines.Length || corner[1] < 0 || corner[1] >= lines.Length)
-            throw new InvalidDataException($"Circuit '{data.Name}': corner [{corner[0]}, {corner[1]}] is outside the street grid.");
+        check.Require(corner.All(v => v >= 0 && v < lines.Length), path, $"corner [{corner[0]}, {corner[1]}] is outside the street grid of {CityConfig.FileName}");
         return new Vector2(lines[corner[0]], lines[corner[1]]);
     }
 

@@ -30,7 +30,7 @@ public static class CircuitTemplates
 
         var opponents = new GameObject("Opponents", root.Transform);
         var race = new RaceMain { WaypointContainer = waypoints, TotalLap = plan.NbLapCircuit };
-        for (int i = 0; i < plan.Data.Opponents.Count && i < plan.Grid.Count; i++)
+        for (int i = 0; i < plan.Data.Opponents.Length && i < plan.Grid.Count; i++)
         {
             OpponentData data = plan.Data.Opponents[i];
             AICarController driver = RacerCarBuilder.Build(data, opponents.Transform);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skidvane.Core;
 using Skidvane.Missions;
 using Skidvane.Platform;
 using Skidvane.Traffic;
@@ -12,12 +13,6 @@ namespace Skidvane.Content;
 /// </summary>
 public static class RacerCarBuilder
 {
-    /// <summary>Opponents knock loose props free, like the traffic.</summary>
-    public const int RacerLayer = 11;
-
-    /// <summary>The avoidance rays look for cars (racers and traffic on 11, the player on 12), not the street furniture the waypoints keep clear of.</summary>
-    public const int CarLayers = (1 << RacerLayer) | (1 << 12);
-
     /// <summary>Short rays: at racing speed a long ray that catches the car ahead would swing the car into the kerb.</summary>
     private const int WideRay = 10, TightRay = 12;
 
@@ -26,9 +21,10 @@ public static class RacerCarBuilder
     /// <summary>Strong yaw damping: the drivers steer hard on every heading error, which would make a grippy car weave at speed.</summary>
     private const float AngularDrag = 4f;
 
+    /// <summary>Opponents sit on the cars' layer: like the traffic, they knock loose props free.</summary>
     public static AICarController Build(OpponentData data, Transform? parent)
     {
-        var car = new GameObject("Opponent " + data.Name, parent) { Layer = RacerLayer };
+        var car = new GameObject("Opponent " + data.Name, parent) { Layer = GameLayers.Cars };
         var body = car.AddComponent<Rigidbody>();
         body.Mass = Mass;
         body.AngularDrag = AngularDrag;
@@ -36,7 +32,7 @@ public static class RacerCarBuilder
         centre.Transform.LocalPosition = new Vector3(0f, 0.38f, 0.05f);
 
         Dimensions size = Shape(data.Style);
-        var collider = new GameObject("Collider", car.Transform) { Layer = RacerLayer };
+        var collider = new GameObject("Collider", car.Transform) { Layer = GameLayers.Cars };
         collider.Transform.LocalPosition = new Vector3(0f, 0.42f + size.BodyHeight * 0.5f + 0.2f, 0f);
         collider.AddComponent(new BoxCollider { Size = new Vector3(size.Width, size.BodyHeight + 0.4f, size.Length) });
 
@@ -71,7 +67,8 @@ public static class RacerCarBuilder
             new Vector3(0f, size.RoofHeight + 1.3f, 0f));
         marker.Transform.LocalRotation = Rotation.Euler(180f, 0f, 0f);
 
-        return car.AddComponent(new AICarController { Fleche = marker, obstacleLayers = CarLayers, wideRayLength = WideRay, tightRayLength = TightRay });
+        // The avoidance rays look for cars, not the street furniture that the waypoints keep clear of.
+        return car.AddComponent(new AICarController { Fleche = marker, obstacleLayers = GameLayers.CarMask, wideRayLength = WideRay, tightRayLength = TightRay });
     }
 
     private readonly record struct Dimensions(float Width, float Length, float BodyHeight, float Wheelbase, float RoofHeight);

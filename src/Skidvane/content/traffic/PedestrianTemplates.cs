@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skidvane.Core;
 using Skidvane.Platform;
 using Skidvane.Traffic;
 
@@ -42,16 +43,16 @@ public static class PedestrianTemplates
 
     private static GameObject Build(Rgba shirt, Rgba trousers, Rgba skin)
     {
-        var root = new GameObject("Pedestrian") { Layer = TrafficLayers.Pedestrians };
+        var root = new GameObject("Pedestrian") { Layer = GameLayers.Pedestrians };
         root.AddComponent(new Rigidbody { Mass = 70f, IsKinematic = true, UseGravity = false, Constraints = RigidbodyConstraints.FreezeRotation });
         root.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.75f, Center = new Vector3(0f, 0.875f, 0f) });
 
         Material shirtMaterial = Material.Lit(shirt), legMaterial = Material.Lit(trousers), skinMaterial = Material.Lit(skin);
         Transform Limb(string name, Vector3 pivot, Mesh mesh, Material material)
         {
-            var joint = new GameObject(name, root.Transform) { Layer = TrafficLayers.Pedestrians };
+            var joint = new GameObject(name, root.Transform) { Layer = GameLayers.Pedestrians };
             joint.Transform.LocalPosition = pivot;
-            var piece = new GameObject(name + " Shape", joint.Transform) { Layer = TrafficLayers.Pedestrians };
+            var piece = new GameObject(name + " Shape", joint.Transform) { Layer = GameLayers.Pedestrians };
             piece.Transform.LocalPosition = new Vector3(0f, -mesh.Bounds.Size.Y / 2f, 0f);
             piece.AddComponent(new MeshRenderer(mesh, material));
             return joint.Transform;
@@ -59,12 +60,12 @@ public static class PedestrianTemplates
 
         Transform leftLeg = Limb("LeftLeg", new Vector3(-0.11f, 0.9f, 0f), LegMesh, legMaterial);
         Transform rightLeg = Limb("RightLeg", new Vector3(0.11f, 0.9f, 0f), LegMesh, legMaterial);
-        var torso = new GameObject("Torso", root.Transform) { Layer = TrafficLayers.Pedestrians };
+        var torso = new GameObject("Torso", root.Transform) { Layer = GameLayers.Pedestrians };
         torso.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        var chest = new GameObject("Chest", torso.Transform) { Layer = TrafficLayers.Pedestrians };
+        var chest = new GameObject("Chest", torso.Transform) { Layer = GameLayers.Pedestrians };
         chest.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
         chest.AddComponent(new MeshRenderer(ChestMesh, shirtMaterial) { CastBlobShadow = true });
-        var head = new GameObject("Head", torso.Transform) { Layer = TrafficLayers.Pedestrians };
+        var head = new GameObject("Head", torso.Transform) { Layer = GameLayers.Pedestrians };
         head.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
         head.AddComponent(new MeshRenderer(HeadMesh, skinMaterial));
         Transform leftArm = Limb("LeftArm", new Vector3(-0.27f, 1.45f, 0f), ArmMesh, shirtMaterial);
@@ -76,10 +77,10 @@ public static class PedestrianTemplates
             LeftLeg = leftLeg, RightLeg = rightLeg, LeftArm = leftArm, RightArm = rightArm,
             Torso = torso.Transform, Head = head.Transform, GroundMask = TrafficLayers.GroundMask,
         });
-        root.AddComponent(new PedestrianAgent { CarLayers = TrafficLayers.CarMask });
+        root.AddComponent(new PedestrianAgent { CarLayers = GameLayers.CarMask });
         var pedestrian = root.AddComponent<Pedestrian>();
 
-        var sensor = new GameObject("ContactSensor", root.Transform) { Layer = TrafficLayers.PedestrianSensors };
+        var sensor = new GameObject("ContactSensor", root.Transform) { Layer = GameLayers.PedestrianSensors };
         sensor.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         sensor.AddComponent(new SphereCollider { Radius = SensorRadius, IsTrigger = true });
         sensor.AddComponent(new PedestrianContactTrigger { myController = pedestrian });

@@ -66,7 +66,7 @@ public static class TrafficCarTemplates
         sensor.AddComponent(new TrafficCarSensor { Car = control });
         TagAll(car.Transform);
         combo.Tag = GameTags.ComboTrigger;
-        combo.Layer = TrafficLayers.NearMissVolumes;
+        combo.Layer = GameLayers.NearMissVolumes;
         combo.SetActive(false);
         return car;
     }
@@ -118,7 +118,7 @@ public static class TrafficCarTemplates
     {
         bool volume = part.GetComponent<Collider>() is { IsTrigger: true };
         part.GameObject.Tag = volume ? GameObject.Untagged : GameTags.TrafficCar;
-        part.GameObject.Layer = volume ? TrafficLayers.CarSensors : TrafficLayers.Cars;
+        part.GameObject.Layer = volume ? GameLayers.CarSensors : GameLayers.Cars;
         foreach (Transform child in part.Children) TagAll(child);
     }
 }

@@ -40,7 +40,7 @@ public sealed class TrafficSetup
         Transform container = city.Find(CityLayout.TrafficCarsContainerName) ?? new GameObject(CityLayout.TrafficCarsContainerName, city).Transform;
         Transform roads = city.Find(CityLayout.RoadsParentName) ?? throw new InvalidOperationException("The city has no roads to drive.");
 
-        var volume = new GameObject("TrafficControl") { Layer = TrafficLayers.ManagerVolume };
+        var volume = new GameObject("TrafficControl") { Layer = GameLayers.TrafficManagerVolume };
         volume.Transform.Position = player.Position;
         volume.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         volume.AddComponent(new BoxCollider { Size = VolumeSize, IsTrigger = true });
@@ -52,7 +52,7 @@ public sealed class TrafficSetup
         });
 
         // Buildings and the ground hide what stands behind them, so traffic may appear round a corner ahead.
-        int occluders = 1 << layout.Config.Layers.World;
+        int occluders = 1 << GameLayers.World;
         var spawner = new GameObject("TrafficSpawner").AddComponent(new TrafficSpawner
         {
             Network = TrafficNetworks.Lanes(roads),
@@ -60,7 +60,7 @@ public sealed class TrafficSetup
             Player = player,
             CarsParent = new GameObject("PackageTraffic").Transform,
             CarCount = PackageCarCount,
-            BlockingLayers = TrafficLayers.CarMask,
+            BlockingLayers = GameLayers.CarMask,
             Placement = { OccluderLayers = occluders },
         });
         var crowd = new GameObject("Pedestrians").AddComponent(new PedestrianCrowd

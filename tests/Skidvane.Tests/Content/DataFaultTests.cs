@@ -1,0 +1,94 @@
+using Skidvane.Content;
+
+namespace Skidvane.Tests.Content;
+
+/// <summary>
+/// A broken data file fails with one clear error naming the file and the path of the bad value, whether the fault
+/// shows when the file is read or only when its content is laid on the city.
+/// </summary>
+public sealed class DataFaultTests
+{
+    public static TheoryData<string, string, string?, string, string> BrokenValues => new()
+    {
+        // The file, the value changed (null removes it), its new JSON value, where the fault is reported, what it says.
+        { "city.json", "$.roads.lineCount", "1", "$.roads.lineCount", "must be at least 2" },
+        { "city.json", "$.roads.laneOffsets", "[2.76, 12.0]", "$.roads.laneOffsets", "inside the road's half width" },
+        { "city.json", "$.roads.pitch", "\"wide\"", "$.roads.pitch", "could not be converted" },
+        { "city.json", "$.roads.dashLength", "0", "$.roads.dashLength", "must be positive" },
+        { "city.json", "$.parks[+]", """{ "x": 3, "z": 2 }""", "$.garages[0]", "is a park" },
+        { "city.json", "$.garages[+]", """{ "x": 9, "z": 0, "side": "North" }""", "$.garages[5]", "outside the 7 × 7 grid" },
+        { "city.json", "$.garages[+]", """{ "x": 3, "z": 2, "side": "North" }""", "$.garages[5]", "one garage per block" },
+        { "city.json", "$.garages", "[]", "$.garages", "at least one garage" },
+        { "city.json", "$.garages[0].side", "\"Up\"", "$.garages[0].side", "could not be converted" },
+        { "city.json", "$.garages[0].side", "2", "$.garages[0].side", "could not be converted" },
+        // Block (1, 1) east faces the north-south street that the chase cut through block (2, 1) splits in its middle.
+        { "city.json", "$.garages[+]", """{ "x": 1, "z": 1, "side": "East" }""", "$.garages[5]", "no street in front" },
+        { "city.json", "$.chaseRoads[+]", """{ "x": 1, "z": 4, "axis": "NorthSouth" }""", "$.chaseRoads[4]", "same street segment" },
+        { "city.json", "$.spawnPoints[1]", "null", "$.spawnPoints[1]", "null is not a value" },
+        { "city.json", "$.palette.asphalt", "\"tarmac\"", "$.palette.asphalt", "'tarmac' is not a colour" },
+        { "city.json", "$.palette.facades[2]", "\"#12345\"", "$.palette.facades[2]", "'#12345' is not a colour" },
+        { "city.json", "$.buildings.rooftopBoxChance", "1.5", "$.buildings.rooftopBoxChance", "between 0 and 1" },
+        { "city.json", "$.trees.crownRadius", "[3.8, 2.2]", "$.trees.crownRadius", "[min, max]" },
+        { "city.json", "$.trafficAreas[1].name", "\"Downtown\"", "$.trafficAreas[1].name", "'Downtown' is used twice" },
+        { "city.json", "$.atmosphere.fogStart", null, "$.atmosphere", "'fogStart'" },
+        { "city.json", "$.atmosphere.fogStrat", "300", "$.atmosphere.fogStrat", "could not be mapped" },
+        // Layer numbers belong to the game, not to the city's data.
+        { "city.json", "$.layers", """{ "world": 0, "sea": 4 }""", "$.layers", "could not be mapped" },
+
+        { "missions.json", "$.zoneSize", "[8, 4]", "$.zoneSize", "three positive sizes" },
+        { "missions.json", "$.points[1].raceId", "101", "$.points[1].raceId", "mission 101: raceId is used twice" },
+        { "missions.json", "$.circuits[1].raceId", "101", "$.circuits[1].raceId", "mission 101: raceId is used twice" },
+        { "missions.json", "$.points[0].mode", "\"Sprnt\"", "$.points[0].mode", "could not be converted" },
+        { "missions.json", "$.points[0].mode", "\"Circuit\"", "$.points[0].mode", "listed under circuits" },
+        { "missions.json", "$.points[2].reward", "0", "$.points[2].reward", "mission 201: reward must be positive" },
+        { "missions.json", "$.points[4].checkpointSpaceing", "2", "$.points[4].checkpointSpaceing", "could not be mapped" },
+        // A circuit race's laps come from its circuit.
+        { "missions.json", "$.points[0].laps", "3", "$.points[0].laps", "could not be mapped" },
+        { "missions.json", "$.points[8].radarAt", "1.5", "$.points[8].radarAt", "between 0 and 1" },
+        { "missions.json", "$.points[0].route[1]", "[2, 4]", "$.points[0].route[1]", "mission 101: crossings 0 and 1 do not share one street" },
+        { "missions.json", "$.points[0].route[1]", "[1]", "$.points[0].route[1]", "must be a pair" },
+        { "missions.json", "$.points[0].route[2]", "[9, 4]", "$.points[0].route[2]", "mission 101: crossing 2 must be [x, z] inside the 8×8 grid" },
+        { "missions.json", "$.circuits[0].circuit", "\"Nowhere\"", "$.circuits[0].circuit", "mission 801: no circuit is named 'Nowhere' in circuits.json" },
+
+        { "circuits.json", "$.aheadCoef", "1.5", "$.aheadCoef", "between 0 and 1" },
+        { "circuits.json", "$.circuits", "[]", "$.circuits", "lists no circuit" },
+        { "circuits.json", "$.circuits[1].name", "\"Harbour Loop\"", "$.circuits[1].name", "circuit 'Harbour Loop' is listed twice" },
+        { "circuits.json", "$.circuits[0].laps", "0", "$.circuits[0].laps", "at least one lap" },
+        { "circuits.json", "$.circuits[0].corners", "[[2, 2], [2, 3], [5, 3]]", "$.circuits[0].corners", "four corners" },
+        { "circuits.json", "$.circuits[0].corners[2]", "[5, 9]", "$.circuits[0].corners[2]", "outside the street grid" },
+        { "circuits.json", "$.circuits[0].corners[2]", "[4, 4]", "$.circuits[0].corners[2]", "does not follow one street" },
+        { "circuits.json", "$.circuits[1].opponents", "[]", "$.circuits[1].opponents", "has no opponent" },
+        { "circuits.json", "$.circuits[0].opponents[1].maxSpeed", "0", "$.circuits[0].opponents[1].maxSpeed", "opponent 'Bulldog' of circuit 'Harbour Loop' needs a positive top speed" },
+        { "circuits.json", "$.circuits[0].opponents[2].paint", "\"blue\"", "$.circuits[0].opponents[2].paint", "'blue' is not a colour" },
+        { "circuits.json", "$.circuits[0].opponents[0].style", "\"Truck\"", "$.circuits[0].opponents[0].style", "could not be converted" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenValues))]
+    public void A_broken_value_fails_with_its_file_and_path(string file, string path, string? value, string where, string says)
+    {
+        string broken = JsonEdit.Apply(ContentLoader.ReadShipped(file), path, value);
+        var error = Assert.Throws<InvalidDataException>(() => GameContent.Read(f => f == file ? broken : ContentLoader.ReadShipped(f)).Plan());
+        Assert.StartsWith($"{file} at {where}", error.Message);
+        Assert.Contains(says, error.Message);
+    }
+
+    [Theory]
+    [InlineData("city.json", """{ "seed": 7, "roads": """, "$.roads, line 1", "")]
+    [InlineData("missions.json", "", "$, line 1", "does not contain any JSON")]
+    [InlineData("missions.json", "[1, 2]", "$, line 1", "could not be converted")]
+    [InlineData("circuits.json", "null", "$", "holds no data")]
+    public void A_file_that_is_not_its_record_fails_with_its_name(string file, string text, string where, string says)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => GameContent.Read(f => f == file ? text : ContentLoader.ReadShipped(f)));
+        Assert.StartsWith($"{file} at {where}", error.Message);
+        Assert.Contains(says, error.Message);
+    }
+
+    [Fact]
+    public void A_file_the_game_does_not_ship_is_not_found()
+    {
+        var error = Assert.Throws<FileNotFoundException>(() => ContentLoader.ReadShipped("cars.json"));
+        Assert.Contains("'cars.json'", error.Message);
+    }
+}
