@@ -175,8 +175,7 @@ internal sealed class ColliderRegistry
     {
         if (c.Binding.StaticBody is { } body)
         {
-            _system.Contacts.Forget(body);
-            World.Remove(body);
+            _system.Contacts.RemoveFromWorld(World, body);
             c.Binding.StaticBody = null;
             _statics.Remove(c);
             if (c is TerrainCollider terrain) _terrains.Remove(terrain);
