@@ -38,7 +38,9 @@ internal sealed class ColliderRegistry
         if (c.System is null) return;
         _pending.Remove(c);
         UnbindSolid(c);
+        // Trigger or solid, a collider switched off leaves its trigger pairs: switched on again it is a new arrival.
         if (c.IsTrigger) _system.Triggers.Remove(c);
+        else _system.Triggers.EndPairsOf(c);
         c.AttachedRigidbody = null;
         c.System = null;
     }
