@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skidvane.Platform;
 
 namespace Skidvane.Platform.Tests.Scene;
@@ -44,6 +45,42 @@ public class LifecycleTests
         engine.Time.TimeScale = timeScale;
         engine.Frame(frame);
         Assert.Equal(expectedSteps, journal.Count(e => e == "r.FixedUpdate"));
+    }
+
+    public enum PausedFrom { FixedUpdate, TriggerEnter }
+
+    [Theory]
+    [InlineData(PausedFrom.FixedUpdate)]
+    [InlineData(PausedFrom.TriggerEnter)]
+    public void Pausing_inside_a_fixed_step_runs_no_further_steps_that_frame(PausedFrom from)
+    {
+        var engine = new GameEngine();
+        engine.AddSystem(new PhysicsSystem());
+        var ball = new GameObject("Ball");
+        ball.AddComponent(new SphereCollider { Radius = 0.5f });
+        Rigidbody body = ball.AddComponent(new Rigidbody { Mass = 1f, AngularDrag = 0f });
+        var fixedUpdates = 0;
+        var probe = ball.AddComponent(new Probe { OnFixed = () => fixedUpdates++ });
+        engine.RunFrames(2, 0.02f); // the ball is falling freely
+        float before = body.Velocity.Y;
+        fixedUpdates = 0;
+
+        if (from == PausedFrom.FixedUpdate) probe.OnFixed += () => Time.TimeScale = 0f;
+        else
+        {
+            var zone = new GameObject("Zone");
+            zone.AddComponent(new BoxCollider { Size = new Vector3(4f, 4f, 4f), IsTrigger = true });
+            zone.AddComponent(new TriggerProbe { OnEnter = () => Time.TimeScale = 0f });
+        }
+        engine.Frame(0.1f); // five steps' worth of time
+
+        Assert.Equal(1, fixedUpdates);
+        Assert.Equal(0.06, engine.Time.FixedTime, 6);
+        // One more step of free fall: 9.81 m/s² × 0.02 s.
+        Assert.Equal(-0.1962f, body.Velocity.Y - before, 3);
+        engine.Frame(0.1f);
+        Assert.Equal(1, fixedUpdates);
+        Assert.Equal(0.06, engine.Time.FixedTime, 6);
     }
 
     [Fact]
@@ -171,6 +208,13 @@ public class LifecycleTests
     }
 
     /// <summary>A component whose callbacks are set by the test.</summary>
+    private sealed class TriggerProbe : Component
+    {
+        public Action? OnEnter;
+
+        protected internal override void OnTriggerEnter(Collider other) => OnEnter?.Invoke();
+    }
+
     private sealed class Probe : Component
     {
         public Action? OnAwake, OnUpdate, OnFixed;
