@@ -178,6 +178,58 @@ public class LifecycleTests
         Assert.Equal(5f, car.Transform.Position.X);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_child_made_in_its_parents_on_destroy_is_destroyed_with_it(bool immediately)
+    {
+        var engine = new GameEngine();
+        var journal = new List<string>();
+        var parent = new GameObject("parent");
+        GameObject? child = null;
+        parent.AddComponent(new DestroyHook(() =>
+        {
+            child = new GameObject("debris", parent.Transform);
+            child.AddComponent(new Recorder { Journal = journal, Label = "debris" });
+        }));
+        engine.Frame(Frame60);
+
+        if (immediately) GameObject.DestroyImmediate(parent);
+        else GameObject.Destroy(parent);
+        engine.RunFrames(2, Frame60);
+
+        Assert.NotNull(child);
+        Assert.True(child!.IsDestroyed);
+        Assert.All(child.Components, c => Assert.True(c.IsDestroyed));
+        // Made under an object already on its way out, it never came alive.
+        Assert.Empty(journal);
+    }
+
+    [Fact]
+    public void An_existing_object_switched_off_and_on_inside_a_template_factory_is_enabled_again()
+    {
+        var engine = new GameEngine();
+        var journal = new List<string>();
+        var existing = new GameObject("existing");
+        var recorder = existing.AddComponent(new Recorder { Journal = journal, Label = "existing" });
+        new GameObject("child", existing.Transform).AddComponent(new Recorder { Journal = journal, Label = "child" });
+        engine.Frame(Frame60);
+        journal.Clear();
+
+        new Template("reset", () =>
+        {
+            existing.SetActive(false);
+            existing.SetActive(true);
+            return new GameObject("made");
+        }).Instantiate();
+        engine.Frame(Frame60);
+
+        Assert.True(recorder.IsActiveAndEnabled);
+        Assert.Equal(new[] { "existing.OnDisable", "child.OnDisable", "existing.OnEnable", "child.OnEnable" }, journal.Take(4));
+        Assert.Contains("existing.Update", journal);
+        Assert.Contains("child.Update", journal);
+    }
+
     [Fact]
     public void Destroyed_objects_vanish_from_lookups_at_once_and_are_torn_down_at_frame_end()
     {
