@@ -242,6 +242,7 @@ internal sealed class Lifecycle
         }
         _engine.Routines.StopAll(c);
         _engine.Scheduler.Cancel(c, null);
+        c.RunTornDownActions();
         if (wasAwake) Call(c, static x => x.OnDestroy());
         c.State = ComponentState.Destroyed;
         if (c is not Transform) c.GameObject.ComponentList.Remove(c);
