@@ -80,6 +80,12 @@ public sealed class GameEngine : IDisposable
             {
                 Time.InFixedStep = false;
             }
+            // Paused inside the step: the world stops here rather than running the frame's remaining steps.
+            if (Time.TimeScale == 0f)
+            {
+                Time.FixedAccumulator = 0f;
+                break;
+            }
         }
 
         Lifecycle.RunPendingStarts();

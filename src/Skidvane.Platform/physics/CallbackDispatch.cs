@@ -4,7 +4,8 @@ namespace Skidvane.Platform;
 
 /// <summary>
 /// Sends trigger and collision callbacks to the components of an object. As in common engines they reach
-/// every live component of an active object, enabled or not, so that a callback can enable a behaviour.
+/// every live component of an active object, enabled or not, so that a callback can enable a behaviour; a
+/// trigger exit reaches an inactive one too.
 /// Only components that override a callback are called, which keeps thousands of stays cheap.
 /// </summary>
 internal static class CallbackDispatch
@@ -29,8 +30,11 @@ internal static class CallbackDispatch
 
     public enum TriggerPhase { Enter, Stay, Exit }
 
-    /// <summary>Tells the collider's object, and its rigid body's object when that is another one, about <paramref name="other"/>.</summary>
-    public static void Trigger(Collider self, Collider other, TriggerPhase phase)
+    /// <summary>
+    /// Tells one object about <paramref name="other"/>; returns whether the object could hear it. An exit also
+    /// reaches an object deactivated since its enter, so that it learns it left; a destroyed one hears nothing.
+    /// </summary>
+    public static bool Trigger(GameObject target, Collider other, TriggerPhase phase)
     {
         (Callbacks flag, Action<Component> call) = phase switch
         {
@@ -38,23 +42,20 @@ internal static class CallbackDispatch
             TriggerPhase.Stay => (Callbacks.TriggerStay, StayCall),
             _ => (Callbacks.TriggerExit, ExitCall),
         };
-        GameObject own = self.GameObject;
-        GameObject? body = self.AttachedRigidbody?.GameObject;
-        Send(own, flag, call, other, null);
-        if (body is not null && body != own) Send(body, flag, call, other, null);
+        return Send(target, flag, call, other, null, reachInactive: phase == TriggerPhase.Exit);
     }
 
     public static void CollisionEnter(Collider self, Collision collision)
     {
         GameObject own = self.GameObject;
         GameObject? body = self.AttachedRigidbody?.GameObject;
-        Send(own, Callbacks.CollisionEnter, CollisionCall, null, collision);
-        if (body is not null && body != own) Send(body, Callbacks.CollisionEnter, CollisionCall, null, collision);
+        Send(own, Callbacks.CollisionEnter, CollisionCall, null, collision, reachInactive: false);
+        if (body is not null && body != own) Send(body, Callbacks.CollisionEnter, CollisionCall, null, collision, reachInactive: false);
     }
 
-    private static void Send(GameObject target, Callbacks flag, Action<Component> call, Collider? other, Collision? collision)
+    private static bool Send(GameObject target, Callbacks flag, Action<Component> call, Collider? other, Collision? collision, bool reachInactive)
     {
-        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        if (target.IsDestroyed || !(reachInactive || target.ActiveInHierarchy)) return false;
         IReadOnlyList<Component> components = target.Components;
         int first = Scratch.Count;
         for (int i = 0; i < components.Count; i++)
@@ -66,13 +67,14 @@ internal static class CallbackDispatch
         for (int i = first; i < Scratch.Count; i++)
         {
             Component c = Scratch[i];
-            if (c.State is ComponentState.Created or ComponentState.Destroyed || c.GameObject.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
+            if (c.State is ComponentState.Created or ComponentState.Destroyed || c.GameObject.IsDestroyed || !(reachInactive || c.GameObject.ActiveInHierarchy)) continue;
             // Set for every call: a callback may itself send callbacks and overwrite them.
             _otherCollider = other;
             _collision = collision;
             Lifecycle.Call(c, call);
         }
         Scratch.RemoveRange(first, Scratch.Count - first);
+        return true;
     }
 
     private static Callbacks OverridesOf(Type type) => Overrides.GetOrAdd(type, static t =>

@@ -38,7 +38,9 @@ internal sealed class ColliderRegistry
         if (c.System is null) return;
         _pending.Remove(c);
         UnbindSolid(c);
+        // Trigger or solid, a collider switched off leaves its trigger pairs: switched on again it is a new arrival.
         if (c.IsTrigger) _system.Triggers.Remove(c);
+        else _system.Triggers.EndPairsOf(c);
         c.AttachedRigidbody = null;
         c.System = null;
     }
@@ -175,8 +177,7 @@ internal sealed class ColliderRegistry
     {
         if (c.Binding.StaticBody is { } body)
         {
-            _system.Contacts.Forget(body);
-            World.Remove(body);
+            _system.Contacts.RemoveFromWorld(World, body);
             c.Binding.StaticBody = null;
             _statics.Remove(c);
             if (c is TerrainCollider terrain) _terrains.Remove(terrain);

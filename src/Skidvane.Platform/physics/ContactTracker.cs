@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -7,7 +8,9 @@ namespace Skidvane.Platform;
 /// <summary>
 /// Turns the physics' contact begin and end events (one per shape pair, possibly repeated) into one collision
 /// enter per body pair that comes into contact. The physics sends no end when a body is removed or changes
-/// motion type, so those changes call <see cref="Forget"/>.
+/// motion type, so those changes call <see cref="Forget"/>, and bodies leave the world only through
+/// <see cref="RemoveFromWorld"/>: a forgotten body's pairs that were not reported yet are never reported, even
+/// when a callback earlier in the same <see cref="Dispatch"/> changed it.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -16,6 +19,8 @@ internal sealed class ContactTracker
     private readonly Dictionary<(ulong, ulong), int> _pairCounts = new();
     private readonly List<Begun> _begun = new();
     private readonly List<Begun> _dispatching = new();
+    // The pair being reported; the ones after it in _dispatching are still to come.
+    private int _dispatchAt = -1;
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
 
@@ -33,7 +38,7 @@ internal sealed class ContactTracker
         body.EndCollide += _onEnd;
     }
 
-    public void Unwatch(RigidBody body)
+    private void Unwatch(RigidBody body)
     {
         body.BeginCollide -= _onBegin;
         body.EndCollide -= _onEnd;
@@ -58,6 +63,16 @@ internal sealed class ContactTracker
                 }
             _begun.RemoveAll(e => e.A == body || e.B == body);
         }
+        for (int i = _dispatching.Count - 1; i > _dispatchAt; i--)
+            if (_dispatching[i].A == body || _dispatching[i].B == body) _dispatching.RemoveAt(i);
+    }
+
+    /// <summary>Takes a body out of the world together with every contact it has, reported or not.</summary>
+    public void RemoveFromWorld(World world, RigidBody body)
+    {
+        Forget(body);
+        Unwatch(body);
+        world.Remove(body);
     }
 
     /// <summary>Sends the collision enters of the step to both sides.</summary>
@@ -69,17 +84,30 @@ internal sealed class ContactTracker
             _dispatching.AddRange(_begun);
             _begun.Clear();
         }
-        foreach (Begun e in _dispatching)
+        try
         {
-            Collider? a = ColliderOf(e.A, e.Key), b = ColliderOf(e.B, e.Key);
-            if (a?.System is null || b?.System is null) continue;
-            Vector3 va = a.AttachedRigidbody?.PreStepVelocity ?? Vector3.Zero;
-            Vector3 vb = b.AttachedRigidbody?.PreStepVelocity ?? Vector3.Zero;
-            Vector3 normalTowardA = OrientToward(e.Normal, e.Point, e.A.Position);
-            CallbackDispatch.CollisionEnter(a, new Collision(b, vb - va, e.Point, normalTowardA));
-            CallbackDispatch.CollisionEnter(b, new Collision(a, va - vb, e.Point, -normalTowardA));
+            // Callbacks may change or remove bodies: Forget then takes their pairs out of the rest of this list.
+            for (_dispatchAt = 0; _dispatchAt < _dispatching.Count; _dispatchAt++)
+            {
+                Begun e = _dispatching[_dispatchAt];
+                Collider? a = ColliderOf(e.A, e.Key), b = ColliderOf(e.B, e.Key);
+                if (a?.System is null || b?.System is null) continue;
+                // Both reports are made before either callback runs: the pair reaches both sides even when the
+                // first side's callback takes a body out of the world.
+                Vector3 va = a.AttachedRigidbody?.PreStepVelocity ?? Vector3.Zero;
+                Vector3 vb = b.AttachedRigidbody?.PreStepVelocity ?? Vector3.Zero;
+                Vector3 normalTowardA = OrientToward(e.Normal, e.Point, e.A.Position);
+                var toA = new Collision(b, vb - va, e.Point, normalTowardA);
+                var toB = new Collision(a, va - vb, e.Point, -normalTowardA);
+                CallbackDispatch.CollisionEnter(a, toA);
+                CallbackDispatch.CollisionEnter(b, toB);
+            }
         }
-        _dispatching.Clear();
+        finally
+        {
+            _dispatchAt = -1;
+            _dispatching.Clear();
+        }
     }
 
     private void OnBegin(Arbiter arbiter)

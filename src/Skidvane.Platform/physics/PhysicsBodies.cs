@@ -58,9 +58,7 @@ internal sealed class PhysicsBodies
     public void Remove(Rigidbody rb)
     {
         if (rb.Body is not { } body) return;
-        _system.Contacts.Forget(body);
-        _system.Contacts.Unwatch(body);
-        World.Remove(body);
+        _system.Contacts.RemoveFromWorld(World, body);
         rb.Body = null;
         rb.System = null;
         _bodies.Remove(rb);

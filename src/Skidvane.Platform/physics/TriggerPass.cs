@@ -7,8 +7,13 @@ namespace Skidvane.Platform;
 /// <summary>
 /// Finds trigger overlaps after every step and sends enter (first step), stay (every later step) and exit.
 /// A pair counts when at least one side belongs to a rigid body, kinematic or sleeping included; two triggers
-/// can form a pair. A side that is disabled, deactivated or destroyed ends its pairs with an exit on the
-/// next pass.
+/// can form a pair. A side that is disabled, deactivated or destroyed, or whose collider moves to another
+/// rigid body, ends its pairs with an exit on the next pass.
+/// <para>
+/// Each side's collider object hears a pair, and so does its rigid body's object when that is another one.
+/// The exit goes to exactly the objects that heard the enter, as they were then: a pair whose enter never
+/// went out (a callback earlier in the same pass ended it) ends silently.
+/// </para>
 /// </summary>
 internal sealed class TriggerPass
 {
@@ -64,15 +69,18 @@ internal sealed class TriggerPass
     public void EndPairsOf(Collider c)
     {
         if (_pairs.Count == 0) return;
-        List<long>? ended = null;
-        foreach ((long key, TriggerPair pair) in _pairs)
-            if (pair.A == c || pair.B == c) (ended ??= new List<long>()).Add(key);
+        List<TriggerPair>? ended = null;
+        foreach (TriggerPair pair in _pairs.Values)
+            if (pair.A == c || pair.B == c) (ended ??= new List<TriggerPair>()).Add(pair);
         if (ended is null) return;
-        foreach (long key in ended)
-        {
-            _endedPairs.Add(_pairs[key]);
-            _pairs.Remove(key);
-        }
+        foreach (TriggerPair pair in ended) End(pair);
+    }
+
+    private void End(TriggerPair pair)
+    {
+        _pairs.Remove(pair.Key);
+        pair.Live = false;
+        _endedPairs.Add(pair);
     }
 
     /// <summary>Moved triggers follow their transforms.</summary>
@@ -96,9 +104,14 @@ internal sealed class TriggerPass
             foreach (Collider solid in bodies[i].Colliders)
                 QueryFromBodyCollider(solid);
 
+        int firstApart = _endedPairs.Count;
         foreach (TriggerPair pair in _pairs.Values)
             if (pair.Stamp != _stamp) _endedPairs.Add(pair);
-        foreach (TriggerPair pair in _endedPairs) _pairs.Remove(pair.Key);
+        for (int i = firstApart; i < _endedPairs.Count; i++)
+        {
+            _pairs.Remove(_endedPairs[i].Key);
+            _endedPairs[i].Live = false;
+        }
         Dispatch();
     }
 
@@ -167,19 +180,19 @@ internal sealed class TriggerPass
         if (_pairs.TryGetValue(key, out TriggerPair? pair))
         {
             if (pair.Stamp == _stamp) return;
-            pair.Stamp = _stamp;
-            pair.Phase = CallbackDispatch.TriggerPhase.Stay;
+            if (pair.BodyA == a.AttachedRigidbody && pair.BodyB == b.AttachedRigidbody)
+            {
+                pair.Stamp = _stamp;
+                pair.Phase = CallbackDispatch.TriggerPhase.Stay;
+                _events.Add(pair);
+                return;
+            }
+            // A side now moves with another body (or with none): the objects told before leave, the new ones enter.
+            End(pair);
         }
-        else
-        {
-            pair = _spare.Count > 0 ? _spare.Pop() : new TriggerPair();
-            pair.Key = key;
-            pair.A = a;
-            pair.B = b;
-            pair.Stamp = _stamp;
-            pair.Phase = CallbackDispatch.TriggerPhase.Enter;
-            _pairs.Add(key, pair);
-        }
+        pair = _spare.Count > 0 ? _spare.Pop() : new TriggerPair();
+        pair.Begin(key, a, b, _stamp);
+        _pairs.Add(key, pair);
         _events.Add(pair);
     }
 
@@ -190,27 +203,70 @@ internal sealed class TriggerPass
         (_dispatchingEnded, _endedPairs) = (_endedPairs, _dispatchingEnded);
         (_dispatchingEvents, _events) = (_events, _dispatchingEvents);
         foreach (TriggerPair pair in _dispatchingEnded)
-        {
-            CallbackDispatch.Trigger(pair.A, pair.B, CallbackDispatch.TriggerPhase.Exit);
-            CallbackDispatch.Trigger(pair.B, pair.A, CallbackDispatch.TriggerPhase.Exit);
-        }
+            for (int i = 0; i < TriggerPair.Listeners; i++)
+                if (pair.Heard(i)) CallbackDispatch.Trigger(pair.Listener(i)!, pair.OtherOf(i), CallbackDispatch.TriggerPhase.Exit);
         foreach (TriggerPair pair in _dispatchingEvents)
         {
-            if (!_pairs.TryGetValue(pair.Key, out TriggerPair? live) || live != pair) continue;
-            CallbackDispatch.Trigger(pair.A, pair.B, pair.Phase);
-            CallbackDispatch.Trigger(pair.B, pair.A, pair.Phase);
+            // A pair that an earlier callback ended is skipped; one under way is told to all its listeners.
+            if (!pair.Live) continue;
+            for (int i = 0; i < TriggerPair.Listeners; i++)
+            {
+                if (pair.Listener(i) is not { } listener) continue;
+                if (pair.Phase == CallbackDispatch.TriggerPhase.Enter)
+                {
+                    if (CallbackDispatch.Trigger(listener, pair.OtherOf(i), CallbackDispatch.TriggerPhase.Enter)) pair.MarkHeard(i);
+                }
+                else if (pair.Heard(i)) CallbackDispatch.Trigger(listener, pair.OtherOf(i), CallbackDispatch.TriggerPhase.Stay);
+            }
         }
         foreach (TriggerPair pair in _dispatchingEnded) _spare.Push(pair);
         _dispatchingEnded.Clear();
         _dispatchingEvents.Clear();
     }
 
+    /// <summary>Two colliders inside one another, and the objects that hear about it.</summary>
     private sealed class TriggerPair
     {
+        /// <summary>Side A's object, A's body object, side B's object, B's body object.</summary>
+        public const int Listeners = 4;
+
+        private readonly GameObject?[] _listeners = new GameObject?[Listeners];
+        private int _heard;
+
         public long Key;
         public Collider A = null!;
         public Collider B = null!;
+        /// <summary>The bodies the sides moved with when the pair began.</summary>
+        public Rigidbody? BodyA;
+        public Rigidbody? BodyB;
         public int Stamp;
         public CallbackDispatch.TriggerPhase Phase;
+        public bool Live;
+
+        public void Begin(long key, Collider a, Collider b, int stamp)
+        {
+            Key = key;
+            A = a;
+            B = b;
+            BodyA = a.AttachedRigidbody;
+            BodyB = b.AttachedRigidbody;
+            Stamp = stamp;
+            Phase = CallbackDispatch.TriggerPhase.Enter;
+            Live = true;
+            _heard = 0;
+            _listeners[0] = a.GameObject;
+            _listeners[1] = BodyA?.GameObject is { } bodyA && bodyA != a.GameObject ? bodyA : null;
+            _listeners[2] = b.GameObject;
+            _listeners[3] = BodyB?.GameObject is { } bodyB && bodyB != b.GameObject ? bodyB : null;
+        }
+
+        public GameObject? Listener(int i) => _listeners[i];
+
+        /// <summary>The collider a listener hears about: the other side's.</summary>
+        public Collider OtherOf(int i) => i < 2 ? B : A;
+
+        public bool Heard(int i) => (_heard & (1 << i)) != 0;
+
+        public void MarkHeard(int i) => _heard |= 1 << i;
     }
 }

@@ -13,6 +13,7 @@ namespace Skidvane.Platform;
 public abstract class Component
 {
     private bool _enabled = true;
+    private List<Action>? _whenTornDown;
     internal ComponentState State;
     internal bool CallbacksEnabled;
 
@@ -73,6 +74,21 @@ public abstract class Component
     public bool IsInvoking(Action method) => GameEngine.Current.Scheduler.IsScheduled(this, method);
 
     public override string ToString() => $"{GetType().Name} on '{GameObject?.Name}'";
+
+    // ---- Work tied to this component's life (web requests it made) ----
+
+    /// <summary>Runs <paramref name="action"/> when this component is torn down, unless forgotten first.</summary>
+    internal void WhenTornDown(Action action) => (_whenTornDown ??= new List<Action>()).Add(action);
+
+    internal void ForgetWhenTornDown(Action action) => _whenTornDown?.Remove(action);
+
+    internal void RunTornDownActions()
+    {
+        List<Action>? actions = _whenTornDown;
+        _whenTornDown = null;
+        if (actions is null) return;
+        foreach (Action action in actions) Lifecycle.Call(this, _ => action());
+    }
 
     // ---- Which lifecycle methods a type overrides, so that the loop only calls those ----
 

@@ -23,6 +23,8 @@ public sealed class GameObject
         Engine.Lifecycle.Register(this);
         if (parent is null) Scene.AddRoot(this);
         else Transform.SetParent(parent, false);
+        // Made under an object on its way out (from its OnDestroy, say): it never wakes and goes with its parent.
+        if (parent?.GameObject.IsDestroyed == true) IsDestroyed = true;
     }
 
     internal GameEngine Engine { get; }
@@ -64,7 +66,8 @@ public sealed class GameObject
     /// <summary>Adds an already constructed component; lets builders pass constructor arguments.</summary>
     public T AddComponent<T>(T component) where T : Component
     {
-        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' has been destroyed.");
+        // An object destroyed but not yet torn down still takes components; they never wake and go with it.
+        if (Transform.State == ComponentState.Destroyed) throw new InvalidOperationException($"'{Name}' has been destroyed.");
         if (component.GameObject is not null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.GameObject.Name}'.");
         component.GameObject = this;
         _components.Add(component);

@@ -53,8 +53,16 @@ internal sealed class Lifecycle
 
     public void OnActiveChanged(GameObject go)
     {
-        if (go.ActiveInHierarchy) WakeTree(go);
-        else SleepTree(go);
+        if (!go.ActiveInHierarchy) SleepTree(go);
+        else if (_batchDepth > 0) QueueTree(go);
+        else WakeTree(go);
+    }
+
+    /// <summary>Switched on while a template is built: the tree wakes, or is enabled again, with the batch.</summary>
+    private void QueueTree(GameObject go)
+    {
+        if (!_pendingWake.Contains(go)) _pendingWake.Add(go);
+        foreach (Transform child in go.Transform.Children) QueueTree(child.GameObject);
     }
 
     /// <summary>Wakes every object of a scene that has just become live, in hierarchy order.</summary>
@@ -173,7 +181,7 @@ internal sealed class Lifecycle
         }
     }
 
-    private void WakeTree(GameObject go)
+    public void WakeTree(GameObject go)
     {
         if (!CanWake(go)) return;
         WakeObject(go);
@@ -208,8 +216,16 @@ internal sealed class Lifecycle
     private void TearDown(GameObject go)
     {
         MarkDestroyed(go);
-        foreach (Transform child in go.Transform.Children.ToArray()) TearDown(child.GameObject);
+        TearDownChildren(go);
         foreach (Component c in go.ComponentList.ToArray()) TearDown(c);
+        // Children made by the components' OnDisable or OnDestroy go with their parent.
+        TearDownChildren(go);
+    }
+
+    private void TearDownChildren(GameObject go)
+    {
+        foreach (Transform child in go.Transform.Children.ToArray())
+            if (child.State != ComponentState.Destroyed) TearDown(child.GameObject);
     }
 
     private void TearDown(Component c)
@@ -226,6 +242,7 @@ internal sealed class Lifecycle
         }
         _engine.Routines.StopAll(c);
         _engine.Scheduler.Cancel(c, null);
+        c.RunTornDownActions();
         if (wasAwake) Call(c, static x => x.OnDestroy());
         c.State = ComponentState.Destroyed;
         if (c is not Transform) c.GameObject.ComponentList.Remove(c);

@@ -89,6 +89,8 @@ public sealed class SceneSystem
         root.Scene.RemoveRoot(root);
         root.MoveToScene(Persistent);
         Persistent.AddRoot(root);
+        // Kept from a scene that was not live (being built or torn down): it comes alive here.
+        _engine.Lifecycle.WakeTree(root);
     }
 
     public GameObject? Find(string nameOrPath)
@@ -222,8 +224,10 @@ public sealed class SceneSystem
     private void Activate(SceneLoadOperation op)
     {
         Scene old = Active;
-        foreach (GameObject root in old.RootObjects.ToArray()) _engine.Lifecycle.DestroyNow(root);
+        // Dead before its teardown: what an OnDestroy makes in it never wakes, and goes with the rest.
         old.IsLive = false;
+        while (old.RootObjects.Count > 0)
+            foreach (GameObject root in old.RootObjects.ToArray()) _engine.Lifecycle.DestroyNow(root);
         Active = op.Scene;
         Active.IsLive = true;
         _engine.Lifecycle.WakeScene(Active);

@@ -7,6 +7,11 @@ namespace Skidvane.Platform;
 /// transactions. WAL journaling with synchronous=FULL makes every commit durable before it returns (it
 /// survives a process kill and a power loss) while keeping a commit to one appended WAL frame and one fsync.
 /// Every statement is parameterised: keys are arbitrary text.
+/// <para>
+/// SQLite keeps text as UTF-8, which cannot hold a lone surrogate (typed text may have one): such a key or
+/// string is stored as a blob of its UTF-16 code units instead, so that any .NET string reads back exactly.
+/// Every other string stays text, as files have always held it.
+/// </para>
 /// </summary>
 internal sealed class SettingsDatabase : IDisposable
 {
@@ -36,13 +41,14 @@ internal sealed class SettingsDatabase : IDisposable
         _upsert.CommandText =
             "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
             "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        // Untyped: a key binds as text, or as a blob when it is stored as code units.
+        _upsertKey = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$key" });
         _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
         _upsertValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
 
         _delete = connection.CreateCommand();
         _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _deleteKey = _delete.Parameters.Add(new SqliteParameter { ParameterName = "$key" });
 
         _deleteAll = connection.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM prefs";
@@ -110,16 +116,16 @@ internal sealed class SettingsDatabase : IDisposable
         var values = new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
         malformedRows = 0;
         using SqliteCommand select = _connection.CreateCommand();
-        select.CommandText = "SELECT key, kind, typeof(value), value FROM prefs";
+        select.CommandText = "SELECT key, kind, typeof(value), value, typeof(key) FROM prefs";
         using SqliteDataReader reader = select.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.IsDBNull(0) || !TryReadValue(reader, out SettingsValue value))
+            if (!StoredText.TryRead(reader, 0, reader.GetString(4), out string? key) || !TryReadValue(reader, out SettingsValue value))
             {
                 malformedRows++;
                 continue;
             }
-            values[reader.GetString(0)] = value;
+            values[key] = value;
         }
         return values;
     }
@@ -150,21 +156,21 @@ internal sealed class SettingsDatabase : IDisposable
 
     private void Upsert(string key, SettingsValue value)
     {
-        _upsertKey.Value = key;
+        _upsertKey.Value = StoredText.From(key);
         _upsertKind.Value = (int)value.Kind;
         _upsertValue.Value = value.Kind switch
         {
             SettingsKind.Int => value.Int,
             // SQLite has no NaN: it is stored as NULL and read back as NaN.
             SettingsKind.Float => float.IsNaN(value.Float) ? DBNull.Value : (double)value.Float,
-            _ => value.Text,
+            _ => StoredText.From(value.Text!),
         };
         _upsert.ExecuteNonQuery();
     }
 
     private void Delete(string key)
     {
-        _deleteKey.Value = key;
+        _deleteKey.Value = StoredText.From(key);
         _delete.ExecuteNonQuery();
     }
 
@@ -185,8 +191,8 @@ internal sealed class SettingsDatabase : IDisposable
             case SettingsKind.Float when storage == "null":
                 value = SettingsValue.Of(float.NaN);
                 return true;
-            case SettingsKind.String when storage == "text":
-                value = SettingsValue.Of(reader.GetString(3));
+            case SettingsKind.String when StoredText.TryRead(reader, 3, storage, out string? text):
+                value = SettingsValue.Of(text);
                 return true;
             default:
                 return false;

@@ -48,7 +48,16 @@ internal static class HttpFetcher
             if (response.Content.Headers.ContentLength > options.MaxBytes)
                 return FetchOutcome.Failure(status, TooLarge(options.MaxBytes));
 
-            byte[]? body = await ReadCappedAsync(response, options.MaxBytes, deadline.Token);
+            byte[]? body;
+            try
+            {
+                body = await ReadCappedAsync(response, options.MaxBytes, deadline.Token);
+            }
+            catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
+            {
+                // A body that claims a compression (gzip, deflate, brotli) it does not have.
+                return FetchOutcome.Failure(status, $"The response body could not be decoded: {e.Message}");
+            }
             if (body is null) return FetchOutcome.Failure(status, TooLarge(options.MaxBytes));
             return Finish(status, body, response.Content.Headers.ContentType?.CharSet, kind, options);
         }
@@ -68,6 +77,7 @@ internal static class HttpFetcher
         {
             return FetchOutcome.Failure(status, $"Transfer failed: {e.Message}");
         }
+
     }
 
     private static async Task<byte[]?> ReadCappedAsync(HttpResponseMessage response, long maxBytes, CancellationToken token)

@@ -6,45 +6,72 @@ public enum WebRequestKind { Text, Bytes, Picture }
 /// One HTTP GET for text, bytes or a picture. It starts at once and runs off the main thread; its result is
 /// handed back through the engine's main-thread dispatcher, so <see cref="IsDone"/> and every result property
 /// change only on the main thread, at the start of a frame. A routine waits for it with <c>yield return request;</c>.
-/// Only http and https URLs are fetched, and a status outside 200–299 is a failure.
+/// Only http and https URLs are fetched, and a status outside 200–299 is a failure. Every failure, whatever
+/// went wrong on the worker, completes the request with an error.
+/// <para>
+/// A request made for a requester (the component that will use the result) is tied to it: when the requester
+/// is destroyed the transfer is cancelled and the request ends with <see cref="RequesterDestroyedError"/>
+/// without raising <see cref="Completed"/>, then or later.
+/// </para>
 /// </summary>
 public sealed class WebRequest : IYieldInstruction
 {
     public const string AbortedError = "The request was aborted.";
+    public const string RequesterDestroyedError = "The request was cancelled: the object that made it was destroyed.";
 
     private readonly CancellationTokenSource _abort = new();
+    private readonly Component? _requester;
+    private readonly Action _cancelForRequester;
     private Action<WebRequest>? _completed;
+    private bool _silenced;
     private byte[] _bytes = [];
     private string? _charSet;
     private string? _text;
 
-    private WebRequest(string url, WebRequestKind kind, WebRequestOptions options)
+    private WebRequest(string url, WebRequestKind kind, WebRequestOptions options, Component? requester)
     {
         Url = url;
         Kind = kind;
         Options = options;
+        _requester = requester;
+        _cancelForRequester = CancelForRequester;
     }
 
-    public static WebRequest GetText(string url, WebRequestOptions? options = null) => Start(url, WebRequestKind.Text, options);
-    public static WebRequest GetBytes(string url, WebRequestOptions? options = null) => Start(url, WebRequestKind.Bytes, options);
-    public static WebRequest GetPicture(string url, WebRequestOptions? options = null) => Start(url, WebRequestKind.Picture, options);
+    public static WebRequest GetText(string url, WebRequestOptions? options = null, Component? requester = null) => Start(url, WebRequestKind.Text, options, requester);
+    public static WebRequest GetBytes(string url, WebRequestOptions? options = null, Component? requester = null) => Start(url, WebRequestKind.Bytes, options, requester);
+    public static WebRequest GetPicture(string url, WebRequestOptions? options = null, Component? requester = null) => Start(url, WebRequestKind.Picture, options, requester);
 
     /// <summary>Starts a request whose result is handed back through the current engine's dispatcher.</summary>
-    public static WebRequest Start(string url, WebRequestKind kind, WebRequestOptions? options = null) =>
-        Start(url, kind, options ?? WebRequestOptions.Default, GameEngine.Current.Dispatcher);
+    public static WebRequest Start(string url, WebRequestKind kind, WebRequestOptions? options = null, Component? requester = null) =>
+        Start(url, kind, options ?? WebRequestOptions.Default, GameEngine.Current.Dispatcher, requester);
 
-    internal static WebRequest Start(string url, WebRequestKind kind, WebRequestOptions options, MainThreadDispatcher dispatcher)
+    internal static WebRequest Start(string url, WebRequestKind kind, WebRequestOptions options, MainThreadDispatcher dispatcher, Component? requester = null)
     {
-        var request = new WebRequest(url, kind, options);
+        var request = new WebRequest(url, kind, options, requester);
+        if (requester is { IsDestroyed: true })
+        {
+            request.CancelForRequester();
+            return request;
+        }
         if (!TryParseWebUrl(url, out Uri? uri, out string? error))
         {
             request.Complete(FetchOutcome.Failure(0, error));
             return request;
         }
+        requester?.WhenTornDown(request._cancelForRequester);
         CancellationToken abort = request._abort.Token;
         _ = Task.Run(async () =>
         {
-            FetchOutcome outcome = await HttpFetcher.GetAsync(uri, kind, options, abort);
+            FetchOutcome outcome;
+            try
+            {
+                outcome = await HttpFetcher.GetAsync(uri, kind, options, abort);
+            }
+            catch (Exception e)
+            {
+                // Nothing the worker meets may leave the request running for ever.
+                outcome = FetchOutcome.Failure(0, $"The request failed: {e.Message}");
+            }
             dispatcher.Enqueue(() => request.Complete(outcome));
         });
         return request;
@@ -84,8 +111,8 @@ public sealed class WebRequest : IYieldInstruction
     {
         add
         {
-            if (IsDone) Notify(value);
-            else _completed += value;
+            if (!IsDone) _completed += value;
+            else if (!_silenced) Notify(value);
         }
         remove => _completed -= value;
     }
@@ -98,9 +125,26 @@ public sealed class WebRequest : IYieldInstruction
         Complete(FetchOutcome.Failure(StatusCode, AbortedError));
     }
 
+    /// <summary>The requester is gone: stop the transfer and end without telling anyone.</summary>
+    private void CancelForRequester()
+    {
+        if (IsDone) return;
+        _silenced = true;
+        _completed = null;
+        _abort.Cancel();
+        Complete(FetchOutcome.Failure(StatusCode, RequesterDestroyedError));
+    }
+
     private void Complete(FetchOutcome outcome)
     {
         if (IsDone) return; // aborted before the worker's result arrived
+        if (_requester is { IsDestroyed: true } && !_silenced)
+        {
+            // Destroyed during this frame, before its teardown: the result must not reach it either.
+            CancelForRequester();
+            return;
+        }
+        _requester?.ForgetWhenTornDown(_cancelForRequester);
         StatusCode = outcome.StatusCode;
         Error = outcome.Error;
         if (outcome.Error is null)

@@ -150,6 +150,87 @@ public class TriggerTests
         Assert.Equal(new[] { "enter Zone" }, onChild.Events);
     }
 
+    public enum ChildRemoval { DisableChildCollider, DeactivateChild, DisableRigidBody }
+
+    [Theory]
+    [InlineData(ChildRemoval.DisableChildCollider)]
+    [InlineData(ChildRemoval.DeactivateChild)]
+    [InlineData(ChildRemoval.DisableRigidBody)]
+    public void A_child_collider_that_leaves_sends_its_exit_to_the_body_object_as_well(ChildRemoval removal)
+    {
+        var (scene, zone, _, _, _) = ZoneAndProbe();
+        var car = new GameObject("Car");
+        var child = new GameObject("Bumper", car.Transform);
+        child.AddComponent(new BoxCollider());
+        var body = car.AddComponent(new Rigidbody { IsKinematic = true });
+        EventLog onBody = car.AddComponent<EventLog>();
+        EventLog onChild = child.AddComponent<EventLog>();
+        car.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        scene.Steps(2);
+
+        switch (removal)
+        {
+            case ChildRemoval.DisableChildCollider: child.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case ChildRemoval.DeactivateChild: child.SetActive(false); break;
+            case ChildRemoval.DisableRigidBody: body.Enabled = false; break;
+        }
+        scene.Steps(2);
+
+        string[] inAndOut = { "enter Zone", "stay Zone", "exit Zone" };
+        Assert.Equal(inAndOut, onBody.Events);
+        Assert.Equal(inAndOut, onChild.Events);
+        Assert.Equal(new[] { "enter Bumper", "stay Bumper", "exit Bumper" }, zone.Events);
+    }
+
+    public enum SelfSwitchOff { DisableOwnCollider, DeactivateSelf }
+
+    [Theory]
+    [InlineData(SelfSwitchOff.DisableOwnCollider)]
+    [InlineData(SelfSwitchOff.DeactivateSelf)]
+    public void A_checkpoint_that_switches_off_at_the_first_car_sends_the_second_car_neither_enter_nor_exit(SelfSwitchOff how)
+    {
+        var scene = new PhysicsScene();
+        GameObject checkpoint = scene.Box("CheckPoint", new Vector3(0f, 0.5f, 0f), new Vector3(6f, 1f, 2f), trigger: true);
+        EventLog checkpointLog = checkpoint.AddComponent<EventLog>();
+        checkpoint.AddComponent(new Callback(_ =>
+        {
+            if (how == SelfSwitchOff.DeactivateSelf) checkpoint.SetActive(false);
+            else checkpoint.GetComponent<BoxCollider>()!.Enabled = false;
+        }));
+        var cars = new[] { -1.5f, 1.5f }.Select(x =>
+        {
+            GameObject car = scene.Box(x < 0f ? "First" : "Second", new Vector3(x, 0.5f, 0f), Vector3.One, mass: 1f);
+            car.GetComponent<Rigidbody>()!.IsKinematic = true;
+            return car.AddComponent<EventLog>();
+        }).ToArray();
+        scene.Steps(3);
+
+        // Both cars arrived in the same step; whichever was told first is the one that switched the checkpoint off.
+        EventLog reached = Assert.Single(cars, c => c.Events.Count > 0);
+        Assert.Equal(new[] { "enter CheckPoint", "exit CheckPoint" }, reached.Events);
+        Assert.Equal(new[] { "enter " + reached.Name, "exit " + reached.Name }, checkpointLog.Events);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collider_switched_off_and_on_between_steps_leaves_and_enters_again_whether_trigger_or_solid(bool switchTheTrigger)
+    {
+        var (scene, zone, probe, zoneObject, probeObject) = ZoneAndProbe();
+        probeObject.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        scene.Steps(2);
+        BoxCollider switched = (switchTheTrigger ? zoneObject : probeObject).GetComponent<BoxCollider>()!;
+
+        switched.Enabled = false;
+        switched.Enabled = true;
+        scene.Steps(1);
+
+        Assert.Equal(new[] { "enter Probe", "stay Probe", "exit Probe", "enter Probe" }, zone.Events);
+        Assert.Equal(new[] { "enter Zone", "stay Zone", "exit Zone", "enter Zone" }, probe.Events);
+        scene.Steps(1);
+        Assert.Equal("stay Probe", zone.Events.Last());
+    }
+
     [Fact]
     public void Layers_set_to_ignore_each_other_form_no_trigger_pairs()
     {

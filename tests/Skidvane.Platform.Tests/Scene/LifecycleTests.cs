@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skidvane.Platform;
 
 namespace Skidvane.Platform.Tests.Scene;
@@ -44,6 +45,42 @@ public class LifecycleTests
         engine.Time.TimeScale = timeScale;
         engine.Frame(frame);
         Assert.Equal(expectedSteps, journal.Count(e => e == "r.FixedUpdate"));
+    }
+
+    public enum PausedFrom { FixedUpdate, TriggerEnter }
+
+    [Theory]
+    [InlineData(PausedFrom.FixedUpdate)]
+    [InlineData(PausedFrom.TriggerEnter)]
+    public void Pausing_inside_a_fixed_step_runs_no_further_steps_that_frame(PausedFrom from)
+    {
+        var engine = new GameEngine();
+        engine.AddSystem(new PhysicsSystem());
+        var ball = new GameObject("Ball");
+        ball.AddComponent(new SphereCollider { Radius = 0.5f });
+        Rigidbody body = ball.AddComponent(new Rigidbody { Mass = 1f, AngularDrag = 0f });
+        var fixedUpdates = 0;
+        var probe = ball.AddComponent(new Probe { OnFixed = () => fixedUpdates++ });
+        engine.RunFrames(2, 0.02f); // the ball is falling freely
+        float before = body.Velocity.Y;
+        fixedUpdates = 0;
+
+        if (from == PausedFrom.FixedUpdate) probe.OnFixed += () => Time.TimeScale = 0f;
+        else
+        {
+            var zone = new GameObject("Zone");
+            zone.AddComponent(new BoxCollider { Size = new Vector3(4f, 4f, 4f), IsTrigger = true });
+            zone.AddComponent(new TriggerProbe { OnEnter = () => Time.TimeScale = 0f });
+        }
+        engine.Frame(0.1f); // five steps' worth of time
+
+        Assert.Equal(1, fixedUpdates);
+        Assert.Equal(0.06, engine.Time.FixedTime, 6);
+        // One more step of free fall: 9.81 m/s² × 0.02 s.
+        Assert.Equal(-0.1962f, body.Velocity.Y - before, 3);
+        engine.Frame(0.1f);
+        Assert.Equal(1, fixedUpdates);
+        Assert.Equal(0.06, engine.Time.FixedTime, 6);
     }
 
     [Fact]
@@ -139,6 +176,58 @@ public class LifecycleTests
         Assert.Equal(5f, car.Transform.Position.X);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_child_made_in_its_parents_on_destroy_is_destroyed_with_it(bool immediately)
+    {
+        var engine = new GameEngine();
+        var journal = new List<string>();
+        var parent = new GameObject("parent");
+        GameObject? child = null;
+        parent.AddComponent(new DestroyHook(() =>
+        {
+            child = new GameObject("debris", parent.Transform);
+            child.AddComponent(new Recorder { Journal = journal, Label = "debris" });
+        }));
+        engine.Frame(Frame60);
+
+        if (immediately) GameObject.DestroyImmediate(parent);
+        else GameObject.Destroy(parent);
+        engine.RunFrames(2, Frame60);
+
+        Assert.NotNull(child);
+        Assert.True(child!.IsDestroyed);
+        Assert.All(child.Components, c => Assert.True(c.IsDestroyed));
+        // Made under an object already on its way out, it never came alive.
+        Assert.Empty(journal);
+    }
+
+    [Fact]
+    public void An_existing_object_switched_off_and_on_inside_a_template_factory_is_enabled_again()
+    {
+        var engine = new GameEngine();
+        var journal = new List<string>();
+        var existing = new GameObject("existing");
+        var recorder = existing.AddComponent(new Recorder { Journal = journal, Label = "existing" });
+        new GameObject("child", existing.Transform).AddComponent(new Recorder { Journal = journal, Label = "child" });
+        engine.Frame(Frame60);
+        journal.Clear();
+
+        new Template("reset", () =>
+        {
+            existing.SetActive(false);
+            existing.SetActive(true);
+            return new GameObject("made");
+        }).Instantiate();
+        engine.Frame(Frame60);
+
+        Assert.True(recorder.IsActiveAndEnabled);
+        Assert.Equal(new[] { "existing.OnDisable", "child.OnDisable", "existing.OnEnable", "child.OnEnable" }, journal.Take(4));
+        Assert.Contains("existing.Update", journal);
+        Assert.Contains("child.Update", journal);
+    }
+
     [Fact]
     public void Destroyed_objects_vanish_from_lookups_at_once_and_are_torn_down_at_frame_end()
     {
@@ -169,6 +258,13 @@ public class LifecycleTests
     }
 
     /// <summary>A component whose callbacks are set by the test.</summary>
+    private sealed class TriggerProbe : Component
+    {
+        public Action? OnEnter;
+
+        protected internal override void OnTriggerEnter(Collider other) => OnEnter?.Invoke();
+    }
+
     private sealed class Probe : Component
     {
         public Action? OnAwake, OnUpdate, OnFixed;

@@ -18,6 +18,12 @@ internal sealed class Recorder : Component
     protected internal override void OnDestroy() => Journal.Add($"{Label}.OnDestroy");
 }
 
+/// <summary>Runs an action when its component is destroyed.</summary>
+internal sealed class DestroyHook(Action onDestroy) : Component
+{
+    protected internal override void OnDestroy() => onDestroy();
+}
+
 /// <summary>Builds a scene from a delegate, a given number of frames long.</summary>
 internal sealed class StepSceneBuilder(string name, int steps, Action<int> step) : ISceneBuilder
 {

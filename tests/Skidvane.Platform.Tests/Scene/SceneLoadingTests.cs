@@ -94,6 +94,38 @@ public class SceneLoadingTests
         Assert.Null(GameObject.Find("garage"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_object_made_while_its_scene_is_torn_down_goes_with_it_unless_it_is_kept(bool kept)
+    {
+        var (engine, journal) = TwoScenes();
+        GameObject? madeLate = null;
+        GameObject.Find("garage")!.AddComponent(new DestroyHook(() =>
+        {
+            madeLate = new GameObject("farewell");
+            madeLate.AddComponent(new Recorder { Journal = journal, Label = "farewell" });
+            if (kept) GameObject.DontDestroyOnLoad(madeLate);
+        }));
+
+        engine.Scenes.LoadScene("City");
+        engine.RunFrames(2, 0.02f);
+
+        Assert.NotNull(madeLate);
+        if (kept)
+        {
+            Assert.False(madeLate!.IsDestroyed);
+            Assert.Equal(engine.Scenes.Persistent, madeLate.Scene);
+            Assert.Contains("farewell.Update", journal);
+        }
+        else
+        {
+            Assert.True(madeLate!.IsDestroyed);
+            Assert.DoesNotContain(journal, e => e.StartsWith("farewell.", StringComparison.Ordinal));
+            Assert.DoesNotContain(GameObject.FindObjectsOfType<Recorder>(includeInactive: true), r => r.Label == "farewell");
+        }
+    }
+
     [Fact]
     public void Loading_an_unknown_scene_is_a_clear_error()
     {

@@ -96,7 +96,8 @@ public sealed class SettingsStoreDamageTests : IDisposable
         {
             connection.Open();
             using SqliteCommand insert = connection.CreateCommand();
-            insert.CommandText = "INSERT INTO prefs VALUES ('bad kind', 9, 1), ('int as text', 0, 'x'), ('too big', 0, 4294967296)";
+            insert.CommandText = "INSERT INTO prefs VALUES ('bad kind', 9, 1), ('int as text', 0, 'x'), ('too big', 0, 4294967296), " +
+                "('half a code unit', 2, x'41')";
             insert.ExecuteNonQuery();
         }
         var warnings = new List<string>();
@@ -116,7 +117,7 @@ public sealed class SettingsStoreDamageTests : IDisposable
         {
             Log.LineWritten -= Listen;
         }
-        Assert.Contains(warnings, line => line.Contains("3 malformed", StringComparison.Ordinal));
+        Assert.Contains(warnings, line => line.Contains("4 malformed", StringComparison.Ordinal));
     }
 
     private byte[] MakeDamagedFile(Damage damage)

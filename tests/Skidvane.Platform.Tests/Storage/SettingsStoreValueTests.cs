@@ -17,6 +17,7 @@ public sealed class SettingsStoreValueTests : IDisposable
         [0], [-1], [int.MinValue], [int.MaxValue], [4400],
         [0f], [10499.5f], [-0.1f], [float.MaxValue], [float.Epsilon], [float.PositiveInfinity], [float.NaN],
         [""], ["ZPL 2021"], ["Pâris 🚗 \"quoted\"\nsecond line"], ["'; DROP TABLE prefs; --"], [new string('x', 100_000)],
+        ["\uFFFD"], ["nul\0inside"],
     ];
 
     public static TheoryData<StoreKind, object> ValuesInEachStore()
@@ -38,6 +39,22 @@ public sealed class SettingsStoreValueTests : IDisposable
                 Assert.True(store.HasKey("value"));
                 Assert.Equal(value, Get(store, "value", value.GetType()));
             });
+    }
+
+    // Typed text can hold what UTF-8 cannot: half of a surrogate pair, or the two halves the wrong way round.
+    // The cases are written escaped: the test runner itself would replace a lone surrogate in a case's argument.
+    [Theory]
+    [InlineData(@"ZPL \uD83D")]
+    [InlineData(@"\uDE97 2021")]
+    [InlineData(@"\uDE97\uD83D")]
+    [InlineData(@"car \uD83D\uD83D\uDE97")]
+    [InlineData(@"\uDBFF")]
+    public void TextThatUtf8CannotHoldRoundTripsExactly(string escaped)
+    {
+        string text = System.Text.RegularExpressions.Regex.Unescape(escaped);
+        WriteThenRead(StoreKind.File,
+            store => Assert.True(store.SetString("PLATE", text)),
+            store => Assert.Equal(text, store.GetString("PLATE")));
     }
 
     [Theory]
@@ -106,6 +123,8 @@ public sealed class SettingsStoreValueTests : IDisposable
     [
         "CAR STATUS 3", "CAR STATUS 3 ", " CAR STATUS 3", "car status 3", "CAR  STATUS 3", "CAR STATUS3",
         "CAR STATUS _", "CAR STATUS %", "$key", "key'); DELETE FROM prefs; --", "",
+        // Lone surrogates that a UTF-8 file would all turn into the same replacement character.
+        "PLATE \uD800", "PLATE \uDBFF", "PLATE \uDC00", "PLATE \uFFFD",
     ];
 
     [Theory]
@@ -236,6 +255,32 @@ public sealed class SettingsStoreValueTests : IDisposable
         Assert.False(store.HasUnsavedChanges);
         Assert.Null(store.LastError);
         Assert.True(store.Save());
+    }
+
+    [Fact]
+    public void AFileWrittenAsStringsWereStoredBeforeReadsBackTheSame()
+    {
+        // Today's layout: the table, schema version 1, and every string as SQLite text.
+        Directory.CreateDirectory(_folder.Data);
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_folder.SettingsFile};Pooling=False"))
+        {
+            connection.Open();
+            using var create = connection.CreateCommand();
+            create.CommandText =
+                "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID;" +
+                "PRAGMA user_version = 1;" +
+                "INSERT INTO prefs VALUES ('PLATE', 2, 'Pâris 🚗'), ('TOTAL COIN', 0, 4400), ('XP', 1, 10500.5)," +
+                " ('typed', 2, 'ZPL ' || char(65533)), ('', 2, ''), ('CAR STATUS 3 ', 2, '1');";
+            create.ExecuteNonQuery();
+        }
+
+        using SettingsStore store = _folder.Open();
+        Assert.Equal("Pâris 🚗", store.GetString("PLATE"));
+        Assert.Equal(4400, store.GetInt("TOTAL COIN"));
+        Assert.Equal(10500.5f, store.GetFloat("XP"));
+        Assert.Equal("ZPL \uFFFD", store.GetString("typed"));
+        Assert.Equal("", store.GetString("", "absent"));
+        Assert.Equal("1", store.GetString("CAR STATUS 3 "));
     }
 
     private void WriteThenRead(StoreKind kind, Action<SettingsStore> write, Action<SettingsStore> read)

@@ -240,6 +240,115 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Theory]
+    [InlineData("gzip")]
+    [InlineData("deflate")]
+    [InlineData("br")]
+    public void A_body_that_claims_a_compression_it_does_not_have_fails_the_request_and_resumes_its_routine(string encoding)
+    {
+        byte[] plain = Encoding.UTF8.GetBytes("{\"slots\":[]} and not compressed at all");
+        _server.Map("/claims", async x =>
+        {
+            await x.WriteHeadAsync(200, "OK", "Content-Type: application/json", $"Content-Encoding: {encoding}", $"Content-Length: {plain.Length}");
+            await x.Stream.WriteAsync(plain, x.Stopping);
+        });
+        var downloader = new GameObject("Promo").AddComponent<Downloader>();
+        downloader.Url = _server.Url("/claims");
+
+        var clock = Stopwatch.StartNew();
+        while (downloader.Steps.Count < 2 && clock.Elapsed.TotalSeconds < 10)
+        {
+            _engine.Frame(1f / 60f);
+            Thread.Sleep(2);
+        }
+
+        Assert.Equal("sent", downloader.Steps[0]);
+        Assert.Equal("done:", Assert.Single(downloader.Steps.Skip(1)));
+        Assert.False(downloader.Request!.Succeeded);
+        Assert.Contains("could not be decoded", downloader.Request.Error);
+    }
+
+    public static TheoryData<TimeSpan> UnusableTimeouts => new() { TimeSpan.Zero, TimeSpan.FromSeconds(-2), System.Threading.Timeout.InfiniteTimeSpan, TimeSpan.FromDays(100) };
+
+    [Theory]
+    [MemberData(nameof(UnusableTimeouts))]
+    public void A_time_out_that_is_not_a_positive_bounded_length_is_refused_when_the_options_are_made(TimeSpan timeout)
+    {
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => new WebRequestOptions { Timeout = timeout });
+        Assert.Contains("time-out", error.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => WebRequestOptions.Default with { Timeout = timeout });
+    }
+
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(-1L)]
+    public void A_size_cap_that_admits_nothing_is_refused_when_the_options_are_made(long cap)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new WebRequestOptions { MaxBytes = cap });
+        Assert.Throws<ArgumentOutOfRangeException>(() => new WebRequestOptions { MaxPicturePixels = cap });
+    }
+
+    public enum RequesterGone { WhileDownloading, AfterTheResultArrived }
+
+    [Theory]
+    [InlineData(RequesterGone.WhileDownloading)]
+    [InlineData(RequesterGone.AfterTheResultArrived)]
+    public void A_request_whose_requester_is_destroyed_is_cancelled_and_never_calls_back(RequesterGone when)
+    {
+        bool received = false, hungUp = false;
+        _server.Map("/hang", async x =>
+        {
+            Volatile.Write(ref received, true);
+            await x.StallAsync();
+            Volatile.Write(ref hungUp, true);
+        });
+        _server.MapBody("/ok", "1"u8.ToArray(), "text/plain");
+        var requester = new GameObject("Banner");
+        var owner = requester.AddComponent<Downloader>();
+        _engine.Frame(1f / 60f);
+
+        WebRequest request = WebRequest.GetText(_server.Url(when == RequesterGone.WhileDownloading ? "/hang" : "/ok"), requester: owner);
+        var completions = 0;
+        request.Completed += _ => completions++;
+        if (when == RequesterGone.WhileDownloading) WaitFor(() => Volatile.Read(ref received));
+        else WaitFor(() => _engine.Dispatcher.PendingCount > 0);
+
+        GameObject.Destroy(requester);
+        _engine.RunFrames(3);
+
+        Assert.True(request.IsDone);
+        Assert.Equal(WebRequest.RequesterDestroyedError, request.Error);
+        if (when == RequesterGone.WhileDownloading) WaitFor(() => Volatile.Read(ref hungUp));
+        _engine.RunFrames(3);
+        request.Completed += _ => completions++;
+        Assert.Equal(0, completions);
+    }
+
+    [Fact]
+    public void A_request_made_for_a_requester_already_destroyed_is_never_sent()
+    {
+        bool received = false;
+        _server.Map("/never", async x =>
+        {
+            Volatile.Write(ref received, true);
+            await x.RespondAsync(200, "1"u8.ToArray(), "text/plain");
+        });
+        var requester = new GameObject("Banner");
+        var owner = requester.AddComponent<Downloader>();
+        GameObject.Destroy(requester);
+
+        WebRequest request = WebRequest.GetText(_server.Url("/never"), requester: owner);
+        var completions = 0;
+        request.Completed += _ => completions++;
+        _engine.RunFrames(3);
+        Thread.Sleep(100);
+
+        Assert.True(request.IsDone);
+        Assert.Equal(WebRequest.RequesterDestroyedError, request.Error);
+        Assert.Equal(0, completions);
+        Assert.False(Volatile.Read(ref received));
+    }
+
+    [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://127.0.0.1/list.json")]
     [InlineData("javascript:alert(1)")]
@@ -286,15 +395,19 @@ public sealed class WebRequestTests : IDisposable
     {
         public string Url = "";
         public readonly List<string> Steps = new();
+        public WebRequest? Request;
 
-        protected internal override void Start() => StartCoroutine(Fetch());
+        protected internal override void Start()
+        {
+            if (Url.Length > 0) StartCoroutine(Fetch());
+        }
 
         private IEnumerator Fetch()
         {
-            WebRequest request = WebRequest.GetText(Url);
+            Request = WebRequest.GetText(Url);
             Steps.Add("sent");
-            yield return request;
-            Steps.Add(request.IsDone ? "done:" + request.Text : "resumed early");
+            yield return Request;
+            Steps.Add(Request.IsDone ? "done:" + Request.Text : "resumed early");
         }
     }
 

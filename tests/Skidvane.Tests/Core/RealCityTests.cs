@@ -17,8 +17,10 @@ public class RealCityTests
         Settings.SetInt(SettingsKeys.SpawnPoint, storedSpawnPoint);
         var engine = new GameEngine();
         engine.AddSystem(new PhysicsSystem());
-        engine.Scenes.SetBuildList(new EmptyScene(GameScenes.GarageName), new CityBuilder(seed: 7));
+        var island = new CityBuilder(seed: 7);
+        engine.Scenes.SetBuildList(new EmptyScene(GameScenes.GarageName), island);
         engine.Scenes.LoadScene(GameScenes.City);
+        LooseProps.Equip(GameObject.Find(CityLayout.PropsParentName)!.Transform, island.Layout!);
 
         Transform garages = GameObject.Find(CityLayout.GarageParentName)!.Transform;
         foreach (Transform entrance in garages.Children) GaragePoint.Attach(entrance.GameObject);
@@ -57,4 +59,33 @@ public class RealCityTests
 
         Assert.Contains(game.PlayerSpawnPosList, p => Vector3.Distance(p.Position, game.Transform.Position) < 0.5f);
     }
+
+    [Fact]
+    public void ABenchHitByThePlayerCarAndATrafficCarInTheSameStepIsKnockedLooseOnce()
+    {
+        (GameEngine engine, GameControl game) = CityWithCar(storedSpawnPoint: 0);
+        GameObject bench = GameObject.Find(CityLayout.PropsParentName)!.Transform.Children
+            .Select(t => t.GameObject).First(g => g.Name.StartsWith("Bench", StringComparison.Ordinal));
+        Vector3 at = bench.Transform.Position, across = bench.Transform.Forward;
+        const float benchHalfDepth = 0.3f, pressedIn = 0.03f;
+        float carHalfLength = new CarTuning().BodySize.Z / 2f;
+        float trafficHalfLength = TrafficBodies.Dimensions(TrafficBodyKind.Hatchback).Size.Z / 2f;
+
+        // The player car at 100 km/h and a traffic car on the far side, each already 3 cm into the bench, so that
+        // both contacts begin in the same step and the bench turns into a moving body while the second waits.
+        Rigidbody body = game.GetComponent<Rigidbody>()!;
+        body.IsKinematic = true;
+        game.Transform.SetPositionAndRotation(at - across * (benchHalfDepth + carHalfLength - pressedIn), Heading(across));
+        body.IsKinematic = false;
+        body.Velocity = across * (100f / 3.6f);
+        TrafficCarTemplates.PoolCar(TrafficBodyKind.Hatchback, Rgba.FromHex("#3060A0"), 0)
+            .Instantiate(at + across * (benchHalfDepth + trafficHalfLength - pressedIn), Heading(-across));
+
+        for (int i = 0; i < 10; i++) engine.Frame(TimeState.FixedDeltaTime);
+
+        Rigidbody loose = Assert.Single(bench.GetComponents<Rigidbody>());
+        Assert.False(loose.IsKinematic);
+    }
+
+    private static Quaternion Heading(Vector3 forward) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z));
 }
