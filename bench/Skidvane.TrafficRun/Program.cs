@@ -44,8 +44,6 @@ public static class Program
             Missions = false,
         };
         var city = new CityHarness(scene, new HeadlessOptions { Seed = 20240, Backend = backend, FrameSeconds = NullBackend.DefaultFrameSeconds, FrameLimit = frames });
-        // The quality the HUD applies sets the package traffic; the counts asked for stand.
-        city.Traffic.Spawner.CarCount = scene.PackageCars;
         Transform spawn = city.Find(CityLayout.SpawnPointsParentName).Transform.GetChild(0);
         city.Place(spawn.Position, spawn.EulerAngles.Y);
         (LaneWander wander, DrivingLine line) = LaneWander.From(city.Traffic.Spawner.Network!, spawn.Position, spawn.Forward)

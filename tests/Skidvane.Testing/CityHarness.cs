@@ -11,7 +11,7 @@ namespace Skidvane.Testing;
 /// The city as the game ships it, built headless by the game's own scene builder (scene 1 with scene 0 beside it in
 /// the build list), with parts switched off or down through <see cref="CitySceneOptions"/>. A new profile gets the
 /// first-run values the garage would give it. The player car is driven through <see cref="Devices"/> instead of the
-/// keyboard. The city is loaded and its first frame run on creation.
+/// keyboard. The city is loaded on creation; it starts (its components' first callbacks) with the first frame run.
 /// </summary>
 public class CityHarness : HeadlessHost
 {
@@ -27,7 +27,6 @@ public class CityHarness : HeadlessHost
         Engine.Scenes.LoadScene(GameScenes.City);
         Car = Game.GameObject;
         Vehicle.ReadDevices = () => Devices;
-        Frames(1);
     }
 
     public CitySceneBuilder Scene { get; }

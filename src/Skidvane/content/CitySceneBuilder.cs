@@ -18,8 +18,11 @@ public sealed record CitySceneOptions
     /// <summary>Traffic cars in the pool that the traffic manager recycles around the player.</summary>
     public int PoolCars { get; init; } = TrafficSetup.PoolSize;
 
-    /// <summary>Cars the traffic package keeps around the player (the quality levels change it later).</summary>
-    public int PackageCars { get; init; } = TrafficSetup.PackageCarCount;
+    /// <summary>
+    /// At most this many cars of the traffic package around the player, whatever the quality level asks (it stands
+    /// for a traffic-density area over the whole city); null leaves the count to the quality level, as the game does.
+    /// </summary>
+    public int? PackageCars { get; init; }
 
     public int Pedestrians { get; init; } = TrafficSetup.PedestrianCount;
 
@@ -107,9 +110,13 @@ public sealed class CitySceneBuilder : ISceneBuilder
         yield return IslandShare + 0.1f;
 
         Traffic = TrafficSetup.Install(layout, city, car.Transform, _options.PoolCars);
-        Traffic.Spawner.CarCount = _options.PackageCars;
         Traffic.Crowd.Count = _options.Pedestrians;
-        if (hud is not null) hud.Controller.myFTS = Traffic.Spawner;
+        if (_options.PackageCars is { } cap) Traffic.Spawner.CarCount = Math.Min(Traffic.Spawner.CarCount, cap);
+        if (hud is not null)
+        {
+            hud.Controller.myFTS = Traffic.Spawner;
+            if (_options.PackageCars is { } areaCap) hud.Controller.FTSareaamount = Math.Min(hud.Controller.FTSareaamount, areaCap);
+        }
         yield return IslandShare + 0.13f;
 
         if (_options.Missions) Missions = MissionContent.Install(layout, Part(city, CityLayout.RacePointParentName), game, hud?.Controller);

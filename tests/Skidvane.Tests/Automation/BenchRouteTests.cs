@@ -3,6 +3,7 @@ using Skidvane.Automation;
 using Skidvane.Content;
 using Skidvane.Core;
 using Skidvane.Platform;
+using Skidvane.Testing;
 
 namespace Skidvane.Tests.Automation;
 
@@ -14,7 +15,7 @@ public class BenchRouteTests
     [Fact]
     public void TheLapIsAClosedRingOfRightTurnsInTheRightHandLanes()
     {
-        BenchRoute route = BenchRoute.For(Layout);
+        DrivingLine route = BenchRoute.For(Layout);
 
         Assert.Equal(4, route.Corners.Count);
         for (int i = 0; i < 4; i++)
@@ -37,7 +38,7 @@ public class BenchRouteTests
     [InlineData(700f)]
     public void DistancesAlongTheLapAndPointsOnItAgree(float distance)
     {
-        BenchRoute route = BenchRoute.For(Layout);
+        DrivingLine route = BenchRoute.For(Layout);
 
         Vector2 point = route.PointAt(distance);
 
@@ -61,7 +62,7 @@ public class BenchRouteTests
     [MemberData(nameof(LaneCases))]
     public void TheDriverSeesOnlyTheCarsInItsLaneAhead(string situation, float[] cars, float expected)
     {
-        BenchRoute route = BenchRoute.For(Layout);
+        DrivingLine route = BenchRoute.For(Layout);
         Vector2 start = route.Corner(0), along = Vector2.Normalize(route.Corner(1) - start), right = new(along.Y, -along.X);
         var positions = new List<Vector2>();
         for (int i = 0; i < cars.Length; i += 2) positions.Add(start + along * cars[i] + right * cars[i + 1]);
@@ -75,36 +76,25 @@ public class BenchRouteTests
     [Fact]
     public void TheDriverTakesTheCarRoundTheLapWithoutLeavingItsLane()
     {
-        string data = Path.Combine(Path.GetTempPath(), $"skidvane-test-{Guid.NewGuid():N}");
-        Config.ResetToLaunchValues();
-        GroundFrictions.Reset();
-        using (var host = new GameHost(new NullBackend(), new GameHostOptions { DataDirectory = data }))
+        // The driver's lane keeping is what is measured here, so the city has no traffic on the road.
+        using var city = new CityHarness(new CitySceneOptions { PoolCars = 0, PackageCars = 0, Pedestrians = 0 }, new HeadlessOptions { Seed = 3, FrameSeconds = 1f / 60f });
+        city.Frames(2);
+        DrivingLine route = BenchRoute.For(city.Layout);
+        Vector2 start = route.Corner(0), next = route.Corner(1);
+        PlayerTeleport.Place(new TeleportAction(start.X, start.Y, MathF.Atan2(next.X - start.X, next.Y - start.Y) * Mathf.Rad2Deg, 0f), "test");
+        RouteDriver driver = city.Car.AddComponent(new RouteDriver { Line = route });
+
+        float worst = 0f, fastest = 0f;
+        bool done = city.RunUntil(() =>
         {
-            SkidvaneGame game = SkidvaneGame.Start(host, seed: 3);
-            host.Engine.Scenes.LoadScene(GameScenes.CityName);
-            host.Engine.RunFrames(2);
-            // The driver's lane keeping is what is measured here, so the city's traffic is taken off the road.
-            GameObject.Find(CityLayout.TrafficCarsContainerName)!.SetActive(false);
-            GameObject.FindObjectOfType<TrafficSpawner>()!.CarCount = 0;
-            BenchRoute route = BenchRoute.For(game.City.Layout!);
-            Vector2 start = route.Corner(0), next = route.Corner(1);
-            PlayerTeleport.Place(new TeleportAction(start.X, start.Y, MathF.Atan2(next.X - start.X, next.Y - start.Y) * Mathf.Rad2Deg, 0f), "test");
-            GameControl car = GameControl.instance!;
-            RouteDriver driver = car.GameObject.AddComponent(new RouteDriver { Route = route });
+            Vector2 p = new(city.Car.Transform.Position.X, city.Car.Transform.Position.Z);
+            worst = MathF.Max(worst, Vector2.Distance(p, route.PointAt(route.Project(p))));
+            fastest = MathF.Max(fastest, city.Vehicle.Speed);
+            return driver.Done;
+        }, maxSeconds: 150f);
 
-            float worst = 0f, fastest = 0f;
-            bool done = host.Engine.RunUntil(() =>
-            {
-                Vector2 p = new(car.Transform.Position.X, car.Transform.Position.Z);
-                worst = MathF.Max(worst, Vector2.Distance(p, route.PointAt(route.Project(p))));
-                fastest = MathF.Max(fastest, car.GetComponent<VehicleController>()!.Speed);
-                return driver.LapDone;
-            }, maxFrames: 60 * 150);
-
-            Assert.True(done, $"The lap was not finished: {driver.Travelled:0} of {route.Length:0} m.");
-            Assert.True(worst < 3f, $"The car strayed {worst:0.0} m from its lane.");
-            Assert.InRange(fastest, RouteDriver.CruiseKmh - 10f, RouteDriver.CruiseKmh + 8f);
-        }
-        Directory.Delete(data, recursive: true);
+        Assert.True(done, $"The lap was not finished: {driver.Travelled:0} of {route.Length:0} m.");
+        Assert.True(worst < 3f, $"The car strayed {worst:0.0} m from its lane.");
+        Assert.InRange(fastest, RouteDriver.DefaultCruiseKmh - 10f, RouteDriver.DefaultCruiseKmh + 8f);
     }
 }

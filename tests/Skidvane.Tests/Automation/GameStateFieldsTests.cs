@@ -13,7 +13,6 @@ public class GameStateFieldsTests : IDisposable
 
     public GameStateFieldsTests()
     {
-        Log.ClearErrors();
         _host = new GameHost(new NullBackend(), new GameHostOptions { DataDirectory = _dataDirectory, FrameLimit = 3 });
         _game = SkidvaneGame.Start(_host, seed: 42);
     }

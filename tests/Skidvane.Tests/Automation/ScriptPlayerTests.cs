@@ -8,8 +8,6 @@ public class ScriptPlayerTests : IDisposable
 {
     private readonly string _dataDirectory = Path.Combine(Path.GetTempPath(), $"skidvane-test-{Guid.NewGuid():N}");
 
-    public ScriptPlayerTests() => Log.ClearErrors();
-
     public void Dispose()
     {
         if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, recursive: true);

@@ -6,8 +6,6 @@ namespace Skidvane.Tests.Automation;
 
 public class StateDumpTests
 {
-    public StateDumpTests() => Log.ClearErrors();
-
     [Fact]
     public void WritesFieldsInOrderThenTheErrors()
     {

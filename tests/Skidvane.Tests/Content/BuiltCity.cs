@@ -1,38 +1,29 @@
 using Skidvane.Content;
-using Skidvane.Core;
 using Skidvane.Platform;
+using Skidvane.Testing;
 
 namespace Skidvane.Tests.Content;
 
-/// <summary>The shipped city, built once headless with physics, for the tests that inspect the real scene.</summary>
-public sealed class BuiltCity : IDisposable
+/// <summary>
+/// The shipped city scene, built once headless for the tests that inspect it, after its first frame (which binds
+/// every collider). Tests that share it enter its engine before they read the scene.
+/// </summary>
+public sealed class BuiltCity : CityHarness
 {
-    public BuiltCity()
+    public BuiltCity() : this(null)
     {
-        Engine = new GameEngine();
-        Physics = Engine.AddSystem(new PhysicsSystem());
-        Builder = new CityBuilder();
-        Engine.Scenes.SetBuildList(new EmptyScene(), Builder);
-        Engine.Scenes.LoadScene(GameScenes.CityName);
-        Engine.Frame(0.02f); // the first step binds every collider
     }
 
-    public GameEngine Engine { get; }
-    public PhysicsSystem Physics { get; }
-    public CityBuilder Builder { get; }
-    public CityLayout Layout => Builder.Layout!;
+    /// <summary>The city with parts switched off or down: racer tests drive it without traffic.</summary>
+    public BuiltCity(CitySceneOptions? scene) : base(scene)
+    {
+        Frames(1);
+    }
 
-    public GameObject Find(string name) => Engine.Scenes.Find(name) ?? throw new Xunit.Sdk.XunitException($"No object named '{name}' in the city.");
+    /// <summary>The shipped city without traffic cars or pedestrians.</summary>
+    public static CitySceneOptions Empty => new() { PoolCars = 0, PackageCars = 0, Pedestrians = 0 };
 
     public TerrainCollider Terrain => Find("Terrain").GetComponent<TerrainCollider>()!;
 
     public IEnumerable<Transform> Children(string parent) => Find(parent).Transform.Children;
-
-    public void Dispose() => Physics.Dispose();
-
-    private sealed class EmptyScene : ISceneBuilder
-    {
-        public string Name => "Garage";
-        public IEnumerable<float> Build() { yield break; }
-    }
 }

@@ -17,7 +17,11 @@ public sealed class CityFingerprintTests : IClassFixture<BuiltCity>
 {
     private readonly BuiltCity _city;
 
-    public CityFingerprintTests(BuiltCity city) => _city = city;
+    public CityFingerprintTests(BuiltCity city)
+    {
+        _city = city;
+        city.Enter();
+    }
 
     [Fact]
     public void The_shipped_seed_plans_the_same_number_of_every_kind_of_piece()

@@ -9,7 +9,11 @@ public sealed class CityFixtureTests : IClassFixture<BuiltCity>
 {
     private readonly BuiltCity _city;
 
-    public CityFixtureTests(BuiltCity city) => _city = city;
+    public CityFixtureTests(BuiltCity city)
+    {
+        _city = city;
+        city.Enter();
+    }
 
     [Fact]
     public void Garage_entrances_are_the_only_children_of_their_parent_in_a_fixed_order()

@@ -9,7 +9,11 @@ public sealed class CityMeshTests : IClassFixture<BuiltCity>
 {
     private readonly BuiltCity _city;
 
-    public CityMeshTests(BuiltCity city) => _city = city;
+    public CityMeshTests(BuiltCity city)
+    {
+        _city = city;
+        city.Enter();
+    }
 
     /// <summary>The world-space triangles of every renderer on objects under <paramref name="parent"/> whose name starts so.</summary>
     private IEnumerable<(string Name, Vector3 A, Vector3 B, Vector3 C)> TrianglesOf(Transform parent, string namePrefix)

@@ -9,7 +9,11 @@ public sealed class CityPlacementTests : IClassFixture<BuiltCity>
 {
     private readonly BuiltCity _city;
 
-    public CityPlacementTests(BuiltCity city) => _city = city;
+    public CityPlacementTests(BuiltCity city)
+    {
+        _city = city;
+        city.Enter();
+    }
 
     private IEnumerable<BoxCollider> BuildingColliders =>
         _city.Children("Lots").SelectMany(lot => lot.Find("Buildings")!.GameObject.GetComponents<BoxCollider>());

@@ -10,7 +10,11 @@ public sealed class CityRoadNetworkTests : IClassFixture<BuiltCity>
 {
     private readonly BuiltCity _city;
 
-    public CityRoadNetworkTests(BuiltCity city) => _city = city;
+    public CityRoadNetworkTests(BuiltCity city)
+    {
+        _city = city;
+        city.Enter();
+    }
 
     private IEnumerable<Transform> Roads => _city.Children(CityLayout.RoadsParentName);
 

@@ -80,7 +80,11 @@ public sealed class BuiltCityLayerTests : IClassFixture<BuiltCity>
 {
     private readonly BuiltCity _city;
 
-    public BuiltCityLayerTests(BuiltCity city) => _city = city;
+    public BuiltCityLayerTests(BuiltCity city)
+    {
+        _city = city;
+        city.Enter();
+    }
 
     [Fact]
     public void Every_object_of_the_built_city_sits_on_a_layer_of_the_home()

@@ -16,9 +16,6 @@ public class GameScenesTests : IDisposable
 
     public GameScenesTests()
     {
-        Log.ClearErrors();
-        Config.ResetToLaunchValues();
-        GroundFrictions.Reset();
         _host = new GameHost(new NullBackend(), new GameHostOptions { DataDirectory = _dataDirectory });
         _game = SkidvaneGame.Start(_host, seed: 1);
     }

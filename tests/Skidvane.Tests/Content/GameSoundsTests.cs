@@ -1,8 +1,11 @@
-namespace Skidvane.Platform.Tests.Audio;
+using Skidvane.Content;
+using Skidvane.Platform;
 
-public class SynthesizedClipsTests
+namespace Skidvane.Tests.Content;
+
+public class GameSoundsTests
 {
-    private static ClipLibrary Library => ClipLibrary.Current;
+    private static ClipLibrary Library => GameSounds.Library;
 
     /// <summary>Every clip with its expected length range in seconds and whether it loops.</summary>
     private static readonly (string Name, float MinLength, float MaxLength, bool Loops)[] Expected =
@@ -115,7 +118,7 @@ public class SynthesizedClipsTests
     [Fact]
     public void Clips_are_found_by_exact_name_and_an_unknown_name_says_which()
     {
-        Assert.Same(Library.Get(GameSounds.Horn), ClipLibrary.Current.Get("Horn"));
+        Assert.Same(Library.Get(GameSounds.Horn), Library.Get("Horn"));
         Assert.False(Library.TryGet("horn", out _));
         var error = Assert.Throws<KeyNotFoundException>(() => Library.Get("Trumpet"));
         Assert.Contains("Trumpet", error.Message);

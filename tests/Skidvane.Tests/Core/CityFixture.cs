@@ -43,13 +43,12 @@ public sealed class CityFixture
     {
         // Coin counters follow the player's locale; these tests read them with a comma for thousands.
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
-        Config.ResetToLaunchValues();
-        GroundFrictions.Reset();
+        Engine = new GameEngine();
+        SkidvaneGame.InstallContent();
         Settings.Use(SettingsStore.InMemory());
         Settings.SetInt(SettingsKeys.TotalCoin, StartCoins);
         Settings.SetInt(SettingsKeys.SpawnPoint, storedSpawnPoint);
 
-        Engine = new GameEngine();
         Engine.AddSystem(new PhysicsSystem());
         Engine.Scenes.SetBuildList(new EmptyScene(GameScenes.GarageName), new EmptyScene("City"));
         Engine.Scenes.LoadScene(garageScene ? GameScenes.Garage : GameScenes.City);

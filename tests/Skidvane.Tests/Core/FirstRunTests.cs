@@ -5,20 +5,15 @@ namespace Skidvane.Tests.Core;
 
 public sealed class FirstRunTests : IDisposable
 {
+    private readonly GameEngine _engine = new();
     private readonly SettingsStore _store = SettingsStore.InMemory();
 
-    public FirstRunTests()
-    {
-        Settings.Use(_store);
-        Config.ResetToLaunchValues();
-    }
+    public FirstRunTests() => Settings.Use(_store);
 
     public void Dispose()
     {
-        Settings.Use(null);
+        _engine.Dispose();
         _store.Dispose();
-        Application.Services = new AppServices();
-        Config.ResetToLaunchValues();
     }
 
     [Fact]

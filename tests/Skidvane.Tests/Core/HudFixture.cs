@@ -1,3 +1,4 @@
+using Skidvane.Content;
 using Skidvane.Core;
 using Skidvane.Platform;
 

@@ -3,59 +3,48 @@ using Skidvane.Content;
 using Skidvane.Core;
 using Skidvane.Garage;
 using Skidvane.Platform;
+using Skidvane.Testing;
 
 namespace Skidvane.Tests.Core;
 
 /// <summary>The player car in the city the game builds: its entrances, spawn points and sea.</summary>
 public class RealCityTests
 {
-    private static (GameEngine Engine, GameControl Game) CityWithCar(int storedSpawnPoint)
+    /// <summary>The shipped city without traffic, the car started at the stored entrance; its first frame is run.</summary>
+    private static CityHarness CityWithCar(int storedSpawnPoint)
     {
-        Config.ResetToLaunchValues();
-        GroundFrictions.Reset();
-        Settings.Use(SettingsStore.InMemory());
-        Settings.SetInt(SettingsKeys.SpawnPoint, storedSpawnPoint);
-        var engine = new GameEngine();
-        engine.AddSystem(new PhysicsSystem());
-        var island = new CityBuilder(seed: 7);
-        engine.Scenes.SetBuildList(new EmptyScene(GameScenes.GarageName), island);
-        engine.Scenes.LoadScene(GameScenes.City);
-        LooseProps.Equip(GameObject.Find(CityLayout.PropsParentName)!.Transform, island.Layout!);
-
-        Transform garages = GameObject.Find(CityLayout.GarageParentName)!.Transform;
-        foreach (Transform entrance in garages.Children) GaragePoint.Attach(entrance.GameObject);
-        GameObject car = PlayerCarTemplate.Create().Instantiate();
-        var game = car.GetComponent<GameControl>()!;
-        game.GarageParent = garages;
-        game.PlayerSpawnPosList = GameObject.Find(CityLayout.SpawnPointsParentName)!.Transform.Children.ToArray();
-        engine.Frame(TimeState.FixedDeltaTime);
-        return (engine, game);
+        var city = new CityHarness(new CitySceneOptions { PoolCars = 0, PackageCars = 0, Pedestrians = 0 },
+            profile: () => Settings.SetInt(SettingsKeys.SpawnPoint, storedSpawnPoint));
+        city.Frames(1);
+        return city;
     }
 
     [Fact]
     public void TheCarStartsInsideTheStoredEntranceAndTheDoorOpensToLetItOut()
     {
-        (GameEngine engine, GameControl game) = CityWithCar(storedSpawnPoint: 1);
+        using CityHarness city = CityWithCar(storedSpawnPoint: 1);
+        GameControl game = city.Game;
         Assert.True(game.PlayerSpawnGarageList.Length >= 2);
         GaragePoint garage = game.PlayerSpawnGarageList[1];
         Assert.True(Vector3.Distance(garage.Spawn!.Position, game.Transform.Position) < 0.5f);
 
-        for (int i = 0; i < 75; i++) engine.Frame(TimeState.FixedDeltaTime);
+        city.Frames(75);
         Assert.True(garage.isSpawn);
         Assert.True(garage.myAnimDoor!.Open);
-        Assert.Equal(GameScenes.CityName, engine.Scenes.Active.Name);
+        Assert.Equal(GameScenes.CityName, city.Engine.Scenes.Active.Name);
     }
 
     [Fact]
     public void DroppedIntoTheSeaTheCarComesBackAtTheNearestSpawnPoint()
     {
-        (GameEngine engine, GameControl game) = CityWithCar(storedSpawnPoint: 0);
+        using CityHarness city = CityWithCar(storedSpawnPoint: 0);
+        GameControl game = city.Game;
         Collider sea = GameObject.FindGameObjectsWithTag(GameTags.Sea).Select(g => g.GetComponent<Collider>()).OfType<Collider>().First(c => c.IsTrigger);
         Rigidbody body = game.GetComponent<Rigidbody>()!;
         body.IsKinematic = true;
         game.Transform.Position = sea.Bounds.Center;
         body.IsKinematic = false;
-        for (int i = 0; i < 3; i++) engine.Frame(TimeState.FixedDeltaTime);
+        city.Frames(3);
 
         Assert.Contains(game.PlayerSpawnPosList, p => Vector3.Distance(p.Position, game.Transform.Position) < 0.5f);
     }
@@ -63,7 +52,8 @@ public class RealCityTests
     [Fact]
     public void ABenchHitByThePlayerCarAndATrafficCarInTheSameStepIsKnockedLooseOnce()
     {
-        (GameEngine engine, GameControl game) = CityWithCar(storedSpawnPoint: 0);
+        using CityHarness city = CityWithCar(storedSpawnPoint: 0);
+        GameControl game = city.Game;
         GameObject bench = GameObject.Find(CityLayout.PropsParentName)!.Transform.Children
             .Select(t => t.GameObject).First(g => g.Name.StartsWith("Bench", StringComparison.Ordinal));
         Vector3 at = bench.Transform.Position, across = bench.Transform.Forward;
@@ -81,7 +71,7 @@ public class RealCityTests
         TrafficCarTemplates.PoolCar(TrafficBodyKind.Hatchback, Rgba.FromHex("#3060A0"), 0)
             .Instantiate(at + across * (benchHalfDepth + trafficHalfLength - pressedIn), Heading(-across));
 
-        for (int i = 0; i < 10; i++) engine.Frame(TimeState.FixedDeltaTime);
+        city.Frames(10);
 
         Rigidbody loose = Assert.Single(bench.GetComponents<Rigidbody>());
         Assert.False(loose.IsKinematic);

@@ -95,7 +95,7 @@ public class InterstitialCadenceTests
     [InlineData(0, 3, true, 4, 0)]
     public void Adverts_are_paced_by_PubHz(int pubHz, int counter, bool advertReady, int counterAfter, int requests)
     {
-        Config.ResetToLaunchValues();
+        using var engine = new Skidvane.Platform.GameEngine();
         Config.PubHz = pubHz;
         int asked = 0;
         InterstitialCadence.Opportunity(ref counter, () =>
@@ -105,6 +105,5 @@ public class InterstitialCadenceTests
         });
         Assert.Equal(counterAfter, counter);
         Assert.Equal(requests, asked);
-        Config.ResetToLaunchValues();
     }
 }

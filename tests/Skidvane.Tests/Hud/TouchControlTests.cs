@@ -11,7 +11,6 @@ internal sealed class TouchFixture
 
     public TouchFixture()
     {
-        Application.Services = new AppServices();
         Engine = new GameEngine();
         Input = Engine.AddSystem(new InputSystem());
         Engine.AddSystem(new UiSystem());
@@ -149,10 +148,8 @@ public sealed class TouchPadTests
     }
 }
 
-public sealed class CameraRigTouchTests : IDisposable
+public sealed class CameraRigTouchTests
 {
-    public void Dispose() => CameraRigInput.Provider = null;
-
     private static (TouchFixture Touch, MobileControlForCameraRig Rig, FreeLookCamera Cfl) Rig()
     {
         var touch = new TouchFixture();
@@ -201,7 +198,6 @@ public sealed class CameraRigTouchTests : IDisposable
     public void An_unknown_axis_reads_zero_and_logs_each_request()
     {
         (_, MobileControlForCameraRig rig, _) = Rig();
-        Log.ClearErrors();
         Assert.Equal(0f, rig.GetAxisValue("Fire1"));
         Assert.Equal(0f, rig.GetAxisValue("Fire1"));
         Assert.Equal(new[] { "Input <Fire1> not recognyzed.", "Input <Fire1> not recognyzed." }, Log.Errors);

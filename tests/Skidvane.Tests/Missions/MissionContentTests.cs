@@ -17,10 +17,11 @@ public class MissionContentTests : IClassFixture<MissionCityOnce>
 {
     private readonly CityLayout _layout;
     private readonly List<MissionPlan> _plans;
-    private readonly List<RacePoint> _points;
+    private readonly IReadOnlyList<RacePoint> _points;
 
     public MissionContentTests(MissionCityOnce once)
     {
+        once.City.Enter();
         once.City.Frames(1);
         _layout = once.City.Layout;
         MissionConfig config = MissionConfig.LoadDefault();

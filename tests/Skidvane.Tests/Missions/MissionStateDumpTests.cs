@@ -14,7 +14,6 @@ public class MissionStateDumpTests : IDisposable
 
     public MissionStateDumpTests()
     {
-        Log.ClearErrors();
         _host = new GameHost(new NullBackend(), new GameHostOptions { DataDirectory = _dataDirectory, FrameLimit = 3 });
         _game = SkidvaneGame.Start(_host, seed: 42);
         _host.Engine.Scenes.LoadScene(GameScenes.CityName);

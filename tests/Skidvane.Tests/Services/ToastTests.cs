@@ -17,12 +17,11 @@ public sealed class ToastTests : IDisposable
 
     public ToastTests()
     {
-        Config.ResetToLaunchValues();
         _engine = new GameEngine();
         _engine.AddSystem(new UiSystem());
     }
 
-    public void Dispose() => Config.ResetToLaunchValues();
+    public void Dispose() => _engine.Dispose();
 
     private static ToastManager CreateServices() => ServiceTemplates.ThirdParty.Instantiate().GetComponentInChildren<ToastManager>()!;
 
@@ -83,7 +82,6 @@ public sealed class ToastTests : IDisposable
     public void A_manager_without_a_usable_template_reports_it_and_shows_nothing()
     {
         var manager = new GameObject("Services").AddComponent<ToastManager>();
-        Log.ClearErrors();
         manager.showToast("no template");
         manager.ToastTemplate = new Template("Plain", () => new GameObject("Plain"));
         manager.showToast("no toast component");

@@ -2,69 +2,42 @@ using System.Numerics;
 using Skidvane.Content;
 using Skidvane.Core;
 using Skidvane.Platform;
+using Skidvane.Testing;
 using Skidvane.Tests.Core;
 using Skidvane.Traffic;
 
 namespace Skidvane.Tests.Traffic;
 
 /// <summary>
-/// The shipped city built headless with physics, the player car standing on a road at a spawn point, and the
-/// traffic installed around it. Frames are 0.02 s, one physics step each.
+/// The shipped city with its traffic, the player car standing on a road at a fixed spawn point (moved there after
+/// the city's first frame has placed it at its garage, so the traffic manager's volume follows it before the pool's
+/// first reset). Frames are 0.02 s, one physics step each.
 /// </summary>
-public sealed class TrafficCity : IDisposable
+public sealed class TrafficCity : CityHarness
 {
     public const float Step = TimeState.FixedDeltaTime;
 
     public TrafficCity(int spawnPoint = 0, int poolSize = TrafficSetup.PoolSize, int seed = 1234, bool packageTraffic = true)
-    {
-        Rng.Seed(seed);
-        Config.ResetToLaunchValues();
-        GroundFrictions.Reset();
-        Settings.Use(SettingsStore.InMemory());
-        Engine = new GameEngine();
-        Physics = Engine.AddSystem(new PhysicsSystem());
-        Builder = new CityBuilder();
-        Engine.Scenes.SetBuildList(new EmptyScene(GameScenes.GarageName), Builder);
-        Engine.Scenes.LoadScene(GameScenes.City);
-
-        Transform spawn = GameObject.Find(CityLayout.SpawnPointsParentName)!.Transform.GetChild(spawnPoint);
-        Car = PlayerCarTemplate.Create().Instantiate();
-        Vehicle = Car.GetComponent<VehicleController>()!;
-        Vehicle.ReadDevices = () => Devices;
-        Assistant = Car.GetComponent<CarAssistant>()!;
-        Body = Car.GetComponent<Rigidbody>()!;
-        Car.Transform.SetPositionAndRotation(spawn.Position + Vec.Up * 0.3f, spawn.Rotation);
-        Traffic = TrafficSetup.Install(Layout, GameObject.Find(CityLayout.RootName)!.Transform, Car.Transform, poolSize);
-        if (!packageTraffic)
+        : base(new CitySceneOptions
         {
-            Traffic.Spawner.CarCount = 0;
-            Traffic.Crowd.Count = 0;
-        }
-    }
-
-    public GameEngine Engine { get; }
-    public PhysicsSystem Physics { get; }
-    public CityBuilder Builder { get; }
-    public CityLayout Layout => Builder.Layout!;
-    public GameObject Car { get; }
-    public VehicleController Vehicle { get; }
-    public CarAssistant Assistant { get; }
-    public Rigidbody Body { get; }
-    public TrafficSetup Traffic { get; }
-    public DriverDevices Devices { get; set; }
-
-    public TrafficControl Manager => Traffic.Manager;
-    public IEnumerable<TrafficCarControl> Pool => Manager.SpawnedTrafficCars.Select(t => t.GetComponent<TrafficCarControl>()!);
-
-    public void Run(float seconds)
+            PoolCars = poolSize,
+            PackageCars = packageTraffic ? null : 0,
+            Pedestrians = packageTraffic ? TrafficSetup.PedestrianCount : 0,
+            Missions = false,
+        }, new HeadlessOptions { Seed = seed })
     {
-        int steps = (int)MathF.Round(seconds / Step);
-        for (int i = 0; i < steps; i++) Engine.Frame(Step);
+        Frames(1);
+        Transform spawn = Find(CityLayout.SpawnPointsParentName).Transform.GetChild(spawnPoint);
+        TeleportPlayer(spawn.Position + Vec.Up * 0.3f, spawn.EulerAngles.Y);
     }
+
+    public TrafficControl Manager => TrafficManager;
+    public IEnumerable<TrafficCarControl> Pool => Manager.SpawnedTrafficCars.Select(t => t.GetComponent<TrafficCarControl>()!);
 
     /// <summary>Moves the player car (and so the manager's volume) at once, standing still.</summary>
     public void TeleportPlayer(Vector3 position, float yaw)
     {
+        Enter();
         Body.IsKinematic = true;
         Car.Transform.SetPositionAndRotation(position, Rotation.Euler(0f, yaw, 0f));
         Body.IsKinematic = false;
@@ -108,5 +81,4 @@ public sealed class TrafficCity : IDisposable
         body.IsKinematic = false;
     }
 
-    public void Dispose() => Physics.Dispose();
 }
