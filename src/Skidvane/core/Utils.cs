@@ -47,15 +47,15 @@ public static class Utils
     /// <summary>
     /// Counts a coin text from <paramref name="start"/> to <paramref name="goal"/> at <paramref name="speed"/> of the
     /// span per second (down when the goal is lower), ending exactly on the goal; with <paramref name="music"/> the
-    /// HUD's count sound plays as it starts.
+    /// HUD's count sound ticks from its start until it shows the goal.
     /// </summary>
     public static IEnumerator TextFromTo(int start, int goal, Text txtUI, float speed, float delay, bool music)
     {
         if (delay > 0f) yield return new WaitForSeconds(delay);
-        if (music) PlayCountSound();
         float t = 0f;
         do
         {
+            if (music) HoldCountSound();
             t += Time.DeltaTime * speed;
             txtUI.Content = FormatCoins((int)MathF.Floor(Mathf.Lerp(start, goal, t)));
             yield return null;
@@ -89,5 +89,5 @@ public static class Utils
         yield return null;
     }
 
-    private static void PlayCountSound() => UIManager.instance?.audioIncrement?.Play();
+    private static void HoldCountSound() => UIManager.instance?.HoldCountSound();
 }
