@@ -337,18 +337,36 @@ public class CarAssistantDriftTests
         city.Assistant.DriftTimer = 1f;
         city.Hud!.DriftText!.Content = "120";
         city.Hud.DriftSliderPanel!.SetActive(true);
+        int coins = CityFixture.Coins;
+        float experience = CityFixture.Experience;
 
+        // A wall across the car's path, three metres ahead of its nose, and the car rolling into it.
+        Transform car = city.Car.Transform;
         var wall = new GameObject("Wall");
-        wall.Transform.Position = city.Car.Transform.Position + new Vector3(0f, 1f, 4f);
+        wall.Transform.SetPositionAndRotation(car.Position + car.Forward * 6f + new Vector3(0f, 1f, 0f), car.Rotation);
         wall.AddComponent(new BoxCollider { Size = new Vector3(10f, 2f, 1f) });
-        city.Body.Velocity = city.Car.Transform.Forward * 6f;
-        for (int i = 0; i < 100 && city.Hud.DriftText.Content != "0"; i++) city.Frames(1);
+        city.Body.Velocity = car.Forward * 8f;
+        int frames = 0;
+        while (frames < 40 && city.Hud.DriftText.Content != "0")
+        {
+            city.Frames(1);
+            frames++;
+        }
 
+        // Cleared by the impact, well inside the one second of grace after which a drift would settle and pay.
         Assert.Equal("0", city.Hud.DriftText.Content);
+        Assert.True(frames < 40, "the car never met the wall");
+        Assert.True(Vector3.Dot(city.Body.Velocity, car.Forward) < 4f, $"the car did not hit the wall: {city.Body.Velocity}");
         Assert.False(city.Hud.DriftSliderPanel.ActiveSelf);
         Assert.Equal(120f, city.Assistant.DriftTotalScore, 0);
-        int before = CityFixture.Coins;
+        Assert.Equal(0f, city.Assistant.DriftScore);
+        Assert.Equal(0, city.Assistant.DriftMultiplier);
+
+        // The grace runs out afterwards and the settle finds nothing to pay.
         city.Run(2f);
-        Assert.Equal(before, CityFixture.Coins);
+        Assert.Equal(coins, CityFixture.Coins);
+        Assert.Equal(experience, CityFixture.Experience);
+        Assert.Equal(0, city.Game.PopupEarnedCoinCount);
+        Assert.Equal(120f, city.Assistant.DriftTotalScore, 0);
     }
 }
