@@ -72,9 +72,12 @@ public class CityPlayTests(VirtualDisplay display)
         Assert.True(run.ExitCode == 0, run.ToString());
         JsonObject dump = run.ReadDump();
         Assert.True((int)dump["errorCount"]! == 0, dump.ToJsonString());
-        // The first run's quality, Medium, allows the traffic package eight cars; the pool and the crowd are full.
+        // The first run's quality, Medium, allows the traffic package eight cars; the whole pool drives. The cars and
+        // walkers on the street at the last frame are fewer whenever one has just been taken away to be placed again.
         JsonNode traffic = dump["traffic"]!;
-        Assert.Equal((24, 8, 30), ((int)traffic["activePoolCars"]!, (int)traffic["packageCars"]!, (int)traffic["pedestrians"]!));
+        Assert.Equal((24, 24, 8, 30), ((int)traffic["poolCars"]!, (int)traffic["activePoolCars"]!, (int)traffic["packageCarCount"]!, (int)traffic["pedestrianCount"]!));
+        Assert.InRange((int)traffic["packageCars"]!, 1, 8);
+        Assert.InRange((int)traffic["pedestrians"]!, 1, 30);
         Assert.InRange((float)dump["player"]!["position"]!["x"]!, 74f, 81f);
         Pictures.AssertNotFlat(Pictures.Decode(run.PathOf("street.png")));
     }
