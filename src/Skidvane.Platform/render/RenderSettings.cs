@@ -27,6 +27,18 @@ public static class RenderSettings
     public static Rgba SkyTopColor { get; set; }
     public static Rgba SkyHorizonColor { get; set; }
 
+    /// <summary>
+    /// How many pixels the drawn terrain may stray from its height map: a renderer that simplifies the terrain with
+    /// distance stays within it. Higher is coarser and cheaper.
+    /// </summary>
+    public static float TerrainPixelError { get; set; }
+
+    /// <summary>
+    /// Metres from the camera within which the terrain is drawn with its detail; beyond it the ground shows its
+    /// plain base colours only (the desktop renderer paints no blob shadows there).
+    /// </summary>
+    public static float TerrainBasemapDistance { get; set; }
+
     /// <summary>Direction toward the sun from a compass bearing (0 north, 90 east) and an elevation, in degrees.</summary>
     public static Vector3 DirectionFromAngles(float azimuthDegrees, float elevationDegrees)
     {
@@ -47,5 +59,7 @@ public static class RenderSettings
         FogStart = 220f;
         FogEnd = 1000f;
         FogEnabled = true;
+        TerrainPixelError = 5f;
+        TerrainBasemapDistance = 1000f;
     }
 }

@@ -250,6 +250,8 @@ public sealed class GameUiController : Component
         Settings.SetInt(SettingsKeys.Quality, level.Index);
         Config.QUALITY = level.Index;
         HighlightSetting(QualityButtons, level.Index);
+        RenderSettings.TerrainPixelError = level.TerrainPixelError;
+        RenderSettings.TerrainBasemapDistance = level.TerrainBasemapDistance;
         Time.TargetFrameRate = level.TargetFrameRate;
         if (Camera.Main is { } camera)
         {

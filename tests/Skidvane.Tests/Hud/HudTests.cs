@@ -74,12 +74,14 @@ public sealed class PauseTests
 public sealed class QualityTests
 {
     [Theory]
-    [InlineData(nameof(GameUiController.LowQuality), 0, 40, 90f, false)]
-    [InlineData(nameof(GameUiController.MediumQuality), 1, 50, 140f, true)]
-    [InlineData(nameof(GameUiController.HighQuality), 2, 60, 180f, true)]
-    public void A_quality_button_stores_the_level_and_applies_its_rows(string button, int level, int frameRate, float nearCull, bool parkedTraffic)
+    [InlineData(nameof(GameUiController.LowQuality), 0, 200f, 30f, 40, 90f, false)]
+    [InlineData(nameof(GameUiController.MediumQuality), 1, 80f, 160f, 50, 140f, true)]
+    [InlineData(nameof(GameUiController.HighQuality), 2, 50f, 340f, 60, 180f, true)]
+    public void A_quality_button_stores_the_level_and_applies_its_rows(string button, int level, float pixelError, float basemapDistance,
+        int frameRate, float nearCull, bool parkedTraffic)
     {
         using var hud = new HudFixture();
+        RenderSettings.ResetToDefaults();
         hud.Camera.LayerCullDistances[3] = 55f;
         hud.Camera.LayerCullSpherical = false;
         hud.Press(nameof(GameUiController.PauseButton));
@@ -89,6 +91,8 @@ public sealed class QualityTests
         Assert.Equal(level, Settings.GetInt("QUALITY", -1));
         Assert.Equal(level, Config.QUALITY);
         Assert.Equal(frameRate, Time.TargetFrameRate);
+        Assert.Equal(pixelError, RenderSettings.TerrainPixelError);
+        Assert.Equal(basemapDistance, RenderSettings.TerrainBasemapDistance);
         Assert.Equal(nearCull, hud.Camera.LayerCullDistances[15]);
         Assert.Equal(400f, hud.Camera.LayerCullDistances[16]);
         Assert.All(Enumerable.Range(0, 32).Where(l => l is not (15 or 16)), l => Assert.Equal(0f, hud.Camera.LayerCullDistances[l]));
@@ -128,12 +132,14 @@ public sealed class QualityTests
     }
 
     [Theory]
-    [InlineData(2, 60, true)]
-    [InlineData(0, 40, false)]
-    public void The_city_starts_at_the_stored_quality(int stored, int frameRate, bool parkedTraffic)
+    [InlineData(2, 60, 50f, true)]
+    [InlineData(0, 40, 200f, false)]
+    public void The_city_starts_at_the_stored_quality(int stored, int frameRate, float pixelError, bool parkedTraffic)
     {
+        RenderSettings.ResetToDefaults();
         using var hud = new HudFixture(() => Settings.SetInt("QUALITY", stored));
         Assert.Equal(frameRate, Time.TargetFrameRate);
+        Assert.Equal(pixelError, RenderSettings.TerrainPixelError);
         Assert.Equal(parkedTraffic, hud.TrafficContainer.ActiveSelf);
         Assert.Same(hud.TrafficContainer, hud.Controller.TrafficCars);
     }
