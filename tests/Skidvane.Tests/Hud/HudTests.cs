@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidvane.Core;
+using Skidvane.Garage;
 using Skidvane.Platform;
 
 namespace Skidvane.Tests.Hud;
@@ -68,6 +69,32 @@ public sealed class PauseTests
         Assert.True(hud.Controller.CancelMission);
         Assert.False(hud.Controller.CancelMissionButton.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
+    }
+}
+
+public sealed class CityStartTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 1600f, 900f)]       // not recorded yet: the city's screen is
+    [InlineData(0.5f, 0f, 1600f, 900f)]     // a width below 1 counts as not recorded
+    [InlineData(1280f, 720f, 1280f, 720f)]  // the garage recorded it first: kept
+    public void The_city_records_the_screen_size_once(float recordedWidth, float recordedHeight, float width, float height)
+    {
+        try
+        {
+            using var hud = new HudFixture(() =>
+            {
+                GarageController.ResWidth = recordedWidth;
+                GarageController.ResHeight = recordedHeight;
+                GameEngine.Current.RequireSystem<InputSystem>().Raw.WindowSize = new Vector2(1600f, 900f);
+            });
+
+            Assert.Equal((width, height), (GarageController.ResWidth, GarageController.ResHeight));
+        }
+        finally
+        {
+            GarageController.ResWidth = GarageController.ResHeight = 0f;
+        }
     }
 }
 
