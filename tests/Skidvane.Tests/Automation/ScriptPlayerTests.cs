@@ -107,7 +107,7 @@ public class ScriptPlayerTests : IDisposable
         GameObject? car = null;
         Play("0 teleport 120 -40 90 60", 1, _ =>
         {
-            car = new GameObject("PlayerCar") { Tag = PlayerTeleport.PlayerTag };
+            car = new GameObject("PlayerCar") { Tag = "Player" };
             car.Transform.Position = new Vector3(5, 3, 5);
         });
 
@@ -123,7 +123,7 @@ public class ScriptPlayerTests : IDisposable
         Vector3 velocity = default, angularVelocity = default;
         Play("0 teleport 0 0 90 72", 1, host =>
         {
-            var car = new GameObject("PlayerCar") { Tag = PlayerTeleport.PlayerTag };
+            var car = new GameObject("PlayerCar") { Tag = "Player" };
             car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.3f);
             Rigidbody body = car.AddComponent<Rigidbody>();
             body.UseGravity = false;

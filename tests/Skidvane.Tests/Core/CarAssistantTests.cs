@@ -46,7 +46,7 @@ public class DriftMeterTests
     {
         var meter = new DriftMeter();
         const int steps = 4000;
-        float dt = score / DriftMeter.PointsPerSecond / steps;
+        float dt = score / 88f / steps;
         for (int i = 0; i < steps; i++) meter.Step(drifting: true, dt);
         Assert.InRange(meter.Score, score - 0.2f, score + 0.2f);
         Assert.Equal(multiplier, meter.Multiplier);
@@ -60,8 +60,8 @@ public class DriftMeterTests
     {
         var meter = new DriftMeter();
         // One step of exactly the score's length sets the score without rounding through many steps.
-        meter.Step(drifting: true, score / DriftMeter.PointsPerSecond);
-        if (score > DriftMeter.MultiplierStep) meter.Multiplier = 2;
+        meter.Step(drifting: true, score / 88f);
+        if (score > 166f) meter.Multiplier = 2;
         int payout = -1;
         for (int i = 0; i < 100 && payout < 0; i++)
             if (meter.Step(drifting: false, Step) == DriftStep.Settled) payout = meter.Payout;
@@ -250,10 +250,10 @@ public class CarAssistantTests
             divisors.Add(city.Assistant.BendForceCurrentValue);
         }
 
-        int reset = divisors.IndexOf(CarAssistant.ResetBendDivisor);
+        int reset = divisors.IndexOf(1000f);
         Assert.InRange(reset, 80, 110); // two seconds after the steering began
         Assert.True(divisors[reset - 1] < 600f);
-        Assert.True(divisors[reset + 10] < CarAssistant.ResetBendDivisor);
+        Assert.True(divisors[reset + 10] < 1000f);
         Assert.All(divisors.Take(reset - 1).Zip(divisors.Skip(1).Take(reset - 1)), p => Assert.True(p.Second <= p.First));
     }
 
@@ -269,7 +269,7 @@ public class CarAssistantTests
     }
 
     [Theory]
-    [InlineData(GameTags.RigidKine, true)]
+    [InlineData("RigidKine", true)]
     [InlineData("Untagged", false)]
     public void KnockingALoosePropFreeKeepsTheCarsMomentum(string tag, bool keeps)
     {

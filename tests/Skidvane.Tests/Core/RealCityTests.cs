@@ -48,7 +48,7 @@ public class RealCityTests
     public void DroppedIntoTheSeaTheCarComesBackAtTheNearestSpawnPoint()
     {
         (GameEngine engine, GameControl game) = CityWithCar(storedSpawnPoint: 0);
-        Collider sea = GameObject.FindGameObjectsWithTag(GameTags.Sea).Select(g => g.GetComponent<Collider>()).OfType<Collider>().First(c => c.IsTrigger);
+        Collider sea = GameObject.FindGameObjectsWithTag("Sea").Select(g => g.GetComponent<Collider>()).OfType<Collider>().First(c => c.IsTrigger);
         Rigidbody body = game.GetComponent<Rigidbody>()!;
         body.IsKinematic = true;
         game.Transform.Position = sea.Bounds.Center;

@@ -23,7 +23,7 @@ public class UtilsRoutineTests
         (GameEngine engine, GameObject host) = Host();
         Text text = UiFactory.Label(UiFactory.Canvas("HUD"), "Coins", "");
         var runner = host.AddComponent<RoutineHost>();
-        runner.StartCoroutine(Utils.TextFromTo(start, goal, text, Utils.CountUpSpeed, 0f, false));
+        runner.StartCoroutine(Utils.TextFromTo(start, goal, text, 0.6f, 0f, false));
         var shown = new List<string> { text.Content };
         for (int i = 0; i < frames; i++)
         {

@@ -169,6 +169,7 @@ public sealed class QualityTests
         Assert.Equal(pixelError, RenderSettings.TerrainPixelError);
         Assert.Equal(parkedTraffic, hud.TrafficContainer.ActiveSelf);
         Assert.Same(hud.TrafficContainer, hud.Controller.TrafficCars);
+        Assert.Equal("TrafficCarsContainer", hud.Controller.TrafficCars!.Name);
     }
 
     [Theory]
@@ -432,7 +433,7 @@ public sealed class HudDisplayTests
 
         Assert.Equal(1, Settings.GetInt("already_rate"));
         // The desktop shows the store page of the game's own identifier on the web.
-        Assert.EndsWith("details?id=" + Config.BundleID, Assert.Single(opener.Opened));
+        Assert.EndsWith("details?id=com.tamsel.Skidvane", Assert.Single(opener.Opened));
         Assert.False(hud.Controller.RateWonPanel.ActiveSelf);
     }
 
