@@ -33,6 +33,9 @@ public sealed class UIManager : Component
     public AudioSource? audioAccept;
     public AudioSource? audioDisable;
 
+    // The frame in which a count last asked for its sound; -1 while none sounds.
+    private long _countSoundFrame = -1;
+
     protected override void Awake()
     {
         if (!SingleInstance.Register(ref instance, this)) return;
@@ -48,9 +51,6 @@ public sealed class UIManager : Component
     }
 
     protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
-
-    // The frame in which a count last asked for its sound; -1 while none sounds.
-    private long _countSoundFrame = -1;
 
     /// <summary>
     /// Keeps the count-up sound going for this frame, starting it if it is silent. A count calls this every frame it
