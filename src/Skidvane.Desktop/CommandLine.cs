@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Skidvane.Automation;
 using Skidvane.Platform.Raylib;
 
 namespace Skidvane.Desktop;
@@ -24,7 +25,11 @@ public static class CommandLine
     };
 
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen" };
-    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random numbers, for a repeatable run", HelpName = "N" };
+    private static readonly Option<int?> Seed = new("--seed")
+    {
+        Description = $"Seed of the game's random numbers, for a repeatable run [default with --bench: {Benchmark.DefaultSeed}]",
+        HelpName = "N",
+    };
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, at a fixed 1/60 s a frame" };
     private static readonly Option<long?> Frames = new("--frames") { Description = "Quit after N frames", HelpName = "N", CustomParser = r => ParsePositive(r, "--frames") };
     private static readonly Option<string?> ScriptFile = new("--script") { Description = "Play timed input from a script file", HelpName = "FILE" };
@@ -69,7 +74,7 @@ public static class CommandLine
             WindowWidth = width,
             WindowHeight = height,
             Fullscreen = parsed.GetValue(Fullscreen),
-            Seed = parsed.GetValue(Seed),
+            Seed = parsed.GetValue(Seed) ?? (parsed.GetValue(Bench) ? Benchmark.DefaultSeed : null),
             Headless = parsed.GetValue(Headless),
             Frames = parsed.GetValue(Frames),
             ScriptPath = parsed.GetValue(ScriptFile),

@@ -6,7 +6,8 @@ namespace Skidvane.Platform.Raylib;
 /// <summary>
 /// Soft dark patches on the ground under objects that ask for them: one textured quad each, the size of the
 /// object's footprint, turned with it, fading as the object rises above the ground. Costs next to nothing. The
-/// ground comes from <see cref="RenderWorld.GroundProbe"/> when the game sets one (a physics ray cast).
+/// ground comes from <see cref="RenderWorld.GroundProbe"/> when the game sets one (a physics ray cast). They are
+/// detail of the ground, so they stop at the terrain's base-map distance.
 /// </summary>
 internal sealed class BlobShadows : IDisposable
 {
@@ -25,15 +26,18 @@ internal sealed class BlobShadows : IDisposable
         RL.Raylib.SetTextureFilter(_texture, RL.TextureFilter.Bilinear);
     }
 
-    public void Paint(List<MeshRenderer> casters, Func<Vector3, float?>? groundProbe)
+    /// <summary>Paints the shadows of the casters within the terrain's base-map distance of the camera.</summary>
+    public void Paint(List<MeshRenderer> casters, Func<Vector3, float?>? groundProbe, Vector3 cameraPosition)
     {
         if (casters.Count == 0) return;
+        float reach = RenderSettings.TerrainBasemapDistance;
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableDepthMask();
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.SetTexture(_texture.Id);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
-        foreach (MeshRenderer caster in casters) Quad(caster, groundProbe);
+        foreach (MeshRenderer caster in casters)
+            if (Vector3.DistanceSquared(caster.WorldBounds.Center, cameraPosition) <= reach * reach) Quad(caster, groundProbe);
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
         RL.Rlgl.DrawRenderBatchActive();

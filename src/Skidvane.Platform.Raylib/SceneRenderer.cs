@@ -112,7 +112,7 @@ internal sealed class SceneRenderer : IDisposable
         CollectDynamic(world, camera, frustum, position);
         DrawOpaque();
         if (camera.ClearFlags == CameraClearFlags.Sky) _sky.Paint(camera, windowSize);
-        _shadows.Paint(_shadowCasters, world.GroundProbe);
+        _shadows.Paint(_shadowCasters, world.GroundProbe, position);
         DrawTransparent();
 
         RL.Raylib.EndMode3D();

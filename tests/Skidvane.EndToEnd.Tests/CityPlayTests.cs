@@ -8,14 +8,21 @@ namespace Skidvane.EndToEnd.Tests;
 [Collection(GameCollection.Name)]
 public class CityPlayTests(VirtualDisplay display)
 {
-    /// <summary>Seconds from pressing Play until the city surely runs, with its 2 s spawn guard over.</summary>
-    private const double CitySettled = 5;
+    /// <summary>
+    /// A time at which the city runs with its 2 s spawn guard over, in a script that waits for the city right after
+    /// pressing Play at 0.1 s: the steps after the wait count from the city's start.
+    /// </summary>
+    private const double CitySettled = 3;
+
+    /// <summary>Presses Play and holds the script until the city runs, however long this machine takes to load it.</summary>
+    private const string PlayAndWait = "0.1 press OnClickPlay\n0.2 wait-scene City\n";
 
     [Fact]
     public void APlayerDrivesPausesChangesQualityAndBackAndOpensTheMap()
     {
         const string script = """
             0.3 press OnClickPlay
+            0.4 wait-scene City
             4 key-down W
             6 key-up W
             6.2 screenshot city.png
@@ -60,6 +67,7 @@ public class CityPlayTests(VirtualDisplay display)
         // Mid-block on the northbound inner lane of the street along x = 75, handbrake held, looking north.
         const string script = """
             0.3 press OnClickPlay
+            0.4 wait-scene City
             5 teleport 77.8 -10 0 0
             5.5 key-down Space
             30 screenshot street.png
@@ -72,9 +80,12 @@ public class CityPlayTests(VirtualDisplay display)
         Assert.True(run.ExitCode == 0, run.ToString());
         JsonObject dump = run.ReadDump();
         Assert.True((int)dump["errorCount"]! == 0, dump.ToJsonString());
-        // The first run's quality, Medium, allows the traffic package eight cars; the pool and the crowd are full.
+        // The first run's quality, Medium, allows the traffic package eight cars; the whole pool drives. The cars and
+        // walkers on the street at the last frame are fewer whenever one has just been taken away to be placed again.
         JsonNode traffic = dump["traffic"]!;
-        Assert.Equal((24, 8, 30), ((int)traffic["activePoolCars"]!, (int)traffic["packageCars"]!, (int)traffic["pedestrians"]!));
+        Assert.Equal((24, 24, 8, 30), ((int)traffic["poolCars"]!, (int)traffic["activePoolCars"]!, (int)traffic["packageCarCount"]!, (int)traffic["pedestrianCount"]!));
+        Assert.InRange((int)traffic["packageCars"]!, 1, 8);
+        Assert.InRange((int)traffic["pedestrians"]!, 1, 30);
         Assert.InRange((float)dump["player"]!["position"]!["x"]!, 74f, 81f);
         Pictures.AssertNotFlat(Pictures.Decode(run.PathOf("street.png")));
     }
@@ -87,7 +98,7 @@ public class CityPlayTests(VirtualDisplay display)
     public void ThePausePanelsChoicesAndTheDriftSwitchShowInTheDump(string steps, int quality, int control, bool driftMode)
     {
         string at = (CitySettled + 0.5).ToString(CultureInfo.InvariantCulture);
-        string script = $"0.1 press OnClickPlay\n{CitySettled} press PauseButton\n{at} " + string.Format(CultureInfo.InvariantCulture, steps, at) + $"\n{CitySettled + 1} quit\n";
+        string script = PlayAndWait + $"{CitySettled} press PauseButton\n{at} " + string.Format(CultureInfo.InvariantCulture, steps, at) + $"\n{CitySettled + 1} quit\n";
 
         using GameResult run = GameRun.Start(null, ["--headless", "--script", "play.txt", "--dump-state", "state.json"], new Dictionary<string, string> { ["play.txt"] = script });
 
@@ -103,7 +114,7 @@ public class CityPlayTests(VirtualDisplay display)
         // The entrances as this build's city has them.
         JsonArray garages;
         using (GameResult look = GameRun.Start(null, ["--headless", "--script", "look.txt", "--dump-state", "state.json"],
-                   new Dictionary<string, string> { ["look.txt"] = "0.1 press OnClickPlay\n4 quit\n" }))
+                   new Dictionary<string, string> { ["look.txt"] = PlayAndWait + "1 quit\n" }))
             garages = look.ReadDump()["garages"]!.AsArray();
         JsonNode garage = garages[2]!;
 
@@ -113,7 +124,8 @@ public class CityPlayTests(VirtualDisplay display)
         float z = (float)garage["position"]!["z"]! + 9f * MathF.Cos(yaw * MathF.PI / 180f);
         string approach = string.Create(CultureInfo.InvariantCulture, $"{x:0.00} {z:0.00} {(yaw + 180f) % 360f:0.#} 14");
         string Script(double seconds, bool playAgain) =>
-            $"0.1 press OnClickPlay\n{CitySettled} teleport {approach}\n" + (playAgain ? $"{CitySettled + 7} press OnClickPlay\n" : "") + $"{seconds} quit\n";
+            PlayAndWait + $"{CitySettled} teleport {approach}\n{CitySettled + 6.4} wait-scene Garage\n"
+            + (playAgain ? $"{CitySettled + 7} press OnClickPlay\n{CitySettled + 7.1} wait-scene City\n" : "") + $"{seconds} quit\n";
 
         // Rolling in and standing for two seconds, then the door's two seconds: the garage.
         using (GameResult left = GameRun.Start(null, ["--headless", "--script", "play.txt", "--dump-state", "state.json"],

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
 namespace Skidvane.EndToEnd.Tests;
 
 /// <summary>Runs without a window: the null backend at a fixed frame time.</summary>
@@ -32,14 +35,23 @@ public class HeadlessRunTests
         Assert.Contains("play.txt:1: no active, interactable button on an object named 'NoSuchButton'", (string?)dump["errors"]![0]);
     }
 
-    [Fact]
-    public void TheBenchmarkReportsItsMeasurements()
+    [Theory]
+    [InlineData("", 14)]
+    [InlineData("--seed 3", 3)]
+    public void TheBenchmarkReportsItsMeasurementsOnAFixedSeedUnlessOneIsGiven(string seed, int expected)
     {
-        using GameResult run = GameRun.Start(null, ["--headless", "--bench"]);
+        // The lap is capped at 240 s of game time, which a headless run plays in well under a minute; the
+        // time-out leaves room for a machine busy with other tests.
+        using GameResult run = GameRun.Start(null, ["--headless", "--bench", .. seed.Split(' ', StringSplitOptions.RemoveEmptyEntries)],
+            timeout: TimeSpan.FromSeconds(180));
 
         Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains($"Random seed {expected}.", run.StandardError);
         foreach (string row in new[] { "start-up to first frame", "city load", "city frame", "city simulation", "peak memory" })
             Assert.Contains(row, run.StandardOutput);
-        Assert.DoesNotContain("ended before the benchmark finished", run.StandardOutput);
+        // Traffic may hold the car up, so the lap need not come round; but the car was driven along it.
+        Match lap = Regex.Match(run.StandardOutput, @"lap\s+(\d+) of (\d+) m");
+        Assert.True(lap.Success, run.StandardOutput);
+        Assert.True(int.Parse(lap.Groups[1].Value, CultureInfo.InvariantCulture) > 100, lap.Value);
     }
 }

@@ -24,8 +24,14 @@ public class MissionRunTests(VirtualDisplay display)
         Assert.Equal(missionPay + nearMisses * NearMissPay, (float)dump["xp"]!);
     }
 
-    /// <summary>Seconds from the Play button until the city is certainly running.</summary>
-    private const double CityUp = 6;
+    /// <summary>
+    /// A time at which the city runs with its spawn guard over, in a script that waits for the city right after
+    /// pressing Play: the steps after the wait count from the city's start.
+    /// </summary>
+    private const double CityUp = 3;
+
+    /// <summary>Presses Play and holds the script until the city runs, however long this machine takes to load it.</summary>
+    private const string PlayAndWait = "0.3 press OnClickPlay\n0.4 wait-scene City\n";
 
     /// <summary>Where the screenshots of a run are kept for a look after the tests.</summary>
     public static readonly string ShotsFolder = Path.Combine(Path.GetTempPath(), "skidvane-mission-shots");
@@ -40,7 +46,7 @@ public class MissionRunTests(VirtualDisplay display)
         {
             if (_points is not null) return _points;
             using GameResult run = GameRun.Start(display, ["--script", "play.txt", "--dump-state", "state.json"],
-                new Dictionary<string, string> { ["play.txt"] = $"0.3 press OnClickPlay\n{F(CityUp)} quit\n" });
+                new Dictionary<string, string> { ["play.txt"] = PlayAndWait + $"{F(CityUp)} quit\n" });
             Assert.True(run.ExitCode == 0, run.ToString());
             _points = run.ReadDump()["missionPoints"]!.AsArray();
             Assert.NotEmpty(_points);
@@ -55,7 +61,7 @@ public class MissionRunTests(VirtualDisplay display)
     {
         JsonNode sprint = Point(101);
         int reward = (int)sprint["reward"]!;
-        var script = new StringBuilder("0.3 press OnClickPlay\n");
+        var script = new StringBuilder(PlayAndWait);
         double t = AcceptAndStart(script, sprint, readyShot: "ready.png");
         JsonArray gates = sprint["checkpoints"]!.AsArray();
         t += 4.5;
@@ -86,6 +92,7 @@ public class MissionRunTests(VirtualDisplay display)
         // The radar stands on a north-south street; the car comes up it from the south, flat out.
         string script = $"""
             0.3 press OnClickPlay
+            0.4 wait-scene City
             {F(CityUp)} key-down Up
             {F(CityUp)} teleport {F(x + 5f)} {F(z - 45f)} 0 175
             {F(CityUp + 3)} key-up Up
@@ -105,7 +112,7 @@ public class MissionRunTests(VirtualDisplay display)
         JsonNode timeLeft = Point(301);
         int reward = (int)timeLeft["reward"]!;
         float target = (float)timeLeft["targetValue"]!;
-        var script = new StringBuilder("0.3 press OnClickPlay\n");
+        var script = new StringBuilder(PlayAndWait);
         double t = AcceptAndStart(script, timeLeft);
         double end = t + 4 + target;
         script.AppendLine($"{F(end + 3.5)} quit");

@@ -11,11 +11,11 @@ public class WindowedRunTests(VirtualDisplay display)
 
     [Theory]
     [InlineData("0.5 quit", "Garage")]
-    [InlineData("0.5 press OnClickPlay\n4 quit", "City")]
-    [InlineData($"0.5 click {PlayButtonCentre}\n4 quit", "City")]
+    [InlineData("0.5 press OnClickPlay\n0.6 wait-scene City\n1 quit", "City")]
+    [InlineData($"0.5 click {PlayButtonCentre}\n0.6 wait-scene City\n1 quit", "City")]
     // In the city the back key opens the pause panel; leaving is the panel's garage button.
-    [InlineData("0.5 press OnClickPlay\n3.5 tap Escape\n4 quit", "City")]
-    [InlineData("0.5 press OnClickPlay\n3.5 press PauseButton\n3.8 press GarageOpen\n4.5 quit", "Garage")]
+    [InlineData("0.5 press OnClickPlay\n0.6 wait-scene City\n1 tap Escape\n1.5 quit", "City")]
+    [InlineData("0.5 press OnClickPlay\n0.6 wait-scene City\n1 press PauseButton\n1.3 press GarageOpen\n1.4 wait-scene Garage\n1.5 quit", "Garage")]
     [InlineData("0.5 tap Escape\n1 quit", "Garage")]
     public void AScriptDrivesTheGameBetweenItsScenes(string script, string expectedScene)
     {
@@ -43,7 +43,7 @@ public class WindowedRunTests(VirtualDisplay display)
     public void AScriptCanPhotographTheCityAfterTeleportingTheCar()
     {
         // The northbound inner lane of the street along x = 75.
-        const string script = "0.3 press OnClickPlay\n3.5 teleport 77.8 -60 0 50\n4 screenshot city.png\n4.2 quit\n";
+        const string script = "0.3 press OnClickPlay\n0.4 wait-scene City\n1.5 teleport 77.8 -60 0 50\n2 screenshot city.png\n2.2 quit\n";
 
         using GameResult run = GameRun.Start(display, ["--script", "play.txt", "--dump-state", "state.json"],
             new Dictionary<string, string> { ["play.txt"] = script });

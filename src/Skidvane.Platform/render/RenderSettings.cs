@@ -13,6 +13,9 @@ public static class RenderSettings
 
     private static WorldLighting Lighting => GameEngine.Current.Services.GetOrAdd(static () => new WorldLighting());
 
+    // The terrain's detail is the quality level's, not the scene's light: a scene that resets its light keeps it.
+    private static TerrainDetail Terrain => GameEngine.Current.Services.GetOrAdd(static () => new TerrainDetail());
+
     /// <summary>Unit vector pointing from the ground toward the sun.</summary>
     public static Vector3 SunDirection { get => Lighting.SunDirection; set => Lighting.SunDirection = value; }
     public static Rgba SunColor { get => Lighting.SunColor; set => Lighting.SunColor = value; }
@@ -27,6 +30,18 @@ public static class RenderSettings
     public static Rgba SkyTopColor { get => Lighting.SkyTopColor; set => Lighting.SkyTopColor = value; }
     public static Rgba SkyHorizonColor { get => Lighting.SkyHorizonColor; set => Lighting.SkyHorizonColor = value; }
 
+    /// <summary>
+    /// How many pixels the drawn terrain may stray from its height map: a renderer that simplifies the terrain with
+    /// distance stays within it. Higher is coarser and cheaper.
+    /// </summary>
+    public static float TerrainPixelError { get => Terrain.PixelError; set => Terrain.PixelError = value; }
+
+    /// <summary>
+    /// Metres from the camera within which the terrain is drawn with its detail; beyond it the ground shows its
+    /// plain base colours only (the desktop renderer paints no blob shadows there).
+    /// </summary>
+    public static float TerrainBasemapDistance { get => Terrain.BasemapDistance; set => Terrain.BasemapDistance = value; }
+
     /// <summary>Direction toward the sun from a compass bearing (0 north, 90 east) and an elevation, in degrees.</summary>
     public static Vector3 DirectionFromAngles(float azimuthDegrees, float elevationDegrees)
     {
@@ -34,7 +49,6 @@ public static class RenderSettings
         float flat = MathF.Cos(elevation);
         return Vector3.Normalize(new Vector3(MathF.Sin(azimuth) * flat, MathF.Sin(elevation), MathF.Cos(azimuth) * flat));
     }
-
 
     /// <summary>Back to the defaults, as a scene does that brings its own light.</summary>
     public static void ResetToDefaults() => GameEngine.Current.Services.Set(new WorldLighting());
@@ -53,4 +67,11 @@ internal sealed class WorldLighting
     public float FogStart = 220f;
     public float FogEnd = 1000f;
     public bool FogEnabled = true;
+}
+
+/// <summary>One engine's terrain detail, at full detail until a quality level sets it.</summary>
+internal sealed class TerrainDetail
+{
+    public float PixelError = 5f;
+    public float BasemapDistance = 1000f;
 }

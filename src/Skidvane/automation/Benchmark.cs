@@ -18,8 +18,17 @@ public sealed class Benchmark
     /// <summary>The frame-rate setting that leaves the window's own choice, which is uncapped for the benchmark.</summary>
     private const int UncappedFrameRate = -1;
 
-    /// <summary>A lap that takes longer than this (a car stuck against something) ends the run anyway.</summary>
+    /// <summary>
+    /// Seconds of game time after which a lap that has not come round (a car stuck against something) ends the run
+    /// anyway. Game time, not the wall clock: a headless run plays many game seconds in one real one.
+    /// </summary>
     public const double MaxLapSeconds = 240;
+
+    /// <summary>
+    /// The seed of a benchmark run unless one is given: one lap against the same traffic from run to run, whose
+    /// figures compare.
+    /// </summary>
+    public const int DefaultSeed = 14;
 
     private readonly GameHost _host;
     private readonly SkidvaneGame _game;
@@ -29,6 +38,7 @@ public sealed class Benchmark
     private readonly Stopwatch _loadClock = new();
     private readonly Stopwatch _lapClock = new();
     private SceneLoadOperation? _load;
+    private double _lapStartGameTime;
     private RouteDriver? _driver;
     private Phase _phase = Phase.Menu;
 
@@ -66,7 +76,7 @@ public sealed class Benchmark
                 host.Engine.Time.TargetFrameRate = UncappedFrameRate;
                 _cityFrames.Add(timing.TotalMs);
                 _citySimulation.Add(timing.SimulationMs);
-                if (_driver is { Done: false } && _lapClock.Elapsed.TotalSeconds < MaxLapSeconds) break;
+                if (_driver is { Done: false } && host.Engine.Time.GameTime - _lapStartGameTime < MaxLapSeconds) break;
                 _lapClock.Stop();
                 _phase = Phase.Done;
                 host.RequestQuit("the benchmark finished");
@@ -85,6 +95,7 @@ public sealed class Benchmark
         // The budgets are for High quality; the choice is stored, so the HUD's start applies it too.
         GameUiController.instance?.HighQuality();
         _driver = car.GameObject.AddComponent(new RouteDriver { Line = route });
+        _lapStartGameTime = _host.Engine.Time.GameTime;
         _lapClock.Start();
     }
 

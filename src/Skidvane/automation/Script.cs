@@ -33,4 +33,10 @@ public sealed record TeleportAction(float X, float Z, float Yaw, float SpeedKmh)
 
 public sealed record ScreenshotAction(string Path) : ScriptAction;
 
+/// <summary>
+/// Holds the script until the named scene runs (a load takes what the machine needs); the later steps keep their
+/// spacing from this one.
+/// </summary>
+public sealed record WaitSceneAction(string Scene) : ScriptAction;
+
 public sealed record QuitAction : ScriptAction;

@@ -16,6 +16,9 @@ public sealed class ScriptPlayer
     /// <summary>Frames the mouse button stays down for a click, after one frame of the pointer resting on the spot.</summary>
     public const int ClickFrames = 2;
 
+    /// <summary>Seconds a wait-scene step holds the script at most; then it logs an error and lets the script go on.</summary>
+    public const double MaxSceneWaitSeconds = 30;
+
     private readonly GameHost _host;
     private readonly IReadOnlyList<ScriptStep> _steps;
     private readonly HashSet<Key> _held = new();
@@ -28,20 +31,27 @@ public sealed class ScriptPlayer
     private int _clickFrame = -1;
     private Vector2? _pointer;
 
+    // Seconds the script was held by wait-scene steps: every later step runs that much after its written time.
+    private double _heldSeconds;
+    private SceneWait? _wait;
+    private long _sceneActivatedAfterFrame = -1;
+
     public ScriptPlayer(GameHost host, Script script)
     {
         _host = host;
         _steps = script.Steps;
         _source = script.Source;
         host.BeforeFrame += OnBeforeFrame;
+        host.Engine.Scenes.SceneActivated += _ => _sceneActivatedAfterFrame = host.FramesRun;
     }
 
-    public bool Finished => _nextStep >= _steps.Count && _tapFramesLeft.Count == 0 && _taps.Count == 0 && _clickFrame < 0 && _clicks.Count == 0;
+    public bool Finished => _wait is null && _nextStep >= _steps.Count && _tapFramesLeft.Count == 0 && _taps.Count == 0 && _clickFrame < 0 && _clicks.Count == 0;
 
     private void OnBeforeFrame(GameHost host)
     {
         double now = host.Engine.Time.UnscaledTime;
-        while (_nextStep < _steps.Count && _steps[_nextStep].Seconds <= now + 1e-9)
+        if (_wait is not null) KeepWaiting(now);
+        while (_wait is null && _nextStep < _steps.Count && _steps[_nextStep].Seconds + _heldSeconds <= now + 1e-9)
             Run(_steps[_nextStep++]);
         ApplyKeys(host.Input);
         ApplyMouse(host.Input);
@@ -78,6 +88,10 @@ public sealed class ScriptPlayer
                 if (_host.IsHeadless) Log.Warning($"{Where(step)}: screenshot {shot.Path} skipped: a headless run draws nothing.");
                 else _host.RequestScreenshot(shot.Path);
                 break;
+            case WaitSceneAction wait:
+                _wait = new SceneWait(step, wait.Scene, step.Seconds + _heldSeconds);
+                KeepWaiting(_host.Engine.Time.UnscaledTime);
+                break;
             case QuitAction:
                 _host.RequestQuit($"{Where(step)} asked to quit");
                 break;
@@ -85,6 +99,22 @@ public sealed class ScriptPlayer
     }
 
     private string Where(ScriptStep step) => $"{_source}:{step.Line}";
+
+    /// <summary>
+    /// Lets the script go on once the awaited scene is active and has run a frame, so its objects have started; or,
+    /// with an error, once the longest wait is over.
+    /// </summary>
+    private void KeepWaiting(double now)
+    {
+        SceneWait wait = _wait!;
+        bool running = _host.Engine.Scenes.Active.Name == wait.Scene && _host.FramesRun > _sceneActivatedAfterFrame;
+        if (!running && now - wait.Since < MaxSceneWaitSeconds) return;
+        if (!running) Log.Error($"{Where(wait.Step)}: the scene '{wait.Scene}' did not start within {MaxSceneWaitSeconds:0} s; the script goes on.");
+        _heldSeconds += now - wait.Since;
+        _wait = null;
+    }
+
+    private sealed record SceneWait(ScriptStep Step, string Scene, double Since);
 
     /// <summary>Held keys stay down until key-up; each tap is down for its frames, then up for one frame.</summary>
     private void ApplyKeys(RawInput input)

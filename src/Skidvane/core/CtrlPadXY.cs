@@ -99,7 +99,7 @@ public sealed class CtrlPadXY : Component, IPointerDownHandler, IDragHandler, IP
     private void MeasureArea()
     {
         if (SliderArea is null) return;
-        Rect area = SliderArea.GetCanvasRect();
+        Rect area = Utils.GetScreenCoordinates(SliderArea);
         sizePadDiv2 = area.Width * 0.5f;
         zeroPosition = new Vector2(area.X + sizePadDiv2, area.Y + sizePadDiv2);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skidvane.Garage;
 using Skidvane.Platform;
 
 namespace Skidvane.Core;
@@ -174,6 +175,7 @@ public sealed class GameUiController : Component
 
     protected override void Start()
     {
+        GarageController.CaptureScreenSize();
         TrafficCars = GameObject.Find(TrafficContainerName) ?? TrafficCars;
         if (QualityLevel.At(Settings.GetInt(SettingsKeys.Quality)) is { } quality) ApplyQuality(quality);
         int control = Settings.GetInt(SettingsKeys.Control);
@@ -256,6 +258,8 @@ public sealed class GameUiController : Component
         Settings.SetInt(SettingsKeys.Quality, level.Index);
         Config.QUALITY = level.Index;
         HighlightSetting(QualityButtons, level.Index);
+        RenderSettings.TerrainPixelError = level.TerrainPixelError;
+        RenderSettings.TerrainBasemapDistance = level.TerrainBasemapDistance;
         Time.TargetFrameRate = level.TargetFrameRate;
         if (Camera.Main is { } camera)
         {

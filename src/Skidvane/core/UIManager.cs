@@ -26,12 +26,15 @@ public sealed class UIManager : Component
     /// <summary>The services object's template ("ThirdParty"), instantiated when the process has none yet.</summary>
     public Template? ThirdPartyTemplate;
 
-    /// <summary>The coin count-up sound.</summary>
+    /// <summary>The coin count-up sound: a looping tick that sounds while any count with sound runs.</summary>
     public AudioSource? audioIncrement;
     public AudioSource? audioOK;
     public AudioSource? audioKO;
     public AudioSource? audioAccept;
     public AudioSource? audioDisable;
+
+    // The frame in which a count last asked for its sound; -1 while none sounds.
+    private long _countSoundFrame = -1;
 
     protected override void Awake()
     {
@@ -48,6 +51,25 @@ public sealed class UIManager : Component
     }
 
     protected override void OnDestroy() => SingleInstance.Release(this);
+
+    /// <summary>
+    /// Keeps the count-up sound going for this frame, starting it if it is silent. A count calls this every frame it
+    /// runs, so the tick ends with the last count, and also when a count is stopped half-way.
+    /// </summary>
+    public void HoldCountSound()
+    {
+        if (audioIncrement is null) return;
+        if (_countSoundFrame < 0) audioIncrement.Play();
+        _countSoundFrame = Time.FrameCount;
+    }
+
+    // Counts run as routines, before the late updates: a frame without a request means no count is running.
+    protected override void LateUpdate()
+    {
+        if (_countSoundFrame < 0 || _countSoundFrame == Time.FrameCount) return;
+        _countSoundFrame = -1;
+        audioIncrement?.Stop();
+    }
 
     /// <summary>The rank screen stops the game while it is up.</summary>
     public void OnClickRank(bool show)

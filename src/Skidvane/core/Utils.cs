@@ -37,6 +37,19 @@ public static class Utils
     /// <summary>Brings an angle toward (-180, 180] with a single correction of 360.</summary>
     public static float Angle180(float angle) => angle > 180f ? angle - 360f : angle < -180f ? angle + 360f : angle;
 
+    /// <summary>
+    /// The rectangle of a user-interface element in canvas units (origin lower-left, Y up), where pointer positions
+    /// are given: x and y of its bottom-left corner, width and height to its top-right corner. For a turned element
+    /// these two corners span less than its bounds, and a half turn gives a negative size.
+    /// </summary>
+    public static Rect GetScreenCoordinates(RectTransform uiElement)
+    {
+        Rect local = uiElement.Rect;
+        Matrix3x2 toCanvas = uiElement.LocalToCanvas;
+        Vector2 bottomLeft = Vector2.Transform(local.Min, toCanvas), topRight = Vector2.Transform(local.Max, toCanvas);
+        return new Rect(bottomLeft.X, bottomLeft.Y, topRight.X - bottomLeft.X, topRight.Y - bottomLeft.Y);
+    }
+
     public static int nbRandom(int max) => Rng.Range(0, max);
 
     public static int nbRandomSens() => Rng.Range(0, 2) == 0 ? -1 : 1;
@@ -47,15 +60,15 @@ public static class Utils
     /// <summary>
     /// Counts a coin text from <paramref name="start"/> to <paramref name="goal"/> at <paramref name="speed"/> of the
     /// span per second (down when the goal is lower), ending exactly on the goal; with <paramref name="music"/> the
-    /// HUD's count sound plays as it starts.
+    /// HUD's count sound ticks from its start until it shows the goal.
     /// </summary>
     public static IEnumerator TextFromTo(int start, int goal, Text txtUI, float speed, float delay, bool music)
     {
         if (delay > 0f) yield return new WaitForSeconds(delay);
-        if (music) PlayCountSound();
         float t = 0f;
         do
         {
+            if (music) HoldCountSound();
             t += Time.DeltaTime * speed;
             txtUI.Content = FormatCoins((int)MathF.Floor(Mathf.Lerp(start, goal, t)));
             yield return null;
@@ -89,5 +102,5 @@ public static class Utils
         yield return null;
     }
 
-    private static void PlayCountSound() => UIManager.instance?.audioIncrement?.Play();
+    private static void HoldCountSound() => UIManager.instance?.HoldCountSound();
 }

@@ -61,6 +61,12 @@ public sealed partial class RacePoint : Component, IRacePoint
     /// </summary>
     public float? CameraRestHeight;
 
+    /// <summary>
+    /// The follow camera's offset for free driving, put back when the mission closes; the camera's own offset when
+    /// the point first runs, unless the scene gives one.
+    /// </summary>
+    public Vector3? CameraRestOffset;
+
     // ---- Run-time state ----
 
     public Transform? RacePointTransform;
@@ -88,6 +94,9 @@ public sealed partial class RacePoint : Component, IRacePoint
     public float SupporterLeftTimer;
     public float LastCheckpointContactTimer;
     public float TargetValueSpeed;
+
+    // The mission frames the follow camera from its preparation until Continue closes it.
+    private bool _framesCamera;
 
     private GameUiController? Hud => Partners.Required<GameUiController>(this);
     private CarAssistant? Car => Partners.Required<CarAssistant>(this);
@@ -120,7 +129,8 @@ public sealed partial class RacePoint : Component, IRacePoint
         if (isNew) MapIconIsNew?.SetActive(true);
         NewMissionGO?.SetActive(isNew);
         MainCameraTransposer = (Car?.CamVirt as FollowCamera)?.Transposer;
-        CameraRestHeight ??= MainCameraTransposer?.FollowOffset.Y;
+        CameraRestOffset ??= MainCameraTransposer?.FollowOffset;
+        CameraRestHeight ??= CameraRestOffset?.Y;
         FinishRace = true;
         RaceAccept = false;
         StartCountDown = false;
@@ -182,7 +192,7 @@ public sealed partial class RacePoint : Component, IRacePoint
                 DrainOverlay(hud.ContinueCountdownSlider, dt);
             }
         }
-        if (MainCameraTransposer is { } camera)
+        if (_framesCamera && MainCameraTransposer is { } camera)
         {
             float rest = CameraRestHeight ?? camera.FollowOffset.Y;
             camera.FollowOffset = new Vector3(0f, Mathf.Lerp(camera.FollowOffset.Y, rest, 2f * dt), FollowDistance);
@@ -324,6 +334,7 @@ public sealed partial class RacePoint : Component, IRacePoint
 
         RacePointTransform?.GameObject.SetActive(false);
         RaceAccept = true;
+        _framesCamera = true;
         if (Game is { } game) game.CurrentRacePoint = this;
 
         ShowReadyPanel();
@@ -405,10 +416,15 @@ public sealed partial class RacePoint : Component, IRacePoint
         UIManager.instance?.MyInstruction?.SetInstruction(greeting + RaceDescription, 8f, 0.3f);
     }
 
-    /// <summary>The result panel's Continue: back to free driving; the point accepts again six seconds later.</summary>
+    /// <summary>
+    /// The result panel's Continue, after a success, a failure or a cancel alike: back to free driving with the
+    /// follow camera at its own offset again; the point accepts again six seconds later.
+    /// </summary>
     public void RaceFinishContinue()
     {
         Status = StatusGame.Freeflight;
+        _framesCamera = false;
+        if (MainCameraTransposer is { } camera && CameraRestOffset is { } rest) camera.FollowOffset = rest;
         if (Parent is not null)
         {
             Transform.Parent?.SetParent(Parent);

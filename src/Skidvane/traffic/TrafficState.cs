@@ -2,7 +2,7 @@ using Skidvane.Platform;
 
 namespace Skidvane.Traffic;
 
-/// <summary>The state dump's view of the traffic: pool cars in play, the package's cars and the pedestrians.</summary>
+/// <summary>The state dump's view of the traffic: pool cars in play, the package's cars and the pedestrians, each with the count kept.</summary>
 public static class TrafficState
 {
     /// <summary>Null outside the city, where there is no traffic manager.</summary>
@@ -10,13 +10,19 @@ public static class TrafficState
     {
         if (TrafficControl.instance is not { } manager) return null;
         int activePool = manager.SpawnedTrafficCars.Count(car => !car.IsDestroyed && car.GameObject.ActiveInHierarchy);
+        TrafficSpawner? spawner = GameObject.FindObjectOfType<TrafficSpawner>();
+        PedestrianCrowd? crowd = GameObject.FindObjectOfType<PedestrianCrowd>();
+        // The counts to keep (what quality and areas allow) beside the counts on the street at this moment, which
+        // move by one whenever a car or a walker is taken away and placed again.
         return new
         {
             PoolCars = manager.SpawnedTrafficCars.Length,
             ActivePoolCars = activePool,
             ActiveWaypoints = manager.ActiveWaypointList.Count,
-            PackageCars = GameObject.FindObjectOfType<TrafficSpawner>()?.ActiveCars.Count ?? 0,
-            Pedestrians = GameObject.FindObjectOfType<PedestrianCrowd>()?.Walking.Count ?? 0,
+            PackageCarCount = spawner?.CarCount ?? 0,
+            PackageCars = spawner?.ActiveCars.Count ?? 0,
+            PedestrianCount = crowd?.Count ?? 0,
+            Pedestrians = crowd?.Walking.Count ?? 0,
         };
     }
 }

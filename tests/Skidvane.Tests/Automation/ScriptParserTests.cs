@@ -23,6 +23,7 @@ public class ScriptParserTests
         { "6 teleport 10 -20.5 90", 6, new TeleportAction(10, -20.5f, 90, 0) },
         { "6 teleport 10 20 270 80", 6, new TeleportAction(10, 20, 270, 80) },
         { "7 screenshot shots/garage.png", 7, new ScreenshotAction("shots/garage.png") },
+        { "7.5 wait-scene City   # the load", 7.5, new WaitSceneAction("City") },
         { "8 quit", 8, new QuitAction() },
         { "  8   quit   # done", 8, new QuitAction() },
         { "1e1 quit", 10, new QuitAction() },
@@ -65,6 +66,7 @@ public class ScriptParserTests
     [InlineData("1 teleport 1 2 3 -10", "speed -10 km/h is negative")]
     [InlineData("1 screenshot", "screenshot needs a file name")]
     [InlineData("1 quit now", "quit takes 0 arguments, got 1")]
+    [InlineData("1 wait-scene", "wait-scene takes 1 argument, got 0")]
     public void RejectsABadLineNamingItsNumber(string badLine, string message)
     {
         ScriptParseResult result = ScriptParser.Parse($"# warm up\n\n0 tap W\n{badLine}\n9 quit\n", "s.txt");

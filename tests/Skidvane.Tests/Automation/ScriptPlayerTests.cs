@@ -90,6 +90,54 @@ public class ScriptPlayerTests : IDisposable
         }, Log.Errors);
     }
 
+    /// <summary>A garage and a city whose load takes as many frames as it has steps, a few a frame at most.</summary>
+    private sealed class SlowScene(string name, int steps) : ISceneBuilder
+    {
+        public string Name { get; } = name;
+
+        public IEnumerable<float> Build()
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                Thread.Sleep(3); // a load step costs real time; the engine fits a few into each frame's budget
+                yield return (i + 1f) / steps;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(120)]
+    public void WaitSceneHoldsTheScriptUntilTheSceneRunsAndKeepsTheLaterStepsSpacing(int loadSteps)
+    {
+        long loadedAt = -1, tappedAt = -1;
+        List<Seen> frames = Play("0 wait-scene Garage\n0.05 tap W\n0.1 wait-scene City\n0.2 tap Space\n1 quit", 2000, host =>
+        {
+            host.Engine.Scenes.SetBuildList(new SlowScene("Garage", 0), new SlowScene("City", loadSteps));
+            host.Engine.Scenes.LoadScene("Garage");
+            host.Engine.Scenes.LoadSceneAsync("City");
+            host.Engine.Scenes.SceneActivated += scene => { if (scene.Name == "City") loadedAt = host.FramesRun; };
+            host.BeforeFrame += h => { if (tappedAt < 0 && h.Input.KeysHeld.Contains(Key.Space)) tappedAt = h.FramesRun; };
+        });
+
+        // The garage already runs: its wait lets the tap through at its own time.
+        Assert.Equal(3, Pattern(frames, f => f.Keys.Contains("W")).IndexOf('#'));
+        Assert.True(loadedAt >= 0, "the city never started");
+        // A tenth of a second (six frames) after the city's first frame; a quick load waits for nothing.
+        Assert.InRange(tappedAt, Math.Max(loadedAt + 1, 12), Math.Max(loadedAt + 1, 6) + 7);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void WaitingForASceneThatNeverComesIsAnErrorAndTheScriptGoesOn()
+    {
+        long frames = 0;
+        Play("0 wait-scene Nowhere\n0.5 quit", 5000, host => host.AfterFrame += (h, _) => frames = h.FramesRun);
+
+        Assert.Equal("t.txt:1: the scene 'Nowhere' did not start within 30 s; the script goes on.", Assert.Single(Log.Errors));
+        Assert.InRange(frames, 30 * 60 + 30, 30 * 60 + 32);
+    }
+
     [Fact]
     public void QuitEndsTheRunAtItsTime()
     {
@@ -105,7 +153,7 @@ public class ScriptPlayerTests : IDisposable
         GameObject? car = null;
         Play("0 teleport 120 -40 90 60", 1, _ =>
         {
-            car = new GameObject("PlayerCar") { Tag = PlayerTeleport.PlayerTag };
+            car = new GameObject("PlayerCar") { Tag = "Player" };
             car.Transform.Position = new Vector3(5, 3, 5);
         });
 
@@ -121,7 +169,7 @@ public class ScriptPlayerTests : IDisposable
         Vector3 velocity = default, angularVelocity = default;
         Play("0 teleport 0 0 90 72", 1, host =>
         {
-            var car = new GameObject("PlayerCar") { Tag = PlayerTeleport.PlayerTag };
+            var car = new GameObject("PlayerCar") { Tag = "Player" };
             car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.3f);
             Rigidbody body = car.AddComponent<Rigidbody>();
             body.UseGravity = false;

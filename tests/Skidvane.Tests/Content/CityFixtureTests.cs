@@ -78,7 +78,7 @@ public sealed class CityFixtureTests : IClassFixture<BuiltCity>
 
     [Theory]
     [InlineData(CityLayout.RacePointParentName)]
-    [InlineData(CityLayout.TrafficCarsContainerName)]
+    [InlineData("TrafficCarsContainer")]
     public void Parents_that_other_parts_fill_exist_and_start_empty(string name) =>
         Assert.Equal(0, _city.Find(name).Transform.ChildCount);
 
@@ -89,7 +89,7 @@ public sealed class CityFixtureTests : IClassFixture<BuiltCity>
         Assert.NotEmpty(volumes);
         List<Bounds> bounds = volumes.Select(v =>
         {
-            Assert.Equal(CityLayout.SeaTag, v.GameObject.Tag);
+            Assert.Equal("Sea", v.GameObject.Tag);
             BoxCollider box = v.GameObject.GetComponent<BoxCollider>()!;
             Assert.True(box.IsTrigger);
             return box.Bounds;

@@ -70,7 +70,7 @@ public sealed class CityPlacementTests : IClassFixture<BuiltCity>
             Assert.Contains(_city.Layout.Props, p => p.Kind == kind);
         foreach (Transform prop in props)
         {
-            Assert.Equal(CityLayout.LoosePropTag, prop.GameObject.Tag);
+            Assert.Equal("RigidKine", prop.GameObject.Tag);
             Assert.True(prop.GameObject.GetComponent<BoxCollider>() is { IsTrigger: false }, $"{prop.GameObject.Name} has no solid collider");
             Assert.False(prop.GameObject.GetComponent<MeshRenderer>()!.IsStatic, $"{prop.GameObject.Name} is merged into the static city and could never move");
             Vector3 p = prop.Position;

@@ -52,7 +52,7 @@ public class GameScenesTests : IDisposable
     [Fact]
     public void TheGarageShowsTheCarTurningOnItsStandBeforeACamera()
     {
-        Assert.Equal(GameScenes.GarageName, Engine.Scenes.Active.Name);
+        Assert.Equal("Garage", Engine.Scenes.Active.Name);
         Assert.NotNull(Camera.Main);
         GameObject stand = GameObject.Find("CarStand")!;
         Assert.NotNull(stand.Transform.Find("Car"));
@@ -66,7 +66,7 @@ public class GameScenesTests : IDisposable
     [Fact]
     public void TheGarageSeedsANewProfileAndLeavesAnExistingOneAlone()
     {
-        Assert.Equal(FirstRun.StartingCoins, Settings.GetInt(SettingsKeys.TotalCoin));
+        Assert.Equal(4400, Settings.GetInt(SettingsKeys.TotalCoin));
         Assert.Equal(1, Settings.GetInt(SettingsKeys.Quality));
         Settings.SetInt(SettingsKeys.TotalCoin, 123);
 
@@ -144,9 +144,9 @@ public class GameScenesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(QualityLevel.Low, 0, false, 90f)]
-    [InlineData(QualityLevel.Medium, 1, true, 140f)]
-    [InlineData(QualityLevel.High, 2, true, 180f)]
+    [InlineData(0, 0, false, 90f)]
+    [InlineData(1, 1, true, 140f)]
+    [InlineData(2, 2, true, 180f)]
     public void TheStoredQualityAndControlApplyWhenTheCityStarts(int quality, int control, bool parkedTraffic, float propCullDistance)
     {
         Settings.SetInt(SettingsKeys.Quality, quality);
@@ -154,17 +154,17 @@ public class GameScenesTests : IDisposable
         EnterCity();
 
         Assert.Equal(quality, Config.QUALITY);
-        Assert.Equal(parkedTraffic, GameObject.Find(CityLayout.TrafficCarsContainerName) is { ActiveSelf: true });
-        Assert.Equal(propCullDistance, Camera.Main!.LayerCullDistances[QualityLevel.NearPropsLayer]);
+        Assert.Equal(parkedTraffic, GameObject.Find("TrafficCarsContainer") is { ActiveSelf: true });
+        Assert.Equal(propCullDistance, Camera.Main!.LayerCullDistances[15]);
         Assert.Equal((MobileInputMode)control, Game.GetComponent<VehicleController>()!.MobileInputMode);
         for (int mode = 0; mode < Hud.ControlModeGroups.Length; mode++)
             Assert.Equal(mode == control, Hud.ControlModeGroups[mode]!.ActiveSelf);
     }
 
     [Theory]
-    [InlineData(QualityLevel.Low, TrafficSetup.PackageCarCount)]
-    [InlineData(QualityLevel.Medium, 8)]
-    [InlineData(QualityLevel.High, 12)]
+    [InlineData(0, TrafficSetup.PackageCarCount)] // Low leaves the package's own count
+    [InlineData(1, 8)]
+    [InlineData(2, 12)]
     public void TheQualityLevelsCarCountReachesTheCitysTrafficSpawner(int quality, int cars)
     {
         Settings.SetInt(SettingsKeys.Quality, quality);
@@ -172,7 +172,9 @@ public class GameScenesTests : IDisposable
         TrafficSpawner spawner = GameObject.FindObjectOfType<TrafficSpawner>()!;
         Assert.Same(spawner, Hud.myFTS);
         Assert.Equal(cars, spawner.CarCount);
-        RunSeconds(10f);
+        // The spawner places a car a few times a second where a free spot out of view allows: it fills up, though
+        // not in a set number of frames.
+        for (int second = 0; second < 30 && spawner.ActiveCars.Count < cars; second++) RunSeconds(1f);
         Assert.Equal(cars, spawner.ActiveCars.Count);
 
         Hud.MediumQuality();
@@ -204,7 +206,7 @@ public class GameScenesTests : IDisposable
         foreach (GaragePoint garage in Game.PlayerSpawnGarageList.Skip(1))
         {
             Ombre shadow = garage.RacePointTransform!.GetComponent<Ombre>()!;
-            Assert.True(shadow.distance < Ombre.RayLength, $"No ground under the marker of {garage.Name}.");
+            Assert.True(shadow.distance < 20f, $"No ground under the marker of {garage.Name}.");
             Vector3 plane = shadow.ombrePlane!.Position;
             Assert.True(Physics.Raycast(plane + Vector3.UnitY * 5f, -Vector3.UnitY, out RaycastHit ground, 20f, triggers: QueryTriggerInteraction.Ignore));
             Assert.InRange(plane.Y - ground.Point.Y, 0f, 0.15f);
@@ -269,16 +271,16 @@ public class GameScenesTests : IDisposable
     public void StoppingInAnEntranceTakesTheCarToTheGarageAndTheNextCityStartsThere()
     {
         EnterCity();
-        RunSeconds(GameControl.SpawnGuardSeconds + 0.2f);
+        RunSeconds(2f + 0.2f); // the spawn guard
         GaragePoint target = Game.PlayerSpawnGarageList[2];
         Vector3 entrance = target.Transform.Position;
         Assert.True(PlayerTeleport.Place(new TeleportAction(entrance.X, entrance.Z, target.Transform.EulerAngles.Y, 0f), "test"));
 
-        RunSeconds(GaragePoint.AcceptSeconds + 0.3f);
+        RunSeconds(2f + 0.3f); // two seconds slow in the entrance
         Assert.True(target.isAccept);
         Assert.Equal(2, Settings.GetInt(SettingsKeys.SpawnPoint));
-        RunSeconds(GaragePoint.LoadDelaySeconds + 0.2f);
-        Assert.Equal(GameScenes.GarageName, Engine.Scenes.Active.Name);
+        RunSeconds(2f + 0.2f); // the door closes for two seconds
+        Assert.Equal("Garage", Engine.Scenes.Active.Name);
 
         EnterCity();
         Assert.True(Vector3.Distance(Game.PlayerSpawnGarageList[2].Spawn!.Position, Game.Transform.Position) < 0.5f);

@@ -46,7 +46,7 @@ public class DriftMeterTests
     {
         var meter = new DriftMeter();
         const int steps = 4000;
-        float dt = score / DriftMeter.PointsPerSecond / steps;
+        float dt = score / 88f / steps;
         for (int i = 0; i < steps; i++) meter.Step(drifting: true, dt);
         Assert.InRange(meter.Score, score - 0.2f, score + 0.2f);
         Assert.Equal(multiplier, meter.Multiplier);
@@ -60,8 +60,8 @@ public class DriftMeterTests
     {
         var meter = new DriftMeter();
         // One step of exactly the score's length sets the score without rounding through many steps.
-        meter.Step(drifting: true, score / DriftMeter.PointsPerSecond);
-        if (score > DriftMeter.MultiplierStep) meter.Multiplier = 2;
+        meter.Step(drifting: true, score / 88f);
+        if (score > 166f) meter.Multiplier = 2;
         int payout = -1;
         for (int i = 0; i < 100 && payout < 0; i++)
             if (meter.Step(drifting: false, Step) == DriftStep.Settled) payout = meter.Payout;
@@ -250,10 +250,10 @@ public class CarAssistantTests
             divisors.Add(city.Assistant.BendForceCurrentValue);
         }
 
-        int reset = divisors.IndexOf(CarAssistant.ResetBendDivisor);
+        int reset = divisors.IndexOf(1000f);
         Assert.InRange(reset, 80, 110); // two seconds after the steering began
         Assert.True(divisors[reset - 1] < 600f);
-        Assert.True(divisors[reset + 10] < CarAssistant.ResetBendDivisor);
+        Assert.True(divisors[reset + 10] < 1000f);
         Assert.All(divisors.Take(reset - 1).Zip(divisors.Skip(1).Take(reset - 1)), p => Assert.True(p.Second <= p.First));
     }
 
@@ -269,7 +269,7 @@ public class CarAssistantTests
     }
 
     [Theory]
-    [InlineData(GameTags.RigidKine, true)]
+    [InlineData("RigidKine", true)]
     [InlineData("Untagged", false)]
     public void KnockingALoosePropFreeKeepsTheCarsMomentum(string tag, bool keeps)
     {
@@ -337,18 +337,36 @@ public class CarAssistantDriftTests
         city.Assistant.DriftTimer = 1f;
         city.Hud!.DriftText!.Content = "120";
         city.Hud.DriftSliderPanel!.SetActive(true);
+        int coins = CityFixture.Coins;
+        float experience = CityFixture.Experience;
 
+        // A wall across the car's path, three metres ahead of its nose, and the car rolling into it.
+        Transform car = city.Car.Transform;
         var wall = new GameObject("Wall");
-        wall.Transform.Position = city.Car.Transform.Position + new Vector3(0f, 1f, 4f);
+        wall.Transform.SetPositionAndRotation(car.Position + car.Forward * 6f + new Vector3(0f, 1f, 0f), car.Rotation);
         wall.AddComponent(new BoxCollider { Size = new Vector3(10f, 2f, 1f) });
-        city.Body.Velocity = city.Car.Transform.Forward * 6f;
-        for (int i = 0; i < 100 && city.Hud.DriftText.Content != "0"; i++) city.Frames(1);
+        city.Body.Velocity = car.Forward * 8f;
+        int frames = 0;
+        while (frames < 40 && city.Hud.DriftText.Content != "0")
+        {
+            city.Frames(1);
+            frames++;
+        }
 
+        // Cleared by the impact, well inside the one second of grace after which a drift would settle and pay.
         Assert.Equal("0", city.Hud.DriftText.Content);
+        Assert.True(frames < 40, "the car never met the wall");
+        Assert.True(Vector3.Dot(city.Body.Velocity, car.Forward) < 4f, $"the car did not hit the wall: {city.Body.Velocity}");
         Assert.False(city.Hud.DriftSliderPanel.ActiveSelf);
         Assert.Equal(120f, city.Assistant.DriftTotalScore, 0);
-        int before = CityFixture.Coins;
+        Assert.Equal(0f, city.Assistant.DriftScore);
+        Assert.Equal(0, city.Assistant.DriftMultiplier);
+
+        // The grace runs out afterwards and the settle finds nothing to pay.
         city.Run(2f);
-        Assert.Equal(before, CityFixture.Coins);
+        Assert.Equal(coins, CityFixture.Coins);
+        Assert.Equal(experience, CityFixture.Experience);
+        Assert.Equal(0, city.Game.PopupEarnedCoinCount);
+        Assert.Equal(120f, city.Assistant.DriftTotalScore, 0);
     }
 }

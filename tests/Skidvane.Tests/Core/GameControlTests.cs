@@ -70,7 +70,7 @@ public class GameControlSpawnTests
     {
         var city = new CityFixture(withHud: false);
         city.Run(2.5f);
-        GameObject nearMiss = CityFixture.Volume(GameTags.ComboTrigger, new Vector3(3f, 2f, 6f));
+        GameObject nearMiss = CityFixture.Volume("ComboTrigger", new Vector3(3f, 2f, 6f));
         city.HoldSpeed(90f);
         city.PassThrough(nearMiss);
 
@@ -117,12 +117,12 @@ public class GameControlSeaTests
         var traffic = new GameObject("Traffic").AddComponent<FixedWaypoints>();
         for (int i = 0; i < waypointCount; i++)
         {
-            var waypoint = new GameObject($"Waypoint{i}") { Tag = GameTags.Waypoint };
+            var waypoint = new GameObject($"Waypoint{i}") { Tag = "Waypoint" };
             waypoint.Transform.SetPositionAndRotation(new Vector3(20f * i - 20f, 0.05f, 150f), Rotation.Euler(0f, 30f * i + 10f, 0f));
             traffic.Waypoints.Add(waypoint.Transform);
         }
         city.Game.PlayerSpawnPosList = spawnPoints.Select(p => new GameObject("SpawnPoint") { Transform = { Position = p } }.Transform).ToArray();
-        sea = CityFixture.Volume(GameTags.Sea, new Vector3(50f, 4f, 50f));
+        sea = CityFixture.Volume("Sea", new Vector3(50f, 4f, 50f));
         city.Run(3f); // spawned, guard over, flash gone
         return city;
     }
@@ -162,7 +162,7 @@ public class GameControlComboTests
     {
         var city = new CityFixture();
         city.Run(2.5f);
-        nearMiss = CityFixture.Volume(GameTags.ComboTrigger, new Vector3(3f, 2f, 6f));
+        nearMiss = CityFixture.Volume("ComboTrigger", new Vector3(3f, 2f, 6f));
         return city;
     }
 
@@ -239,7 +239,7 @@ public class GameControlComboTests
     public void LeavingAVolumeEnteredSlowlyPaysOnlyWhileAnEarlierArmingRuns(bool armedBefore, bool pays)
     {
         var city = City(out GameObject nearMiss);
-        GameObject other = CityFixture.Volume(GameTags.ComboTrigger, new Vector3(3f, 2f, 6f));
+        GameObject other = CityFixture.Volume("ComboTrigger", new Vector3(3f, 2f, 6f));
         if (armedBefore)
         {
             city.HoldSpeed(90f);
@@ -278,7 +278,7 @@ public class GameControlComboTests
     /// <summary>Drops a traffic car body onto the player's roof and removes it once it hit.</summary>
     private static void HitByTrafficCar(CityFixture city)
     {
-        var traffic = new GameObject("TrafficBody") { Tag = GameTags.TrafficCar };
+        var traffic = new GameObject("TrafficBody") { Tag = "TrafficCar" };
         traffic.Transform.Position = city.Car.Transform.Position + new Vector3(0f, 2.2f, 0f);
         traffic.AddComponent(new BoxCollider { Size = new Vector3(1f, 0.4f, 1f) });
         traffic.AddComponent(new Rigidbody { Mass = 5f }).Velocity = new Vector3(0f, -4f, 0f);

@@ -39,7 +39,7 @@ public class RealCityTests
     {
         using CityHarness city = CityWithCar(storedSpawnPoint: 0);
         GameControl game = city.Game;
-        Collider sea = GameObject.FindGameObjectsWithTag(GameTags.Sea).Select(g => g.GetComponent<Collider>()).OfType<Collider>().First(c => c.IsTrigger);
+        Collider sea = GameObject.FindGameObjectsWithTag("Sea").Select(g => g.GetComponent<Collider>()).OfType<Collider>().First(c => c.IsTrigger);
         Rigidbody body = game.GetComponent<Rigidbody>()!;
         body.IsKinematic = true;
         game.Transform.Position = sea.Bounds.Center;

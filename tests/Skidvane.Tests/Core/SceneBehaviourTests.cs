@@ -128,6 +128,29 @@ public class SceneBehaviourTests
         Assert.True(Rotation.Angle(camera.Transform.Rotation, marker.Transform.Rotation) < 0.01f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 100f, 0f, 0f)]      // straight ahead of the camera: heading 0
+    [InlineData(0f, 100f, 0f, 0f, 270f)]    // east of a camera looking north: −90
+    [InlineData(0f, -100f, 0f, 15f, 75f)]   // west: −(−90) − 15
+    [InlineData(90f, 100f, 0f, 0f, 0f)]     // ahead of a camera looking east
+    [InlineData(350f, 17.36f, 98.48f, 0f, 340f)] // heading 10 seen from heading 350: 20, negated
+    public void BillBoardYTurnsToTheNegatedHeadingFromTheCameraAndKeepsItsTilt(float cameraYaw, float x, float z, float offset, float yaw)
+    {
+        var engine = new GameEngine();
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.Transform.SetPositionAndRotation(new Vector3(0f, 20f, 0f), Rotation.Euler(25f, cameraYaw, 0f));
+        var sign = new GameObject("Sign");
+        sign.Transform.SetPositionAndRotation(new Vector3(x, 3f, z), Rotation.Euler(10f, 123f, 0f));
+        sign.AddComponent(new BillBoardY { OffsetY = offset });
+        engine.Frame(Step);
+
+        Vector3 angles = sign.Transform.EulerAngles;
+        Assert.Equal(yaw, angles.Y, 1);
+        Assert.Equal(10f, angles.X, 1);
+        Assert.Equal(0f, angles.Z, 1);
+    }
+
     [Fact]
     public void ACameraPitchedDownhillRisesTowardHalfAgainItsHeight()
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Skidvane.Content;
 using Skidvane.Core;
 using Skidvane.Platform;
 
@@ -22,7 +23,7 @@ public class UtilsRoutineTests
         (GameEngine engine, GameObject host) = Host();
         Text text = UiFactory.Label(UiFactory.Canvas("HUD"), "Coins", "");
         var runner = host.AddComponent<RoutineHost>();
-        runner.StartCoroutine(Utils.TextFromTo(start, goal, text, Utils.CountUpSpeed, 0f, false));
+        runner.StartCoroutine(Utils.TextFromTo(start, goal, text, 0.6f, 0f, false));
         var shown = new List<string> { text.Content };
         for (int i = 0; i < frames; i++)
         {
@@ -59,6 +60,61 @@ public class UtilsRoutineTests
     {
         List<string> shown = Count(300, 300, 150);
         Assert.All(shown.Skip(1), s => Assert.Equal("300", s));
+    }
+
+    [Fact]
+    public void TheCountSoundTicksWhileACountRunsAndStopsWithTheLastCount()
+    {
+        (GameEngine engine, GameObject host) = Host();
+        engine.AddSystem(new AudioSystem());
+        Skidvane.Content.Hud hud = HudBuilder.Build(new HudOptions { Clips = GameSounds.Library, ThirdParty = null });
+        try
+        {
+            AudioSource tick = hud.Manager.audioIncrement!;
+            var runner = host.AddComponent<RoutineHost>();
+            Text first = UiFactory.Label(UiFactory.Canvas("Result"), "Coins", ""), second = UiFactory.Label(UiFactory.Canvas("Bonus"), "Coins", "");
+            Routine a = runner.StartCoroutine(Utils.TextFromTo(4400, 5400, first, 0.6f, 0f, true));
+            var heard = new List<bool>();
+            Routine? b = null;
+            for (int i = 0; i < 400; i++)
+            {
+                if (i == 60) b = runner.StartCoroutine(Utils.TextFromTo(5400, 6400, second, 0.6f, 0f, true));
+                engine.Frame(Frame);
+                heard.Add(tick.IsPlaying);
+                // While either count runs the tick sounds; the first one ending does not silence the second.
+                if (a.IsRunning || b is { IsRunning: true }) Assert.True(tick.IsPlaying, $"silent at frame {i} while a count runs");
+            }
+
+            Assert.Equal("6,400", second.Content);
+            int last = heard.LastIndexOf(true);
+            Assert.InRange(last * Frame, 60 * Frame + 1.55f, 60 * Frame + 1.75f); // the second count's 1 / 0.6 seconds
+            Assert.All(heard.Skip(last + 1), playing => Assert.False(playing));
+        }
+        finally
+        {
+            GameObject.DestroyImmediate(hud.Root);
+        }
+    }
+
+    [Fact]
+    public void ACountWithoutSoundLeavesTheTickSilent()
+    {
+        (GameEngine engine, GameObject host) = Host();
+        engine.AddSystem(new AudioSystem());
+        Skidvane.Content.Hud hud = HudBuilder.Build(new HudOptions { Clips = GameSounds.Library, ThirdParty = null });
+        try
+        {
+            host.AddComponent<RoutineHost>().StartCoroutine(Utils.TextFromTo(0, 100, UiFactory.Label(UiFactory.Canvas("Drift"), "Coins", ""), 0.6f, 0f, false));
+            for (int i = 0; i < 30; i++)
+            {
+                engine.Frame(Frame);
+                Assert.False(hud.Manager.audioIncrement!.IsPlaying);
+            }
+        }
+        finally
+        {
+            GameObject.DestroyImmediate(hud.Root);
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidvane.Core;
+using Skidvane.Platform;
 
 namespace Skidvane.Tests.Core;
 
@@ -30,7 +31,7 @@ public class UtilsTests
     [Fact]
     public void Level_from_experience_inverts_every_threshold()
     {
-        for (int level = 0; level <= Utils.MaxLevel; level++)
+        for (int level = 0; level <= 11; level++)
         {
             Assert.Equal(level, Utils.LevelFromXP(Utils.LevelGetXP(level)));
             if (level > 0) Assert.Equal(level - 1, Utils.LevelFromXP(Utils.LevelGetXP(level) - 0.5f));
@@ -105,5 +106,44 @@ public class InterstitialCadenceTests
         });
         Assert.Equal(counterAfter, counter);
         Assert.Equal(requests, asked);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 100f, 50f, 300f, 120f)]     // an element on the canvas: its own place and size
+    [InlineData(0f, 2f, 420f, 240f, 60f, 80f)]      // inside a parent drawn at twice the size
+    [InlineData(180f, 1f, 440f, 260f, -30f, -40f)]  // turned half round: the bottom-left corner is now top-right
+    public void The_screen_rectangle_runs_from_the_bottom_left_corner_to_the_top_right_one(float turn, float parentScale,
+        float x, float y, float width, float height)
+    {
+        _ = new GameEngine();
+        Canvas canvas = UiFactory.Canvas("HUD");
+        RectTransform element;
+        if (parentScale == 1f && turn == 0f)
+        {
+            element = UiFactory.Element(canvas, "Area");
+            element.Place(Vector2.Zero, new Vector2(100f, 50f), new Vector2(300f, 120f));
+        }
+        else
+        {
+            RectTransform parent = UiFactory.Element(canvas, "Parent");
+            parent.Place(Vector2.Zero, new Vector2(400f, 200f), new Vector2(500f, 500f));
+            parent.Transform.LocalScale = new Vector3(parentScale, parentScale, 1f);
+            element = UiFactory.Element(parent, "Area");
+            element.Place(Vector2.Zero, new Vector2(10f, 20f), new Vector2(30f, 40f));
+            if (turn != 0f)
+            {
+                // Turned about its own centre: at the parent's scale 1 the element spans (410, 220) to (440, 260).
+                element.Pivot = new Vector2(0.5f, 0.5f);
+                element.AnchoredPosition = new Vector2(25f, 40f);
+                element.Transform.LocalEulerAngles = new Vector3(0f, 0f, turn);
+            }
+        }
+
+        Rect rect = Utils.GetScreenCoordinates(element);
+
+        Assert.Equal(x, rect.X, 2);
+        Assert.Equal(y, rect.Y, 2);
+        Assert.Equal(width, rect.Width, 2);
+        Assert.Equal(height, rect.Height, 2);
     }
 }

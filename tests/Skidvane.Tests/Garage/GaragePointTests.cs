@@ -32,7 +32,7 @@ public class GaragePointTests
     {
         CityFixture city = CityPastTheGuard();
         GaragePoint garage = DriveInto(city);
-        Assert.Equal(GaragePoint.GarageAcceptingText, city.Hud!.RaceAcceptText!.Content);
+        Assert.Equal("GARAGE ACCEPTING", city.Hud!.RaceAcceptText!.Content);
         Assert.True(garage.myAnimDoor!.Open);
 
         city.Run(1.9f);
@@ -50,7 +50,7 @@ public class GaragePointTests
         Assert.Equal("City", city.Engine.Scenes.Active.Name);
         Assert.True(city.Hud.LoadingPanel!.ActiveSelf == false);
         city.Run(0.2f);
-        Assert.Equal(GameScenes.GarageName, city.Engine.Scenes.Active.Name);
+        Assert.Equal("Garage", city.Engine.Scenes.Active.Name);
     }
 
     [Theory]
@@ -94,7 +94,7 @@ public class GaragePointTests
         city.Frames(2);
 
         Assert.Equal(0f, garage.AcceptTimer);
-        Assert.Equal(GaragePoint.RaceAcceptingText, city.Hud!.RaceAcceptText!.Content);
+        Assert.Equal("RACE ACCEPTING", city.Hud!.RaceAcceptText!.Content);
         Assert.False(garage.myAnimDoor!.Open);
         Assert.True(garage.RacePointTransform!.GameObject.ActiveSelf);
         Assert.False(city.Hud.RaceAcceptSlider!.GameObject.ActiveSelf);

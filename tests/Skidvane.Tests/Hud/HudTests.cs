@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skidvane.Core;
+using Skidvane.Garage;
 using Skidvane.Platform;
+using Skidvane.Testing;
 
 namespace Skidvane.Tests.Hud;
 
@@ -71,15 +73,36 @@ public sealed class PauseTests
     }
 }
 
+public sealed class CityStartTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 1600f, 900f)]       // not recorded yet: the city's screen is
+    [InlineData(0.5f, 0f, 1600f, 900f)]     // a width below 1 counts as not recorded
+    [InlineData(1280f, 720f, 1280f, 720f)]  // the garage recorded it first: kept
+    public void The_city_records_the_screen_size_once(float recordedWidth, float recordedHeight, float width, float height)
+    {
+        using var city = new CityHarness(host: new HeadlessOptions { WindowWidth = 1600, WindowHeight = 900 }, profile: () =>
+        {
+            GarageController.ResWidth = recordedWidth;
+            GarageController.ResHeight = recordedHeight;
+        });
+        city.Frames(1);
+
+        Assert.Equal((width, height), (GarageController.ResWidth, GarageController.ResHeight));
+    }
+}
+
 public sealed class QualityTests
 {
     [Theory]
-    [InlineData(nameof(GameUiController.LowQuality), 0, 40, 90f, false)]
-    [InlineData(nameof(GameUiController.MediumQuality), 1, 50, 140f, true)]
-    [InlineData(nameof(GameUiController.HighQuality), 2, 60, 180f, true)]
-    public void A_quality_button_stores_the_level_and_applies_its_rows(string button, int level, int frameRate, float nearCull, bool parkedTraffic)
+    [InlineData(nameof(GameUiController.LowQuality), 0, 200f, 30f, 40, 90f, false)]
+    [InlineData(nameof(GameUiController.MediumQuality), 1, 80f, 160f, 50, 140f, true)]
+    [InlineData(nameof(GameUiController.HighQuality), 2, 50f, 340f, 60, 180f, true)]
+    public void A_quality_button_stores_the_level_and_applies_its_rows(string button, int level, float pixelError, float basemapDistance,
+        int frameRate, float nearCull, bool parkedTraffic)
     {
         using var hud = new HudFixture();
+        RenderSettings.ResetToDefaults();
         hud.Camera.LayerCullDistances[3] = 55f;
         hud.Camera.LayerCullSpherical = false;
         hud.Press(nameof(GameUiController.PauseButton));
@@ -89,6 +112,8 @@ public sealed class QualityTests
         Assert.Equal(level, Settings.GetInt("QUALITY", -1));
         Assert.Equal(level, Config.QUALITY);
         Assert.Equal(frameRate, Time.TargetFrameRate);
+        Assert.Equal(pixelError, RenderSettings.TerrainPixelError);
+        Assert.Equal(basemapDistance, RenderSettings.TerrainBasemapDistance);
         Assert.Equal(nearCull, hud.Camera.LayerCullDistances[15]);
         Assert.Equal(400f, hud.Camera.LayerCullDistances[16]);
         Assert.All(Enumerable.Range(0, 32).Where(l => l is not (15 or 16)), l => Assert.Equal(0f, hud.Camera.LayerCullDistances[l]));
@@ -128,14 +153,17 @@ public sealed class QualityTests
     }
 
     [Theory]
-    [InlineData(2, 60, true)]
-    [InlineData(0, 40, false)]
-    public void The_city_starts_at_the_stored_quality(int stored, int frameRate, bool parkedTraffic)
+    [InlineData(2, 60, 50f, true)]
+    [InlineData(0, 40, 200f, false)]
+    public void The_city_starts_at_the_stored_quality(int stored, int frameRate, float pixelError, bool parkedTraffic)
     {
+        RenderSettings.ResetToDefaults();
         using var hud = new HudFixture(() => Settings.SetInt("QUALITY", stored));
         Assert.Equal(frameRate, Time.TargetFrameRate);
+        Assert.Equal(pixelError, RenderSettings.TerrainPixelError);
         Assert.Equal(parkedTraffic, hud.TrafficContainer.ActiveSelf);
         Assert.Same(hud.TrafficContainer, hud.Controller.TrafficCars);
+        Assert.Equal("TrafficCarsContainer", hud.Controller.TrafficCars!.Name);
     }
 
     [Theory]
@@ -399,7 +427,7 @@ public sealed class HudDisplayTests
 
         Assert.Equal(1, Settings.GetInt("already_rate"));
         // The desktop shows the store page of the game's own identifier on the web.
-        Assert.EndsWith("details?id=" + Config.BundleID, Assert.Single(opener.Opened));
+        Assert.EndsWith("details?id=com.tamsel.Skidvane", Assert.Single(opener.Opened));
         Assert.False(hud.Controller.RateWonPanel.ActiveSelf);
     }
 

@@ -22,8 +22,8 @@ public class MissionBalanceTests(ITestOutputHelper output)
     [MemberData(nameof(ClockedRoutes))]
     public void ASkilledDriverBeatsTheClockAndACarelessOneDoesNot(int raceId)
     {
-        Assert.Equal(MissionTexts.Complete, Drive(raceId, SkilledCruise, SkilledCorner));
-        Assert.Equal(MissionTexts.Failed, Drive(raceId, CarelessCruise, CarelessCorner));
+        Assert.Equal("MISSION COMPLETE", Drive(raceId, SkilledCruise, SkilledCorner));
+        Assert.Equal("MISSION FAILED", Drive(raceId, CarelessCruise, CarelessCorner));
     }
 
     [Theory]
@@ -32,8 +32,8 @@ public class MissionBalanceTests(ITestOutputHelper output)
     public void TheSpeedTargetsAskForAFlatOutRunOnTheirStraight(int raceId)
     {
         // A driver who holds a little below the target never gets there.
-        Assert.Equal(MissionTexts.Complete, Drive(raceId, SkilledCruise, SkilledCorner));
-        Assert.Equal(MissionTexts.Failed, Drive(raceId, 0.9f * TargetOf(raceId), SkilledCorner));
+        Assert.Equal("MISSION COMPLETE", Drive(raceId, SkilledCruise, SkilledCorner));
+        Assert.Equal("MISSION FAILED", Drive(raceId, 0.9f * TargetOf(raceId), SkilledCorner));
     }
 
     private static float TargetOf(int raceId) => MissionConfig.LoadDefault().Points.Single(p => p.RaceId == raceId).TargetValue;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skidvane.Content;
 using Skidvane.Core;
 using Skidvane.Missions;
 using Skidvane.Platform;
@@ -160,6 +161,48 @@ public class MissionLifecycleTests
         Assert.Equal(StatusGame.Freeflight, city.Status);
         city.Run(3.5f);
         Assert.Equal("Ready", point.StateName);
+    }
+
+    public enum Ending { Success, Failure, Cancel }
+
+    [Theory]
+    [InlineData(Ending.Success)]
+    [InlineData(Ending.Failure)]
+    [InlineData(Ending.Cancel)]
+    public void TheFollowCameraFramesTheMissionAndIsBackAtItsOwnOffsetAfterContinue(Ending ending)
+    {
+        using var city = new MissionCity();
+        RacePoint point = city.Point(101);
+        FollowTransposer camera = ((FollowCamera)city.Assistant.CamVirt!).Transposer;
+        Vector3 rest = PlayerCarTemplate.CameraOffset;
+        Assert.Equal(rest, camera.FollowOffset);
+        if (ending == Ending.Failure) point.TargetValue = 0.5f; // the sprint's clock runs out at once
+        city.StartRun(point);
+        Assert.Equal(-5.2f, camera.FollowOffset.Z);
+        Assert.Equal(0f, camera.FollowOffset.X);
+
+        switch (ending)
+        {
+            case Ending.Success:
+                while (!point.FinishRace) city.PassCheckpoint(point);
+                break;
+            case Ending.Failure:
+                city.Frames(2);
+                break;
+            case Ending.Cancel:
+                city.Ui0.CancelActiveMission();
+                break;
+        }
+        city.Run(5.5f);
+        Assert.Equal("Result", point.StateName);
+        Assert.Equal(ending == Ending.Success ? "MISSION COMPLETE" : "MISSION FAILED", city.Ui0.MissionStatusText!.Content);
+        Assert.True(city.Ui.PressButton(nameof(GameUiController.RaceFinishContinueButton)));
+
+        Assert.Equal(rest, camera.FollowOffset);
+        // Through the closed seconds and after the point reopens, nothing moves it again.
+        city.Run(7f);
+        Assert.Equal("Open", point.StateName);
+        Assert.Equal(rest, camera.FollowOffset);
     }
 
     [Fact]

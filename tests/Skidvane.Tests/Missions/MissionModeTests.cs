@@ -49,7 +49,7 @@ public class MissionModeTests
         Assert.True(point.FinishRace);
         Assert.Equal(StatusGame.Finish, city.Status);
         Assert.Equal("TIME IS UP, STAY BELOW 1:00", Score(city));
-        Assert.Equal(MissionTexts.Failed, city.Ui0.MissionStatusText!.Content);
+        Assert.Equal("MISSION FAILED", city.Ui0.MissionStatusText!.Content);
         Assert.Equal(MissionCity.StartCoins + Reward / 8, MissionCity.Coins);
     }
 
@@ -59,7 +59,7 @@ public class MissionModeTests
         using var city = new MissionCity();
         RacePoint point = Started(city, Mode.Sprint, 60f);
         FinishAll(city, point);
-        Assert.Equal(MissionTexts.Complete, city.Ui0.MissionStatusText!.Content);
+        Assert.Equal("MISSION COMPLETE", city.Ui0.MissionStatusText!.Content);
         Assert.Equal("+1000", city.Ui0.FinalRewardText!.Content);
         Assert.Equal(MissionCity.StartCoins + Reward, MissionCity.Coins);
         Assert.Equal(Reward, MissionCity.Experience);
@@ -81,7 +81,7 @@ public class MissionModeTests
         string score = MathF.Round(total, MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(score + " / 1000", city.Ui0.RaceInfoMid!.Content);
         FinishAll(city, point);
-        Assert.Equal(success ? MissionTexts.Complete : MissionTexts.Failed, city.Ui0.MissionStatusText!.Content);
+        Assert.Equal(success ? "MISSION COMPLETE" : "MISSION FAILED", city.Ui0.MissionStatusText!.Content);
         Assert.Equal("YOUR DRIFT SCORE: " + score, Score(city));
     }
 
@@ -95,7 +95,7 @@ public class MissionModeTests
         city.Assistant.DriftScore = 160f;
         city.Assistant.DriftMultiplier = 2;
         FinishAll(city, point);
-        Assert.Equal(MissionTexts.Complete, city.Ui0.MissionStatusText!.Content);
+        Assert.Equal("MISSION COMPLETE", city.Ui0.MissionStatusText!.Content);
         Assert.Equal("YOUR DRIFT SCORE: 1020", Score(city));
     }
 
@@ -114,7 +114,7 @@ public class MissionModeTests
             city.Assistant.DriftTotalScore = 1000.6f;
             city.Frames(1);
             Assert.True(point.FinishRace);
-            Assert.Equal(MissionTexts.Complete, city.Ui0.MissionStatusText!.Content);
+            Assert.Equal("MISSION COMPLETE", city.Ui0.MissionStatusText!.Content);
         }
         using (var city = new MissionCity())
         {
@@ -124,7 +124,7 @@ public class MissionModeTests
             Assert.Equal("0:01", city.Ui0.RaceInfoMid!.Content);
             city.Run(1.1f);
             Assert.True(point.FinishRace);
-            Assert.Equal(MissionTexts.DriftMore, Score(city));
+            Assert.Equal("YOU SHOULD DRIFT MORE", Score(city));
             Assert.Equal(-1f, point.LastCheckpointContactTimer);
             Assert.Equal(MissionCity.StartCoins + Reward / 8, MissionCity.Coins);
         }
@@ -146,12 +146,12 @@ public class MissionModeTests
             Assert.InRange(point.TargetValue - point.LeftTime, 0f, 0.021f);
             Assert.Equal(point.TargetValue, city.Ui0.DriftCompleteSlider!.MaxValue);
             city.Frames(1);
-            Assert.EndsWith(" / " + MissionTexts.Rounded(point.TargetValue), city.Ui0.RaceInfoMid!.Content);
+            Assert.EndsWith(" / " + expected, city.Ui0.RaceInfoMid!.Content);
         }
         city.Run(5f);
         city.PassCheckpoint(point);
         Assert.True(point.FinishRace);
-        Assert.Equal(MissionTexts.Complete, city.Ui0.MissionStatusText!.Content);
+        Assert.Equal("MISSION COMPLETE", city.Ui0.MissionStatusText!.Content);
 
         city.Run(5f);
         Assert.True(city.Ui.PressButton(nameof(GameUiController.RaceFinishContinueButton)));
@@ -167,7 +167,7 @@ public class MissionModeTests
         RacePoint point = Started(city, Mode.TimeLeft, 12f);
         city.Run(12.1f);
         Assert.True(point.FinishRace);
-        Assert.Equal(MissionTexts.Failed, city.Ui0.MissionStatusText!.Content);
+        Assert.Equal("MISSION FAILED", city.Ui0.MissionStatusText!.Content);
         Assert.Equal("YOUR REMAINING TIME: 0", Score(city));
     }
 
@@ -178,7 +178,7 @@ public class MissionModeTests
         RacePoint point = Started(city, Mode.PassNear, 10f);
         Assert.InRange(point.LeftTime, 129.9f, 130f);
         city.HoldSpeed(80f);
-        GameObject nearMiss = CityFixture.Volume(GameTags.ComboTrigger, new Vector3(3f, 2f, 3f));
+        GameObject nearMiss = CityFixture.Volume("ComboTrigger", new Vector3(3f, 2f, 3f));
         for (int i = 1; i <= 9; i++)
         {
             nearMiss.Transform.Position = city.Car.Transform.Position + Vector3.UnitY;
@@ -199,8 +199,8 @@ public class MissionModeTests
         nearMiss.Transform.Position = new Vector3(0f, -1000f, 0f);
         city.Frames(2);
         Assert.True(point.FinishRace);
-        Assert.Equal(MissionTexts.Complete, city.Ui0.MissionStatusText!.Content);
-        Assert.Equal(coins + GameControl.NearMissReward + Reward, MissionCity.Coins);
+        Assert.Equal("MISSION COMPLETE", city.Ui0.MissionStatusText!.Content);
+        Assert.Equal(coins + 100 + Reward, MissionCity.Coins);
     }
 
     [Fact]
@@ -212,13 +212,13 @@ public class MissionModeTests
         city.Run(26.1f);
         Assert.True(point.FinishRace);
         Assert.Equal("TIME IS UP - PASSED 1/2", Score(city));
-        Assert.Equal(MissionTexts.Failed, city.Ui0.MissionStatusText!.Content);
+        Assert.Equal("MISSION FAILED", city.Ui0.MissionStatusText!.Content);
     }
 
     [Theory]
-    [InlineData(1.2f, 126.9f, 127f, "161")]
-    [InlineData(1f, 119.9f, 120f, "150")]
-    public void SpeedAsksMoreOfAFasterCarThanItsDescriptionSays(float carFactor, float justBelow, float enough, string described)
+    [InlineData(1.2f, 126.9f, 127f, "161", "159 km/h")]
+    [InlineData(1f, 119.9f, 120f, "150", "150 km/h")]
+    public void SpeedAsksMoreOfAFasterCarThanItsDescriptionSays(float carFactor, float justBelow, float enough, string described, string reached)
     {
         using var city = new MissionCity();
         city.Assistant.CarItemSpeed = carFactor;
@@ -238,8 +238,8 @@ public class MissionModeTests
         city.HoldSpeed(enough);
         city.Frames(1);
         Assert.True(point.FinishRace);
-        Assert.Equal(MissionTexts.Complete, city.Ui0.MissionStatusText!.Content);
-        Assert.Equal(MissionTexts.ShownSpeed(point.TargetValueSpeed), city.Ui0.RaceInfoBottom!.Content);
+        Assert.Equal("MISSION COMPLETE", city.Ui0.MissionStatusText!.Content);
+        Assert.Equal(reached, city.Ui0.RaceInfoBottom!.Content);
     }
 
     [Fact]
@@ -251,7 +251,7 @@ public class MissionModeTests
         city.Run(80.1f);
         Assert.True(point.FinishRace);
         Assert.Equal("YOU DON'T REACH 150km/h", Score(city));
-        Assert.Equal(MissionTexts.Failed, city.Ui0.MissionStatusText!.Content);
+        Assert.Equal("MISSION FAILED", city.Ui0.MissionStatusText!.Content);
     }
 
     [Theory]
@@ -272,7 +272,7 @@ public class MissionModeTests
         Assert.Equal(fails, point.FinishRace);
         if (fails)
         {
-            Assert.Equal(MissionTexts.MissedCheckpoint, Score(city));
+            Assert.Equal("YOU MISSED THE CHECKPOINT", Score(city));
             Assert.Equal(MissionCity.StartCoins + Reward / 8, MissionCity.Coins);
         }
     }
@@ -313,7 +313,7 @@ public class MissionModeTests
         city.Run(10f);
         // After the clock ran out about 11 s after the checkpoint, the count goes on from there.
         Assert.Equal(carriesOver, point.FinishRace);
-        if (carriesOver) Assert.Equal(MissionTexts.MissedCheckpoint, Score(city));
+        if (carriesOver) Assert.Equal("YOU MISSED THE CHECKPOINT", Score(city));
     }
 
     [Theory]
@@ -330,7 +330,7 @@ public class MissionModeTests
         Assert.False(point.FinishRace);
         city.Frames(1);
         Assert.True(point.FinishRace);
-        Assert.Equal(MissionTexts.Canceled, Score(city));
+        Assert.Equal("MISSION CANCELED", Score(city));
         Assert.Equal("+0", city.Ui0.FinalRewardText!.Content);
         Assert.False(city.Ui0.DoubleRewardGO!.ActiveSelf);
         Assert.Equal(MissionCity.StartCoins, MissionCity.Coins);
@@ -353,7 +353,7 @@ public class MissionModeTests
         point.NbLapCircuit = 2;
         TextMesh gateText = point.CheckPoints[0].GetComponentInChildren<TextMesh>(true)!;
         city.Accept(point);
-        Assert.Equal(MissionTexts.Start, gateText.Content);
+        Assert.Equal("START", gateText.Content);
         RaceMain race = point.CurrentMissionTemplate!.GetComponent<RaceMain>()!;
         city.Run(4.1f);
         Assert.True(city.Ui.PressButton(nameof(GameUiController.RaceReadyButton)));
@@ -371,9 +371,9 @@ public class MissionModeTests
         Assert.Equal("LAP 1/2", city.Ui0.RaceInfoBottom!.Content);
 
         city.PassCheckpoint(point);
-        Assert.Equal(MissionTexts.Start, gateText.Content);
+        Assert.Equal("START", gateText.Content);
         city.PassCheckpoint(point);
-        Assert.Equal(MissionTexts.Lap, gateText.Content);
+        Assert.Equal("LAP", gateText.Content);
         while (point.CircuitLapCount == 0) city.PassCheckpoint(point);
         Assert.Equal(0, point.CurrentCheckPoint);
         Assert.True(point.CheckPoints[0].GetComponent<Collider>()!.Enabled);
@@ -381,7 +381,7 @@ public class MissionModeTests
         Assert.Equal("LAP 2/2", city.Ui0.RaceInfoBottom!.Content);
         city.PassCheckpoint(point);
         city.PassCheckpoint(point);
-        Assert.Equal(MissionTexts.Finish, gateText.Content);
+        Assert.Equal("FINISH", gateText.Content);
         while (point.CurrentCheckPoint < point.CheckPoints.Count - 1) city.PassCheckpoint(point);
         Assert.False(point.FinishRace);
         int place = race.Place;

@@ -23,15 +23,15 @@ public class MissionRewardTests
     }
 
     [Theory]
-    [InlineData(150f, 1500, "AWESOME SPEED", true)]
-    [InlineData(140.5f, 1500, "AWESOME SPEED", true)]
-    [InlineData(140f, 1000, "GREAT SPEED", true)]
-    [InlineData(121f, 1000, "GREAT SPEED", true)]
-    [InlineData(120f, 500, "GOOD SPEED", true)]
-    [InlineData(90.1f, 500, "GOOD SPEED", true)]
-    [InlineData(90f, 125, "LOW SPEED", false)]
-    [InlineData(40f, 125, "LOW SPEED", false)]
-    public void ARadarPaysByTierAtOnceAndSetsThePoliceOnFastCars(float speed, int paid, string tier, bool chased)
+    [InlineData(150f, 1500, "AWESOME SPEED", true, "188")]
+    [InlineData(140.5f, 1500, "AWESOME SPEED", true, "176")]
+    [InlineData(140f, 1000, "GREAT SPEED", true, "175")]
+    [InlineData(121f, 1000, "GREAT SPEED", true, "151")]
+    [InlineData(120f, 500, "GOOD SPEED", true, "150")]
+    [InlineData(90.1f, 500, "GOOD SPEED", true, "113")]
+    [InlineData(90f, 125, "LOW SPEED", false, "112")]   // 112.5 shown in fixed point: ties go to even
+    [InlineData(40f, 125, "LOW SPEED", false, "50")]
+    public void ARadarPaysByTierAtOnceAndSetsThePoliceOnFastCars(float speed, int paid, string tier, bool chased, string shown)
     {
         using var city = new MissionCity();
         FakePolice police = new GameObject("Police").AddComponent<FakePolice>();
@@ -52,7 +52,6 @@ public class MissionRewardTests
         Assert.Equal(speed >= 90f, radar.MyRadar!.enableFlash || radar.MyRadar.timeFlash > 0f);
 
         city.Run(2.1f);
-        string shown = MissionTexts.F0(speed * 1.25f);
         Assert.StartsWith("<color=orange>" + shown + "</color> km/h", city.Hud.Manager.MyInstruction!.Typing.msgInstruction);
         city.Run(4f);
         Assert.False(radar.RadarUsed);
@@ -89,10 +88,10 @@ public class MissionRewardTests
     }
 
     [Theory]
-    [InlineData("success", 1000, true)]
-    [InlineData("failure", 125, true)]
-    [InlineData("cancel", 0, false)]
-    public void TheResultPaysCoinsAndExperienceAlike(string outcome, int paid, bool offersDouble)
+    [InlineData("success", 1000, true, "2,000")]
+    [InlineData("failure", 125, true, "1,125")]
+    [InlineData("cancel", 0, false, "1,000")]
+    public void TheResultPaysCoinsAndExperienceAlike(string outcome, int paid, bool offersDouble, string balance)
     {
         using var city = new MissionCity();
         RacePoint point = city.First(Mode.Sprint);
@@ -110,8 +109,8 @@ public class MissionRewardTests
         Assert.Equal(offersDouble, city.Ui0.DoubleRewardGO!.ActiveSelf);
         Assert.Equal(offersDouble ? paid : 0, city.Ui0.CurrentCashPrice);
         Assert.Equal(outcome == "success" ? city.Ui0.MissionCompleteColor : city.Ui0.MissionFailedColor, city.Ui0.FinalPanelImage!.Color);
-        Assert.Equal(Utils.FormatCoins(MissionCity.Coins), city.Ui0.TotalCoinTextFinal!.Content);
-        Assert.Equal(Utils.FormatCoins(MissionCity.Coins), city.Ui0.TotalCoinTextInGame!.Content);
+        Assert.Equal(balance, city.Ui0.TotalCoinTextFinal!.Content);
+        Assert.Equal(balance, city.Ui0.TotalCoinTextInGame!.Content);
         Assert.True(city.Ui0.FinalPanel!.ActiveSelf);
         Assert.False(city.Ui0.RaceInfoPanel!.ActiveSelf);
         Assert.False(point.CheckpointContainer!.ActiveSelf);
@@ -169,7 +168,7 @@ public class MissionRewardTests
         while (!point.FinishRace) city.PassCheckpoint(point);
         Assert.True(Config.Achievment_NewRank);
         Assert.Equal(1, point.Level);
-        Assert.Equal((Utils.LevelGetXP(1), Utils.LevelGetXP(2), 11000f), (point.MinXp, point.MaxXp, point.CurrentXp));
+        Assert.Equal((10500f, 22000f, 11000f), (point.MinXp, point.MaxXp, point.CurrentXp));
         city.Run(2.6f);
         Assert.Equal("2", city.Ui0.LevelText!.Content);
         Assert.Equal((10500f, 22000f, 11000f), (city.Ui0.LevelSlider!.MinValue, city.Ui0.LevelSlider.MaxValue, city.Ui0.LevelSlider.Value));

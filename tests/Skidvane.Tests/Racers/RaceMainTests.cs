@@ -119,14 +119,15 @@ public sealed class RaceMainTests
 
     public static TheoryData<int, int, float, bool, int, int, float, int> StandingCases => new()
     {
-        // opponent lap (completed), waypoint, z, finished; player lap, waypoint, z; expected standing
-        { 1, 0, 10f, false, 1, 2, 50f, RaceMain.Ahead },              // a lap more
-        { 0, 4, 90f, false, 2, 0, 10f, RaceMain.Behind },             // a lap less
-        { 0, 3, 70f, false, 1, 2, 50f, RaceMain.Ahead },              // same lap, a waypoint further
-        { 0, 1, 30f, false, 1, 2, 50f, RaceMain.BehindByWaypoints },  // same lap, a waypoint short
-        { 0, 2, 57f, false, 1, 2, 50f, RaceMain.Ahead },              // same waypoint, nearer to it
-        { 0, 2, 43f, false, 1, 2, 50f, RaceMain.Behind },             // same waypoint, farther from it
-        { 0, 0, 5f, true, 2, 3, 70f, RaceMain.Ahead },                // finished: ahead wherever it stands
+        // opponent lap (completed), waypoint, z, finished; player lap, waypoint, z; expected standing (0 ahead, 1 behind,
+        // 2 behind by waypoints)
+        { 1, 0, 10f, false, 1, 2, 50f, 0 },              // a lap more
+        { 0, 4, 90f, false, 2, 0, 10f, 1 },             // a lap less
+        { 0, 3, 70f, false, 1, 2, 50f, 0 },              // same lap, a waypoint further
+        { 0, 1, 30f, false, 1, 2, 50f, 2 },  // same lap, a waypoint short
+        { 0, 2, 57f, false, 1, 2, 50f, 0 },              // same waypoint, nearer to it
+        { 0, 2, 43f, false, 1, 2, 50f, 1 },             // same waypoint, farther from it
+        { 0, 0, 5f, true, 2, 3, 70f, 0 },                // finished: ahead wherever it stands
     };
 
     [Theory]
@@ -144,8 +145,8 @@ public sealed class RaceMainTests
         race.Frame();
 
         Assert.Equal(standing, race.Opponents[0].isBehind);
-        Assert.Equal(standing == RaceMain.Ahead ? 2 : 1, race.Main.Place);
-        float expectedGoal = standing switch { RaceMain.Ahead => 70f, RaceMain.BehindByWaypoints => 105f, _ => 100f };
+        Assert.Equal(standing == 0 ? 2 : 1, race.Main.Place);
+        float expectedGoal = standing switch { 0 => 70f, 2 => 105f, _ => 100f };
         Assert.Equal(expectedGoal, race.Opponents[0].goalMaxSpeed, 3);
     }
 

@@ -43,7 +43,7 @@ public class NearMissAndPedestrianTests
         DrivePlayer(city, beside - forward * 30f + Vec.Up * 0.4f, Vector3.Normalize(forward), kmh, 60f / (kmh / 3.6f));
 
         Assert.Equal(passes, game.TotalPassedCar);
-        Assert.Equal(coins + passes * GameControl.NearMissReward, Settings.GetInt(SettingsKeys.TotalCoin));
+        Assert.Equal(coins + passes * 100, Settings.GetInt(SettingsKeys.TotalCoin));
     }
 
     [Theory]
@@ -75,7 +75,7 @@ public class NearMissAndPedestrianTests
         city.TeleportPlayer(at + new Vector3(0f, 0.5f, 1.5f), 90f);
         city.Run(TrafficCity.Step * 2);
         Assert.True(pedestrian.isCarColision);
-        Assert.Equal(Pedestrian.ReactionAnimatorSpeed, animator.speed);
+        Assert.Equal(1.15f, animator.speed);
         Assert.Contains(pedestrian.Carsens, new[] { -1, 1 });
         Assert.Equal(90f, pedestrian.Transform.EulerAngles.Y, 1);
         for (int i = 0; i < 50; i++)
@@ -83,16 +83,16 @@ public class NearMissAndPedestrianTests
             TrafficCity.Teleport(city.Car.Transform, pedestrian.Transform.Position + new Vector3(0f, 0.5f, 1.5f), Rotation.Euler(0f, 90f, 0f));
             city.Engine.Frame(TrafficCity.Step);
         }
-        Assert.Equal(Pedestrian.ReactionSeconds, pedestrian.CarColCount, 1);
-        Assert.InRange(animator.GetFloat(LocomotionDriver.SpeedParameter), 5f, 5.5f);
-        Assert.InRange(MathF.Abs(animator.GetFloat(LocomotionDriver.DirectionParameter)), 5f, 6f);
+        Assert.Equal(2f, pedestrian.CarColCount, 1);
+        Assert.InRange(animator.GetFloat("Speed"), 5f, 5.5f);
+        Assert.InRange(MathF.Abs(animator.GetFloat("Direction")), 5f, 6f);
 
         // Gone: it runs on for two seconds along the car's heading, then walks again.
         city.TeleportPlayer(at + new Vector3(0f, 0.5f, 40f), 0f);
         Vector3 start = pedestrian.Transform.Position;
         city.Run(1.8f);
         Assert.True(pedestrian.isCarColision);
-        Assert.True(pedestrian.Transform.Position.X - start.X > 1.8f * Pedestrian.ReactionRunSpeed, $"ran only to {pedestrian.Transform.Position} from {start}");
+        Assert.True(pedestrian.Transform.Position.X - start.X > 1.8f * 3f, $"ran only to {pedestrian.Transform.Position} from {start}");
         city.Run(0.4f);
         Assert.False(pedestrian.isCarColision);
         Assert.Equal(1f, animator.speed);

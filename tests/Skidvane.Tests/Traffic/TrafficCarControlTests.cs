@@ -22,8 +22,8 @@ public class TrafficCarControlTests
         using var city = new TrafficCity(packageTraffic: false);
         city.Run(0.18f);
         Assert.NotEmpty(city.Manager.ActiveWaypointList);
-        Assert.All(city.Manager.ActiveWaypointList, w => Assert.Equal(GameTags.Waypoint, w.Tag));
-        Assert.All(city.Manager.ActiveWaypointAIChaseList, w => Assert.Equal(GameTags.WaypointAIChase, w.Tag));
+        Assert.All(city.Manager.ActiveWaypointList, w => Assert.Equal("Waypoint", w.Tag));
+        Assert.All(city.Manager.ActiveWaypointAIChaseList, w => Assert.Equal("WaypointAIChase", w.Tag));
 
         city.Run(0.06f); // the reset at 0.2 s, then the placing step
         Vector3 player = city.Car.Transform.Position;
@@ -72,7 +72,7 @@ public class TrafficCarControlTests
             .OfType<WaypointConnectPoint>()
             .First(e => !e.FirstWaypoint && e.WaysConnector!.ConnectPoint.Length >= 3);
         WaypointConnector junction = last.WaysConnector!;
-        Transform arriving = junction.ConnectPoint.First(e => e != last.Transform && e.CompareTag(GameTags.Waypoint));
+        Transform arriving = junction.ConnectPoint.First(e => e != last.Transform && e.CompareTag("Waypoint"));
         // Only the road ending at its last waypoint is left to choose.
         junction.ConnectPoint = [arriving, last.Transform];
 
@@ -107,7 +107,7 @@ public class TrafficCarControlTests
         using var city = new TrafficCity(poolSize: 1, packageTraffic: false);
         city.Run(0.3f);
         TrafficCarControl car = city.Pool.Single();
-        Transform chaseEnd = GameObject.FindGameObjectsWithTag(GameTags.WaypointAIChase).Select(g => g.Transform)
+        Transform chaseEnd = GameObject.FindGameObjectsWithTag("WaypointAIChase").Select(g => g.Transform)
             .First(w => w.GetComponent<WaypointConnectPoint>() is not null);
         WaypointConnectPoint end = city.Manager.ActiveWaypointList.Select(w => w.GetComponent<WaypointConnectPoint>()).OfType<WaypointConnectPoint>().First();
         var deadJunction = new GameObject("Dead Junction").AddComponent(new WaypointConnector { ConnectPoint = [end.Transform, chaseEnd] });
@@ -122,7 +122,7 @@ public class TrafficCarControlTests
             Assert.Same(deadJunction, car.CurrentConnector);
             Assert.True(car.CarLifeTime < 0.03f, "the car was not recycled");
             Assert.Contains(car.Target!, city.Manager.ActiveWaypointList);
-            Assert.NotEqual(GameTags.WaypointAIChase, car.Target!.Tag);
+            Assert.NotEqual("WaypointAIChase", car.Target!.Tag);
         }
     }
 
@@ -134,8 +134,8 @@ public class TrafficCarControlTests
         TrafficCarControl car = city.Pool.Single();
         // A junction where a chase road meets ordinary ones.
         WaypointConnector junction = GameObject.FindObjectsOfType<WaypointConnector>()
-            .First(j => j.ConnectPoint.Any(e => e.CompareTag(GameTags.WaypointAIChase)) && j.ConnectPoint.Count(e => e.CompareTag(GameTags.Waypoint)) >= 2);
-        Transform arriving = junction.ConnectPoint.First(e => e.CompareTag(GameTags.Waypoint));
+            .First(j => j.ConnectPoint.Any(e => e.CompareTag("WaypointAIChase")) && j.ConnectPoint.Count(e => e.CompareTag("Waypoint")) >= 2);
+        Transform arriving = junction.ConnectPoint.First(e => e.CompareTag("Waypoint"));
         Transform[] road = arriving.Parent!.Children.ToArray();
         city.TeleportPlayer(arriving.Position + Vec.Up * 0.3f, 0f);
         city.Run(0.1f);
@@ -149,8 +149,8 @@ public class TrafficCarControlTests
             chosen.Add(car.Target!);
         }
         Assert.DoesNotContain(arriving, chosen);
-        Assert.All(chosen, e => Assert.Equal(GameTags.Waypoint, e.Tag));
-        Assert.Equal(junction.ConnectPoint.Count(e => e.CompareTag(GameTags.Waypoint)) - 1, chosen.Count);
+        Assert.All(chosen, e => Assert.Equal("Waypoint", e.Tag));
+        Assert.Equal(junction.ConnectPoint.Count(e => e.CompareTag("Waypoint")) - 1, chosen.Count);
     }
 
     [Theory]
@@ -220,8 +220,8 @@ public class TrafficCarControlTests
         city.Run(TrafficCity.Step * 2);
         Assert.Equal(0, car.GasPressed);
         Assert.Equal(0f, car.Wheels[0].MotorTorque);
-        Assert.Equal(TrafficCarControl.FullBrakeTorque, car.Wheels[0].BrakeTorque);
-        Assert.Equal(TrafficCarControl.FullBrakeTorque, car.Wheels[1].BrakeTorque);
+        Assert.Equal(2_000_000_000_000f, car.Wheels[0].BrakeTorque);
+        Assert.Equal(2_000_000_000_000f, car.Wheels[1].BrakeTorque);
 
         city.TeleportPlayer(ahead + car.Transform.Right * 40f, 0f);
         city.Run(TrafficCity.Step * 2);
