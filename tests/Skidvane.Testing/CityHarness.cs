@@ -29,6 +29,8 @@ public class CityHarness : HeadlessHost
         Vehicle.ReadDevices = () => Devices;
     }
 
+    private GameObject? _testPad;
+
     public CitySceneBuilder Scene { get; }
     public CityLayout Layout => Scene.Layout ?? throw new InvalidOperationException("The city was not built.");
 
@@ -41,9 +43,10 @@ public class CityHarness : HeadlessHost
     /// <summary>What the player's hands do on the coming frames.</summary>
     public DriverDevices Devices { get; set; }
 
-    public Hud Hud => Scene.Hud ?? throw new InvalidOperationException("The city was built without its HUD.");
-    public GameUiController Ui0 => Hud.Controller;
-    public StatusGame Status => Hud.Manager.Status;
+    public GameUiController Hud => HudParts.Controller;
+    public UIManager HudManager => HudParts.Manager;
+    public GameObject HudRoot => HudParts.Root;
+    public StatusGame Status => HudManager.Status;
     public TrafficSetup Traffic => Scene.Traffic ?? throw new InvalidOperationException("The city was built without its traffic.");
     public TrafficControl TrafficManager => Traffic.Manager;
     public IReadOnlyList<RacePoint> Points => Scene.Missions;
@@ -81,12 +84,33 @@ public class CityHarness : HeadlessHost
         Body.AngularVelocity = Vector3.Zero;
     }
 
+    /// <summary>The middle of the test pad: out over the open sea, high above it, clear of the island and all on it.</summary>
+    public static readonly Vector3 TestPadCentre = new(1900f, 60f, 0f);
+
+    /// <summary>
+    /// Puts the car on a flat pad 600 m square at <see cref="TestPadCentre"/>, made on first use: for tests of how the
+    /// car itself drives and slides, which need open, level ground that the city's streets do not offer.
+    /// </summary>
+    public void PlaceOnTestPad(float yaw = 0f, float kmh = 0f)
+    {
+        Enter();
+        if (_testPad is null)
+        {
+            _testPad = new GameObject("TestPad");
+            _testPad.Transform.Position = TestPadCentre - new Vector3(0f, 0.5f, 0f);
+            _testPad.AddComponent(new BoxCollider { Size = new Vector3(600f, 1f, 600f) });
+        }
+        Place(TestPadCentre, yaw, kmh);
+    }
+
     /// <summary>Holds the speed the game logic reads: the assistant's own physics step is switched off so it sees exactly this.</summary>
     public void HoldSpeed(float kmh)
     {
         Assistant.Enabled = false;
         Assistant.Speed = kmh;
     }
+
+    private Hud HudParts => Scene.Hud ?? throw new InvalidOperationException("The city was built without its HUD.");
 
     private T Registered<T>() where T : Component
     {

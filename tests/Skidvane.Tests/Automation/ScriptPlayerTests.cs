@@ -8,6 +8,11 @@ public class ScriptPlayerTests : IDisposable
 {
     private readonly string _dataDirectory = Path.Combine(Path.GetTempPath(), $"skidvane-test-{Guid.NewGuid():N}");
 
+    /// <summary>The log lines of the last run played, with their levels.</summary>
+    private readonly List<(LogLevel Level, string Line)> _logged = new();
+
+    private IReadOnlyList<string> Errors => _logged.Where(l => l.Level == LogLevel.Error).Select(l => l.Line).ToList();
+
     public void Dispose()
     {
         if (Directory.Exists(_dataDirectory)) Directory.Delete(_dataDirectory, recursive: true);
@@ -20,6 +25,8 @@ public class ScriptPlayerTests : IDisposable
     {
         Script script = ScriptParser.Parse(scriptText, "t.txt").Script ?? throw new ArgumentException("bad test script");
         using var host = new GameHost(new NullBackend(1280, 720), new GameHostOptions { DataDirectory = _dataDirectory, FrameLimit = frames });
+        _logged.Clear();
+        host.Engine.Log.LineWritten += (level, line) => _logged.Add((level, line));
         setup?.Invoke(host);
         _ = new ScriptPlayer(host, script);
         var seen = new List<Seen>();
@@ -87,7 +94,7 @@ public class ScriptPlayerTests : IDisposable
         {
             "t.txt:2: no active, interactable button on an object named 'OnClickLocked'.",
             "t.txt:3: no active, interactable button on an object named 'OnClickNothing'.",
-        }, Log.Errors);
+        }, Errors);
     }
 
     /// <summary>A garage and a city whose load takes as many frames as it has steps, a few a frame at most.</summary>
@@ -125,7 +132,7 @@ public class ScriptPlayerTests : IDisposable
         Assert.True(loadedAt >= 0, "the city never started");
         // A tenth of a second (six frames) after the city's first frame; a quick load waits for nothing.
         Assert.InRange(tappedAt, Math.Max(loadedAt + 1, 12), Math.Max(loadedAt + 1, 6) + 7);
-        Assert.Empty(Log.Errors);
+        Assert.Empty(Errors);
     }
 
     [Fact]
@@ -134,7 +141,7 @@ public class ScriptPlayerTests : IDisposable
         long frames = 0;
         Play("0 wait-scene Nowhere\n0.5 quit", 5000, host => host.AfterFrame += (h, _) => frames = h.FramesRun);
 
-        Assert.Equal("t.txt:1: the scene 'Nowhere' did not start within 30 s; the script goes on.", Assert.Single(Log.Errors));
+        Assert.Equal("t.txt:1: the scene 'Nowhere' did not start within 30 s; the script goes on.", Assert.Single(Errors));
         Assert.InRange(frames, 30 * 60 + 30, 30 * 60 + 32);
     }
 
@@ -159,7 +166,7 @@ public class ScriptPlayerTests : IDisposable
 
         Assert.Equal(new Vector3(120, 0, -40), car!.Transform.Position);
         Assert.Equal(1f, car.Transform.Forward.X, 4);
-        Assert.Empty(Log.Errors);
+        Assert.Empty(Errors);
     }
 
     [Fact]
@@ -185,22 +192,9 @@ public class ScriptPlayerTests : IDisposable
     [Fact]
     public void TeleportWithoutAPlayerCarIsIgnored()
     {
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string line)
-        {
-            if (level == LogLevel.Warning) warnings.Add(line);
-        }
-        Log.LineWritten += Listen;
-        try
-        {
-            Play("0 teleport 1 2 3", 1);
-        }
-        finally
-        {
-            Log.LineWritten -= Listen;
-        }
+        Play("0 teleport 1 2 3", 1);
 
-        Assert.Contains(warnings, w => w.StartsWith("t.txt:1: teleport ignored"));
-        Assert.Empty(Log.Errors);
+        Assert.Contains(_logged, l => l.Level == LogLevel.Warning && l.Line.StartsWith("t.txt:1: teleport ignored"));
+        Assert.Empty(Errors);
     }
 }

@@ -4,8 +4,13 @@ using Skidvane.Platform;
 
 namespace Skidvane.Tests.Automation;
 
-public class StateDumpTests
+public sealed class StateDumpTests : IDisposable
 {
+    // The errors a dump lists are those of its engine's run.
+    private readonly GameEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
     [Fact]
     public void WritesFieldsInOrderThenTheErrors()
     {

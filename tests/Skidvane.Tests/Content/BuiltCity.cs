@@ -14,14 +14,13 @@ public sealed class BuiltCity : CityHarness
     {
     }
 
-    /// <summary>The city with parts switched off or down: racer tests drive it without traffic.</summary>
-    public BuiltCity(CitySceneOptions? scene) : base(scene)
+    private BuiltCity(CitySceneOptions? scene) : base(scene)
     {
         Frames(1);
     }
 
-    /// <summary>The shipped city without traffic cars or pedestrians.</summary>
-    public static CitySceneOptions Empty => new() { PoolCars = 0, PackageCars = 0, Pedestrians = 0 };
+    /// <summary>The shipped city without traffic cars or pedestrians, for the tests that drive racers through it.</summary>
+    public static BuiltCity WithoutTraffic() => new(new CitySceneOptions { PoolCars = 0, PackageCars = 0, Pedestrians = 0 });
 
     public TerrainCollider Terrain => Find("Terrain").GetComponent<TerrainCollider>()!;
 

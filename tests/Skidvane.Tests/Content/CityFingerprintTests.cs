@@ -56,10 +56,13 @@ public sealed class CityFingerprintTests : IClassFixture<BuiltCity>
     [Fact]
     public void The_built_scene_has_the_same_objects_on_the_same_layers()
     {
-        List<GameObject> objects = _city.Engine.Scenes.Active.RootObjects.SelectMany(Descendants).ToList();
+        // The island as built, with what the game adds to its own pieces; the traffic pool and the mission points
+        // that the game puts into the island's containers are the game's, not the island's.
+        GameObject island = _city.Find(CityLayout.RootName);
+        List<GameObject> objects = Descendants(island, skipChildrenOf: [CityLayout.TrafficCarsContainerName, CityLayout.RacePointParentName]).ToList();
         string perLayer = string.Join(", ", objects.GroupBy(o => o.Layer).OrderBy(g => g.Key).Select(g => $"{g.Key}: {g.Count()}"));
-        Assert.Equal("0: 685, 2: 822, 4: 87, 15: 301, 16: 634", perLayer);
-        Assert.Equal("BD9BFB1B330B8517", Digest(objects.Select(SceneLine)));
+        Assert.Equal("0: 700, 2: 822, 4: 87, 15: 301, 16: 634", perLayer);
+        Assert.Equal("164887AB54295DC6", Digest(objects.Select(SceneLine)));
     }
 
     private static IEnumerable<string> PlanLines(CityLayout layout)
@@ -94,8 +97,10 @@ public sealed class CityFingerprintTests : IClassFixture<BuiltCity>
         return line.ToString();
     }
 
-    private static IEnumerable<GameObject> Descendants(GameObject root) =>
-        root.Transform.Children.SelectMany(c => Descendants(c.GameObject)).Prepend(root);
+    private static IEnumerable<GameObject> Descendants(GameObject root, string[] skipChildrenOf) =>
+        skipChildrenOf.Contains(root.Name)
+            ? [root]
+            : root.Transform.Children.SelectMany(c => Descendants(c.GameObject, skipChildrenOf)).Prepend(root);
 
     private static string Digest(IEnumerable<string> lines) =>
         Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join('\n', lines))))[..16];

@@ -27,7 +27,7 @@ public sealed class CityFixtureTests : IClassFixture<BuiltCity>
             Assert.Equal($"GaragePoint {i}", entrance.GameObject.Name);
             Assert.Equal(i, entrance.GetSiblingIndex());
             Assert.True(entrance.GameObject.GetComponent<BoxCollider>() is { IsTrigger: true }, "an entrance needs its trigger volume");
-            Assert.Equal(["Marker", "Door", "Spawn"], entrance.Children.Select(c => c.GameObject.Name));
+            Assert.Equal(["Marker", "Door", "Spawn", "GarageSign"], entrance.Children.Select(c => c.GameObject.Name));
             Assert.NotNull(entrance.Find("Door")!.GameObject.GetComponent<MeshRenderer>());
         }
     }
@@ -76,11 +76,12 @@ public sealed class CityFixtureTests : IClassFixture<BuiltCity>
         Assert.InRange(p.Y - _city.Layout.RoadSurface(p.X, p.Z), 0.05f, 1f);
     }
 
-    [Theory]
-    [InlineData(CityLayout.RacePointParentName)]
-    [InlineData("TrafficCarsContainer")]
-    public void Parents_that_other_parts_fill_exist_and_start_empty(string name) =>
-        Assert.Equal(0, _city.Find(name).Transform.ChildCount);
+    [Fact]
+    public void The_game_fills_the_parents_the_island_leaves_for_it()
+    {
+        Assert.Equal(_city.Points.Count, _city.Find("RacePointParent").Transform.ChildCount);
+        Assert.Equal(24, _city.Find("TrafficCarsContainer").Transform.ChildCount);
+    }
 
     [Fact]
     public void Sea_volumes_are_tagged_triggers_that_surround_the_island_and_never_cover_dry_land()

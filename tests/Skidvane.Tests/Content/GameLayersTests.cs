@@ -2,6 +2,7 @@ using System.Reflection;
 using Skidvane.Content;
 using Skidvane.Core;
 using Skidvane.Platform;
+using Skidvane.Testing;
 
 namespace Skidvane.Tests.Content;
 
@@ -59,7 +60,7 @@ public sealed class GameLayersTests
     [MemberData(nameof(Templates))]
     public void The_cars_and_people_sit_on_their_layers(string template, string layers)
     {
-        using PhysicsSystem physics = new GameEngine().AddSystem(new PhysicsSystem());
+        using PhysicsSystem physics = ContentEngine.Create().AddSystem(new PhysicsSystem());
         GameObject built = template switch
         {
             "player car" => PlayerCarTemplate.Create().Instantiate(),

@@ -116,19 +116,18 @@ public class CarAssistantTests
 {
     private static CityFixture CityWithCatalogue(float speed, float brake, float handling, int level, bool driftMode)
     {
-        var city = new CityFixture(beforeCar: () =>
+        var city = new CityFixture();
+        // The catalogue is in place before the car's assistant starts and reads it.
+        new GameObject("GarageController").AddComponent(new FixedCatalogue
         {
-            var garage = new GameObject("GarageController").AddComponent(new FixedCatalogue
-            {
-                SelectedCarCode = 3,
-                CarSpeed = [0f, 0f, 0f, speed],
-                CarBrake = [0f, 0f, 0f, brake],
-                CarHandling = [0f, 0f, 0f, handling],
-            });
-            Settings.SetInt(SettingsKeys.CarSpeedLevel(3), level);
-            Settings.SetInt(SettingsKeys.CarBrakeLevel(3), level);
-            Settings.SetInt(SettingsKeys.CarHandlingLevel(3), level);
+            SelectedCarCode = 3,
+            CarSpeed = [0f, 0f, 0f, speed],
+            CarBrake = [0f, 0f, 0f, brake],
+            CarHandling = [0f, 0f, 0f, handling],
         });
+        Settings.SetInt(SettingsKeys.CarSpeedLevel(3), level);
+        Settings.SetInt(SettingsKeys.CarBrakeLevel(3), level);
+        Settings.SetInt(SettingsKeys.CarHandlingLevel(3), level);
         city.Assistant.DriftMode = driftMode;
         city.Frames(1);
         return city;
@@ -140,7 +139,7 @@ public class CarAssistantTests
     public void UpgradesOfTheSelectedCarSetTheVehicleForTheMode(bool drift, float maxSpeed, float brakeTorque, float linear,
         float angular, float counterSteer, float steerAngleSpeed, bool aids)
     {
-        CityFixture city = CityWithCatalogue(0.5f, 0.5f, 0.5f, 4, drift);
+        using CityFixture city = CityWithCatalogue(0.5f, 0.5f, 0.5f, 4, drift);
         VehicleController car = city.Vehicle;
 
         Assert.Equal(0.66f, city.Assistant.CarSpeedUpgrade, 4);
@@ -158,7 +157,7 @@ public class CarAssistantTests
     [Fact]
     public void WithoutTheCatalogueTheUpgradesStayZero()
     {
-        var city = new CityFixture();
+        using var city = new CityFixture();
         city.Frames(1);
         Assert.Equal(0f, city.Assistant.CarSpeedUpgrade);
         Assert.Equal(220f, city.Vehicle.MaxSpeed);
@@ -168,8 +167,8 @@ public class CarAssistantTests
     [Fact]
     public void TheModeSwitchRewritesTheSettingsAndNormalModeHidesTheDriftPanel()
     {
-        CityFixture city = CityWithCatalogue(0.5f, 0.5f, 0.5f, 0, driftMode: true);
-        city.Hud!.DriftSliderPanel!.SetActive(true);
+        using CityFixture city = CityWithCatalogue(0.5f, 0.5f, 0.5f, 0, driftMode: true);
+        city.Hud.DriftSliderPanel!.SetActive(true);
 
         city.Assistant.DriftMode = false;
         city.Assistant.DriveModeChange();
@@ -182,7 +181,9 @@ public class CarAssistantTests
     [Fact]
     public void StabilityControlFollowsTheSpeedInNormalMode()
     {
-        var city = new CityFixture();
+        using var city = new CityFixture();
+        city.Frames(1);
+        city.PlaceOnTestPad();
         city.Run(0.5f);
         Assert.False(city.Vehicle.StabilityControl); // standing still
         city.Devices = Keys(throttle: true);
@@ -194,7 +195,9 @@ public class CarAssistantTests
     [Fact]
     public void EngineTorqueFallsWithSpeed()
     {
-        var city = new CityFixture();
+        using var city = new CityFixture();
+        city.Frames(1);
+        city.PlaceOnTestPad();
         city.Assistant.CarItemSpeed = 1.1f;
         city.Run(2f);
         Assert.InRange(city.Vehicle.EngineTorque, 14500f, 13400f * 1.1f);
@@ -208,7 +211,9 @@ public class CarAssistantTests
     [Fact]
     public void ReversingSoftensTheSharedForwardGripAndDrivingForwardRestoresIt()
     {
-        var city = new CityFixture();
+        using var city = new CityFixture();
+        city.Frames(1);
+        city.PlaceOnTestPad();
         city.Run(0.5f);
         city.Devices = Keys(brake: true);
         city.Run(1.5f);
@@ -223,7 +228,9 @@ public class CarAssistantTests
     [Fact]
     public void BrakeLightsShowWhileBrakingAndHideOnRelease()
     {
-        var city = new CityFixture();
+        using var city = new CityFixture();
+        city.Frames(1);
+        city.PlaceOnTestPad();
         city.Run(0.5f);
         GameObject lights = city.Assistant.FlareStop!;
         Assert.False(lights.ActiveSelf);
@@ -239,7 +246,9 @@ public class CarAssistantTests
     [Fact]
     public void HeldSteeringEasesTheBendAidForTwoSecondsThenRestarts()
     {
-        var city = new CityFixture();
+        using var city = new CityFixture();
+        city.Frames(1);
+        city.PlaceOnTestPad();
         city.Run(0.5f);
         city.Devices = new DriverDevices(false, false, false, false, false, 1f, 0f, 0f, false);
         city.Run(0.2f); // the steering input ramps up
@@ -260,12 +269,13 @@ public class CarAssistantTests
     [Fact]
     public void CamPosSetSnapsTheChaseCameraToTheCar()
     {
-        var city = new CityFixture([new Vector3(80f, 0f, 40f)]);
+        using var city = new CityFixture(storedSpawnPoint: 3);
         city.Frames(1);
+        // The chase camera was built far from the entrance; snapped, it stands at its offset behind the car at once.
         VirtualCamera camera = city.Assistant.CamVirt!;
-        Assert.True(camera.SnapPending);
-        Assert.Equal(80f, camera.Transform.Position.X, 1);
-        Assert.Equal(40f, camera.Transform.Position.Z, 1);
+        float distance = Vector3.Distance(camera.Transform.Position, city.Car.Transform.Position);
+        Assert.InRange(distance, 7f, 8.5f);
+        Assert.True(Vector3.Distance(city.Garages[3].Spawn!.Position, city.Car.Transform.Position) < 0.5f);
     }
 
     [Theory]
@@ -273,7 +283,9 @@ public class CarAssistantTests
     [InlineData("Untagged", false)]
     public void KnockingALoosePropFreeKeepsTheCarsMomentum(string tag, bool keeps)
     {
-        var city = new CityFixture([new Vector3(0f, 0f, -150f)]);
+        using var city = new CityFixture();
+        city.Frames(1);
+        city.PlaceOnTestPad();
         city.Run(0.5f);
         var prop = new GameObject("Bollard") { Tag = tag };
         prop.Transform.Position = city.Car.Transform.Position + city.Car.Transform.Forward * 8f + new Vector3(0f, 0.6f, 0f);
@@ -297,8 +309,10 @@ public class CarAssistantDriftTests
     [Fact]
     public void AHandbrakeDriftFillsTheMeterAndPaysItsSixthWhenItSettles()
     {
-        var city = new CityFixture([new Vector3(0f, 0f, -180f)]);
+        using var city = new CityFixture();
         city.Assistant.DriftMode = true;
+        city.Frames(1);
+        city.PlaceOnTestPad();
         city.Run(0.5f);
         city.Devices = new DriverDevices(true, false, false, false, false, 0f, 0f, 0f, false);
         city.Run(5f);
@@ -310,7 +324,7 @@ public class CarAssistantDriftTests
             peak = MathF.Max(peak, city.Assistant.DriftScore);
         }
         Assert.True(peak > 10f, $"the car did not drift (score {peak})");
-        Assert.True(city.Hud!.DriftSliderPanel!.ActiveSelf);
+        Assert.True(city.Hud.DriftSliderPanel!.ActiveSelf);
         Assert.NotEqual("0", city.Hud.DriftText!.Content);
 
         int before = CityFixture.Coins;
@@ -328,14 +342,16 @@ public class CarAssistantDriftTests
     [Fact]
     public void TouchingAWallDuringADriftClearsTheMeterAtOnceAndPaysNothing()
     {
-        var city = new CityFixture([new Vector3(0f, 0f, -180f)]);
+        using var city = new CityFixture();
         city.Assistant.DriftMode = true;
+        city.Frames(1);
+        city.PlaceOnTestPad();
         city.Run(0.5f);
         city.Assistant.DriftScore = 120f;
         city.Assistant.DriftMultiplier = 1;
         city.Assistant.TempDriftScore = 0;
         city.Assistant.DriftTimer = 1f;
-        city.Hud!.DriftText!.Content = "120";
+        city.Hud.DriftText!.Content = "120";
         city.Hud.DriftSliderPanel!.SetActive(true);
         int coins = CityFixture.Coins;
         float experience = CityFixture.Experience;

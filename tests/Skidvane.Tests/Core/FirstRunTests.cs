@@ -1,11 +1,12 @@
 using Skidvane.Core;
 using Skidvane.Platform;
+using Skidvane.Testing;
 
 namespace Skidvane.Tests.Core;
 
 public sealed class FirstRunTests : IDisposable
 {
-    private readonly GameEngine _engine = new();
+    private readonly GameEngine _engine = ContentEngine.Create();
     private readonly SettingsStore _store = SettingsStore.InMemory();
 
     public FirstRunTests() => Settings.Use(_store);

@@ -1,35 +1,36 @@
 using System.Numerics;
+using Skidvane.Content;
 using Skidvane.Core;
+using Skidvane.Garage;
 using Skidvane.Platform;
 
 namespace Skidvane.Tests.Core;
 
 public class GameControlSpawnTests
 {
-    private static readonly Vector3[] ThreeGarages = [new(-100f, 0f, 0f), new(0f, 0f, 100f), new(100f, 0f, 0f)];
-
     [Theory]
     [InlineData(0, 0)]
     [InlineData(2, 2)]
+    [InlineData(4, 4)]
     [InlineData(7, 0)]   // an index from another layout: the first entrance
     [InlineData(-1, 0)]
     public void CityStartPlacesTheCarAtTheStoredEntranceFacingItsSpawn(int stored, int expected)
     {
-        var city = new CityFixture(ThreeGarages, stored);
+        using var city = new CityFixture(stored);
         city.Frames(1);
 
         Transform spawn = city.Garages[expected].Spawn!;
         Assert.Equal(spawn.Position.X, city.Car.Transform.Position.X, 2);
         Assert.Equal(spawn.Position.Z, city.Car.Transform.Position.Z, 2);
         Assert.True(Vector3.Dot(city.Car.Transform.Forward, spawn.Forward) > 0.99f);
-        Assert.Equal(3, city.Game.PlayerSpawnGarageList.Length);
+        Assert.Equal(5, city.Game.PlayerSpawnGarageList.Length);
         Assert.True(city.Game.ReSpawn);
     }
 
     [Fact]
     public void SpawnGuardHoldsForTheFirstTwoSeconds()
     {
-        var city = new CityFixture();
+        using var city = new CityFixture();
         city.Frames(1);
         Assert.True(Config.SpawnOnce);
         city.Run(1.9f);
@@ -41,21 +42,25 @@ public class GameControlSpawnTests
     [Fact]
     public void InTheGarageSceneTheCarOnlyShowsItself()
     {
-        var city = new CityFixture([new Vector3(50f, 0f, 0f)], garageScene: true);
+        using var city = new CityFixture();
+        city.Engine.Scenes.LoadScene(GameScenes.Garage);
+        GameObject car = PlayerCarTemplate.Create().Instantiate();
+        car.Transform.Position = new Vector3(0f, 0.2f, 0f);
         city.Frames(2);
 
-        Assert.False(city.Game.Enabled);
-        Assert.False(city.Assistant.Enabled);
-        Assert.Equal(0f, city.Car.Transform.Position.X, 2);
-        Assert.False(city.Game.ReSpawn);
+        GameControl game = car.GetComponent<GameControl>()!;
+        Assert.False(game.Enabled);
+        Assert.False(car.GetComponent<CarAssistant>()!.Enabled);
+        Assert.Equal(0f, car.Transform.Position.X, 2);
+        Assert.False(game.ReSpawn);
     }
 
     [Fact]
     public void RespawnFlashStartsWhiteAndFadesOut()
     {
-        var city = new CityFixture();
+        using var city = new CityFixture();
         city.Frames(1);
-        CanvasGroup flash = city.Hud!.FlashEffect!;
+        CanvasGroup flash = city.Hud.FlashEffect!;
         Assert.True(city.Game.ReSpawn);
         Assert.InRange(flash.Alpha, 0.95f, 1f);
         city.Run(0.5f);
@@ -68,7 +73,7 @@ public class GameControlSpawnTests
     [Fact]
     public void WithoutTheHudTheCityStillRunsAndPays()
     {
-        var city = new CityFixture(withHud: false);
+        using var city = new CityFixture(withHud: false);
         city.Run(2.5f);
         GameObject nearMiss = CityFixture.Volume("ComboTrigger", new Vector3(3f, 2f, 6f));
         city.HoldSpeed(90f);
@@ -79,26 +84,42 @@ public class GameControlSpawnTests
     }
 
     [Theory]
-    [InlineData(new[] { -50f, 50f }, 0f, 0)]     // equal distance: the earlier entrance
-    [InlineData(new[] { -50f, 40f }, 0f, 1)]
-    [InlineData(new[] { -50f, 40f }, -30f, 0)]
-    [InlineData(new[] { -50f, 50f, 10f }, 0f, 2)]
-    public void NearestGarageIsStoredAndFlushed(float[] garageX, float carX, int expected)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void NearestGarageIsStoredAndFlushed(int near)
     {
-        var city = new CityFixture(garageX.Select(x => new Vector3(x, 0f, 0f)).ToArray());
+        using var city = new CityFixture(storedSpawnPoint: 2);
         city.Frames(1);
         city.Body.IsKinematic = true;
-        city.Car.Transform.Position = new Vector3(carX, 0f, 60f);
+        city.Car.Transform.Position = city.Garages[near].Transform.Position + new Vector3(12f, 0f, -9f);
 
         city.Game.FindNearGarage();
 
-        Assert.Equal(expected, Settings.GetInt(SettingsKeys.SpawnPoint));
+        Assert.Equal(near, Settings.GetInt(SettingsKeys.SpawnPoint));
+    }
+
+    [Fact]
+    public void AtEqualDistanceTheEarlierEntranceIsStored()
+    {
+        using var city = new CityFixture();
+        city.Frames(1);
+        city.Body.IsKinematic = true;
+        // High above the middle of two entrances, both are nearer than any other.
+        List<GaragePoint> garages = city.Garages;
+        Vector3 a = garages[0].Transform.Position, b = garages[1].Transform.Position;
+        city.Car.Transform.Position = (a + b) / 2f + new Vector3(0f, 5000f, 0f);
+
+        city.Game.FindNearGarage();
+
+        Assert.Equal(0, Settings.GetInt(SettingsKeys.SpawnPoint));
     }
 
     [Fact]
     public void SecondGameControlRemovesItselfAndTheFirstStaysRegistered()
     {
-        var city = new CityFixture();
+        using var city = new CityFixture();
         city.Frames(1);
         var intruder = new GameObject("Intruder");
         var second = intruder.AddComponent<GameControl>();
@@ -111,31 +132,34 @@ public class GameControlSpawnTests
 
 public class GameControlSeaTests
 {
-    private static CityFixture CityWithSea(out GameObject sea, int waypointCount, params Vector3[] spawnPoints)
+    /// <summary>The city after its start, with stand-ins for the traffic's active waypoints and the fixed spawn points, placed about the car.</summary>
+    private static CityFixture CityWithSea(out GameObject sea, int waypointCount, params Vector3[] spawnOffsets)
     {
         var city = new CityFixture();
+        city.Run(3f); // spawned, guard over, flash gone
+        Vector3 car = city.Car.Transform.Position;
         var traffic = new GameObject("Traffic").AddComponent<FixedWaypoints>();
         for (int i = 0; i < waypointCount; i++)
         {
             var waypoint = new GameObject($"Waypoint{i}") { Tag = "Waypoint" };
-            waypoint.Transform.SetPositionAndRotation(new Vector3(20f * i - 20f, 0.05f, 150f), Rotation.Euler(0f, 30f * i + 10f, 0f));
+            waypoint.Transform.SetPositionAndRotation(car + new Vector3(20f * i - 20f, 0.05f, 150f), Rotation.Euler(0f, 30f * i + 10f, 0f));
             traffic.Waypoints.Add(waypoint.Transform);
         }
-        city.Game.PlayerSpawnPosList = spawnPoints.Select(p => new GameObject("SpawnPoint") { Transform = { Position = p } }.Transform).ToArray();
+        city.Game.PlayerSpawnPosList = spawnOffsets.Select(p => new GameObject("SpawnPoint") { Transform = { Position = car + p } }.Transform).ToArray();
         sea = CityFixture.Volume("Sea", new Vector3(50f, 4f, 50f));
-        city.Run(3f); // spawned, guard over, flash gone
+        city.Frames(1);
         return city;
     }
 
     [Fact]
     public void FallingIntoTheSeaPlacesTheCarOnAnActiveWaypointFacingAlongIt()
     {
-        var city = CityWithSea(out GameObject sea, 3);
+        using var city = CityWithSea(out GameObject sea, 3);
         Assert.False(city.Game.ReSpawn);
 
         city.Enter(sea);
 
-        Transform? on = ((FixedWaypoints)GameObject.FindObjectOfType<ITrafficWaypoints>()!).Waypoints
+        Transform? on = ((FixedWaypoints)Partners.Optional<ITrafficWaypoints>()!).Waypoints
             .FirstOrDefault(w => Vector3.Distance(w.Position, city.Car.Transform.Position) < 0.5f);
         Assert.NotNull(on);
         Assert.True(Vector3.Dot(city.Car.Transform.Forward, on!.Forward) > 0.99f);
@@ -147,12 +171,13 @@ public class GameControlSeaTests
     [Fact]
     public void WithoutActiveWaypointsTheNearestFixedSpawnPointIsUsed()
     {
-        var city = CityWithSea(out GameObject sea, 0, new Vector3(150f, 0.05f, 0f), new Vector3(10f, 0.05f, 20f), new Vector3(-150f, 0.05f, 0f));
+        using var city = CityWithSea(out GameObject sea, 0, new Vector3(150f, 0.05f, 0f), new Vector3(10f, 0.05f, 20f), new Vector3(-150f, 0.05f, 0f));
 
+        Vector3 start = city.Car.Transform.Position;
         city.Enter(sea);
 
-        Assert.Equal(10f, city.Car.Transform.Position.X, 1);
-        Assert.Equal(20f, city.Car.Transform.Position.Z, 1);
+        Assert.Equal(start.X + 10f, city.Car.Transform.Position.X, 1);
+        Assert.Equal(start.Z + 20f, city.Car.Transform.Position.Z, 1);
     }
 }
 
@@ -172,7 +197,7 @@ public class GameControlComboTests
     [InlineData(120f, true)]
     public void ANearMissArmsOnlyAboveSixty(float speed, bool arms)
     {
-        var city = City(out GameObject nearMiss);
+        using var city = City(out GameObject nearMiss);
         city.HoldSpeed(speed);
 
         city.Enter(nearMiss);
@@ -186,10 +211,10 @@ public class GameControlComboTests
     [Fact]
     public void PassesArmedWithinTwoSecondsChainAndALateOneStartsAgain()
     {
-        var city = City(out GameObject nearMiss);
+        using var city = City(out GameObject nearMiss);
         city.HoldSpeed(90f);
 
-        Text combo = city.Hud!.ComboText!;
+        Text combo = city.Hud.ComboText!;
         city.PassThrough(nearMiss);
         Assert.Equal(1, city.Game.ComboCount);
         Assert.Equal("1x COMBO", combo.Content);
@@ -215,11 +240,11 @@ public class GameControlComboTests
     [Fact]
     public void EveryPassShowsTheCoinPopupForTwoSeconds()
     {
-        var city = City(out GameObject nearMiss);
+        using var city = City(out GameObject nearMiss);
         city.HoldSpeed(90f);
         city.PassThrough(nearMiss);
 
-        Text popup = city.Hud!.PopupCoinText!;
+        Text popup = city.Hud.PopupCoinText!;
         Assert.Equal(100, city.Game.PopupEarnedCoinCount);
         Assert.Equal("+100", popup.Content);
         Assert.True(popup.GameObject.ActiveSelf);
@@ -238,7 +263,7 @@ public class GameControlComboTests
     [InlineData(true, true)]   // an earlier arming still runs: the slow exit pays
     public void LeavingAVolumeEnteredSlowlyPaysOnlyWhileAnEarlierArmingRuns(bool armedBefore, bool pays)
     {
-        var city = City(out GameObject nearMiss);
+        using var city = City(out GameObject nearMiss);
         GameObject other = CityFixture.Volume("ComboTrigger", new Vector3(3f, 2f, 6f));
         if (armedBefore)
         {
@@ -258,7 +283,7 @@ public class GameControlComboTests
     [InlineData(1.1f, true)]
     public void HittingATrafficCarBlocksNearMissesForASecond(float secondsAfterHit, bool arms)
     {
-        var city = City(out GameObject nearMiss);
+        using var city = City(out GameObject nearMiss);
         city.HoldSpeed(90f);
         city.Enter(nearMiss); // a chain is running
         Assert.True(city.Game.ComboActive);

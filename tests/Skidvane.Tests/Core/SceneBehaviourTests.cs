@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidvane.Core;
 using Skidvane.Platform;
+using Skidvane.Testing;
 
 namespace Skidvane.Tests.Core;
 
@@ -10,7 +11,7 @@ public class SceneBehaviourTests
 
     private static GameEngine PhysicsWorld()
     {
-        var engine = new GameEngine();
+        var engine = ContentEngine.Create();
         engine.AddSystem(new PhysicsSystem());
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -80,7 +81,7 @@ public class SceneBehaviourTests
     [Fact]
     public void DestroyTimeCountsRealSecondsThroughAPause()
     {
-        var engine = new GameEngine();
+        var engine = ContentEngine.Create();
         var effect = new GameObject("Effect");
         effect.AddComponent<DestroyTime>();
         Time.TimeScale = 0f;
@@ -100,7 +101,7 @@ public class SceneBehaviourTests
     [Fact]
     public void DisablingADestroyTimeObjectDestroysIt()
     {
-        var engine = new GameEngine();
+        var engine = ContentEngine.Create();
         var effect = new GameObject("Effect");
         effect.AddComponent<DestroyTime>();
         engine.Frame(Step);
@@ -115,7 +116,7 @@ public class SceneBehaviourTests
     [InlineData(200f, 2f)]
     public void BillboardMarkersScaleWithGroundDistanceWithinLimits(float distance, float scale)
     {
-        var engine = new GameEngine();
+        var engine = ContentEngine.Create();
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         camera.Transform.SetPositionAndRotation(new Vector3(0f, 30f, 0f), Rotation.Euler(20f, 45f, 0f));
@@ -136,7 +137,7 @@ public class SceneBehaviourTests
     [InlineData(350f, 17.36f, 98.48f, 0f, 340f)] // heading 10 seen from heading 350: 20, negated
     public void BillBoardYTurnsToTheNegatedHeadingFromTheCameraAndKeepsItsTilt(float cameraYaw, float x, float z, float offset, float yaw)
     {
-        var engine = new GameEngine();
+        var engine = ContentEngine.Create();
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         camera.Transform.SetPositionAndRotation(new Vector3(0f, 20f, 0f), Rotation.Euler(25f, cameraYaw, 0f));
@@ -154,7 +155,7 @@ public class SceneBehaviourTests
     [Fact]
     public void ACameraPitchedDownhillRisesTowardHalfAgainItsHeight()
     {
-        var engine = new GameEngine();
+        var engine = ContentEngine.Create();
         var rig = new GameObject("Rig");
         var camera = new GameObject("Camera", rig.Transform);
         camera.Transform.LocalPosition = new Vector3(0f, 2f, -5f);
@@ -176,7 +177,7 @@ public class SceneBehaviourTests
     [InlineData(-1f, -0.5f, 30f)]
     public void WheelAngleAssistTurnsTowardTheTargetWithinThirtyDegrees(float targetX, float targetZ, float yaw)
     {
-        var engine = new GameEngine();
+        var engine = ContentEngine.Create();
         var target = new GameObject("Target");
         target.Transform.Position = new Vector3(targetX, 0f, targetZ);
         var wheel = new GameObject("Wheel");
@@ -190,7 +191,7 @@ public class SceneBehaviourTests
     [Fact]
     public void WheelAngleAssistWithoutATargetSwitchesOff()
     {
-        var engine = new GameEngine();
+        var engine = ContentEngine.Create();
         var assist = new GameObject("Wheel").AddComponent<WheelAngleAssist>();
         engine.Frame(Step);
         Assert.False(assist.Enabled);

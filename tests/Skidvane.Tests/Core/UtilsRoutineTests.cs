@@ -3,6 +3,7 @@ using System.Globalization;
 using Skidvane.Content;
 using Skidvane.Core;
 using Skidvane.Platform;
+using Skidvane.Testing;
 
 namespace Skidvane.Tests.Core;
 
@@ -14,7 +15,7 @@ public class UtilsRoutineTests
     private static (GameEngine Engine, GameObject Host) Host()
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        var engine = new GameEngine();
+        var engine = ContentEngine.Create();
         return (engine, new GameObject("Host"));
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidvane.Core;
 using Skidvane.Platform;
+using Skidvane.Testing;
 
 namespace Skidvane.Tests.Core;
 
@@ -73,6 +74,7 @@ public class UtilsTests
     [Fact]
     public void Random_helpers_stay_in_range_and_use_both_signs()
     {
+        using var engine = ContentEngine.Create();
         Skidvane.Platform.Rng.Seed(7);
         var signs = new HashSet<int>();
         for (int i = 0; i < 200; i++)
@@ -96,7 +98,7 @@ public class InterstitialCadenceTests
     [InlineData(0, 3, true, 4, 0)]
     public void Adverts_are_paced_by_PubHz(int pubHz, int counter, bool advertReady, int counterAfter, int requests)
     {
-        using var engine = new Skidvane.Platform.GameEngine();
+        using var engine = ContentEngine.Create();
         Config.PubHz = pubHz;
         int asked = 0;
         InterstitialCadence.Opportunity(ref counter, () =>
@@ -115,7 +117,7 @@ public class InterstitialCadenceTests
     public void The_screen_rectangle_runs_from_the_bottom_left_corner_to_the_top_right_one(float turn, float parentScale,
         float x, float y, float width, float height)
     {
-        _ = new GameEngine();
+        _ = ContentEngine.Create();
         Canvas canvas = UiFactory.Canvas("HUD");
         RectTransform element;
         if (parentScale == 1f && turn == 0f)

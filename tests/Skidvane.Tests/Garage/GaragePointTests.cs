@@ -8,12 +8,22 @@ namespace Skidvane.Tests.Garage;
 
 public class GaragePointTests
 {
-    /// <summary>The car starts at entrance 0 (origin); entrance 1 stands 60 m east, sibling index 1.</summary>
+    /// <summary>The car starts at entrance 0 and the spawn guard is over; the tests use entrance 1.</summary>
     private static CityFixture CityPastTheGuard()
     {
-        var city = new CityFixture([new Vector3(0f, 0f, 0f), new Vector3(60f, 0f, 0f)]);
+        var city = new CityFixture();
         city.Run(2.5f);
         return city;
+    }
+
+    /// <summary>Puts the car, standing still, on the fixed spawn point in the street: inside no garage's volume.</summary>
+    private static void DriveAway(CityFixture city)
+    {
+        Transform street = city.Game.PlayerSpawnPosList[0];
+        city.Body.IsKinematic = true;
+        city.Car.Transform.Position = street.Position + new Vector3(0f, 0.05f, 0f);
+        city.Body.IsKinematic = false;
+        city.Frames(2);
     }
 
     /// <summary>Puts the car inside entrance 1, standing still.</summary>
@@ -21,7 +31,7 @@ public class GaragePointTests
     {
         GaragePoint garage = city.Garages[1];
         city.Body.IsKinematic = true;
-        city.Car.Transform.Position = garage.Transform.Position + new Vector3(0f, 0.05f, 0f);
+        city.Car.Transform.Position = garage.Spawn!.Position + new Vector3(0f, 0.05f, 0f);
         city.Body.IsKinematic = false;
         city.Frames(1);
         return garage;
@@ -30,9 +40,9 @@ public class GaragePointTests
     [Fact]
     public void StoppingInsideForJustOverTwoSecondsTakesThePlayerToThatGarage()
     {
-        CityFixture city = CityPastTheGuard();
+        using CityFixture city = CityPastTheGuard();
         GaragePoint garage = DriveInto(city);
-        Assert.Equal("GARAGE ACCEPTING", city.Hud!.RaceAcceptText!.Content);
+        Assert.Equal("GARAGE ACCEPTING", city.Hud.RaceAcceptText!.Content);
         Assert.True(garage.myAnimDoor!.Open);
 
         city.Run(1.9f);
@@ -59,7 +69,7 @@ public class GaragePointTests
     [InlineData(24.9f, 1f)]
     public void OnlyASlowCarFillsTheSlider(float speed, float filledAfterOneSecond)
     {
-        CityFixture city = CityPastTheGuard();
+        using CityFixture city = CityPastTheGuard();
         city.HoldSpeed(speed);
         GaragePoint garage = DriveInto(city);
         city.Run(1f);
@@ -69,7 +79,7 @@ public class GaragePointTests
     [Fact]
     public void SpeedingUpInsideDrainsTheSliderAtTheRateItFilled()
     {
-        CityFixture city = CityPastTheGuard();
+        using CityFixture city = CityPastTheGuard();
         city.HoldSpeed(10f);
         GaragePoint garage = DriveInto(city);
         city.Run(1.2f);
@@ -85,16 +95,13 @@ public class GaragePointTests
     [Fact]
     public void LeavingResetsTheSliderTextDoorAndMarker()
     {
-        CityFixture city = CityPastTheGuard();
+        using CityFixture city = CityPastTheGuard();
         GaragePoint garage = DriveInto(city);
         city.Run(1f);
-        city.Body.IsKinematic = true;
-        city.Car.Transform.Position = new Vector3(30f, 0.05f, 30f);
-        city.Body.IsKinematic = false;
-        city.Frames(2);
+        DriveAway(city);
 
         Assert.Equal(0f, garage.AcceptTimer);
-        Assert.Equal("RACE ACCEPTING", city.Hud!.RaceAcceptText!.Content);
+        Assert.Equal("RACE ACCEPTING", city.Hud.RaceAcceptText!.Content);
         Assert.False(garage.myAnimDoor!.Open);
         Assert.True(garage.RacePointTransform!.GameObject.ActiveSelf);
         Assert.False(city.Hud.RaceAcceptSlider!.GameObject.ActiveSelf);
@@ -103,7 +110,7 @@ public class GaragePointTests
     [Fact]
     public void ACarPlacedAtTheGarageOpensTheDoorAfterASecondAndMustLeaveBeforeAccepting()
     {
-        var city = new CityFixture([new Vector3(0f, 0f, 0f), new Vector3(60f, 0f, 0f)], storedSpawnPoint: 1);
+        using var city = new CityFixture(storedSpawnPoint: 1);
         city.Frames(2);
         GaragePoint garage = city.Garages[1];
         Assert.True(garage.isSpawn);
@@ -116,10 +123,7 @@ public class GaragePointTests
         Assert.False(garage.isAccept);
         Assert.Equal("City", city.Engine.Scenes.Active.Name);
 
-        city.Body.IsKinematic = true;
-        city.Car.Transform.Position = new Vector3(30f, 0.05f, 30f);
-        city.Body.IsKinematic = false;
-        city.Frames(2);
+        DriveAway(city);
         DriveInto(city);
         Assert.False(garage.isSpawn);
         city.Run(2.2f);
@@ -129,9 +133,9 @@ public class GaragePointTests
     [Fact]
     public void OtherCollidersAreIgnored()
     {
-        CityFixture city = CityPastTheGuard();
+        using CityFixture city = CityPastTheGuard();
         var crate = new GameObject("Crate");
-        crate.Transform.Position = city.Garages[1].Transform.Position + new Vector3(0f, 0.5f, 0f);
+        crate.Transform.Position = city.Garages[1].Spawn!.Position + new Vector3(0f, 0.5f, 0f);
         crate.AddComponent(new BoxCollider { Size = Vector3.One });
         crate.AddComponent<Rigidbody>();
         city.Run(3f);
@@ -141,7 +145,7 @@ public class GaragePointTests
     [Fact]
     public void AttachEquipsACityEntrance()
     {
-        var city = new CityFixture();
+        using var city = new CityFixture();
         var entrance = new GameObject("GaragePoint 7", city.GarageParent);
         new GameObject("Marker", entrance.Transform);
         var door = new GameObject("Door", entrance.Transform);

@@ -102,7 +102,6 @@ public sealed class QualityTests
         int frameRate, float nearCull, bool parkedTraffic)
     {
         using var hud = new HudFixture();
-        RenderSettings.ResetToDefaults();
         hud.Camera.LayerCullDistances[3] = 55f;
         hud.Camera.LayerCullSpherical = false;
         hud.Press(nameof(GameUiController.PauseButton));
@@ -157,7 +156,6 @@ public sealed class QualityTests
     [InlineData(0, 40, 200f, false)]
     public void The_city_starts_at_the_stored_quality(int stored, int frameRate, float pixelError, bool parkedTraffic)
     {
-        RenderSettings.ResetToDefaults();
         using var hud = new HudFixture(() => Settings.SetInt("QUALITY", stored));
         Assert.Equal(frameRate, Time.TargetFrameRate);
         Assert.Equal(pixelError, RenderSettings.TerrainPixelError);

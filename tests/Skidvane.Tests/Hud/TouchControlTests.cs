@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidvane.Core;
 using Skidvane.Platform;
+using Skidvane.Testing;
 
 namespace Skidvane.Tests.Hud;
 
@@ -11,7 +12,7 @@ internal sealed class TouchFixture
 
     public TouchFixture()
     {
-        Engine = new GameEngine();
+        Engine = ContentEngine.Create();
         Input = Engine.AddSystem(new InputSystem());
         Engine.AddSystem(new UiSystem());
         Canvas = UiFactory.Canvas("Canvas");

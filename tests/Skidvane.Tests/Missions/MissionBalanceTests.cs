@@ -53,8 +53,8 @@ public class MissionBalanceTests(ITestOutputHelper output)
             city.Frames(1);
             t += MissionCity.Step;
         }
-        output.WriteLine($"mission {raceId} at {cruise}/{corner} km/h: {city.Ui0.MissionStatusText!.Content} after {t:F1} s, {city.Ui0.FinalMissionScoreText!.Content}, checkpoint {point.CurrentCheckPoint}/{point.CheckPoints.Count}");
+        output.WriteLine($"mission {raceId} at {cruise}/{corner} km/h: {city.Hud.MissionStatusText!.Content} after {t:F1} s, {city.Hud.FinalMissionScoreText!.Content}, checkpoint {point.CurrentCheckPoint}/{point.CheckPoints.Count}");
         Assert.True(point.FinishRace, $"Mission {raceId} did not end.");
-        return city.Ui0.MissionStatusText.Content;
+        return city.Hud.MissionStatusText.Content;
     }
 }

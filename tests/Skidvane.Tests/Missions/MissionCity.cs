@@ -10,8 +10,8 @@ namespace Skidvane.Tests.Missions;
 
 /// <summary>
 /// The city the game builds with its missions and HUD, an empty traffic pool (missions meet no traffic here), an
-/// in-memory profile with 1000 coins (or a given store as it is), frames of one physics step each; its first
-/// frame is run.
+/// in-memory profile with 1000 coins (or a given store as it is), frames of one physics step each in a window of the
+/// 1920×1080 reference size; its first frame is run.
 /// </summary>
 internal sealed class MissionCity : CityHarness
 {
@@ -20,7 +20,7 @@ internal sealed class MissionCity : CityHarness
 
     public MissionCity(SettingsStore? store = null, Action? seedProfile = null)
         : base(new CitySceneOptions { PoolCars = 0, PackageCars = 0, Pedestrians = 0, Services = false },
-            new HeadlessOptions { Store = store },
+            new HeadlessOptions { Store = store, WindowWidth = 1920, WindowHeight = 1080 },
             () =>
             {
                 if (store is null) Settings.SetInt(SettingsKeys.TotalCoin, StartCoins);

@@ -18,18 +18,18 @@ public class MissionLifecycleTests
         city.HoldSpeed(10f);
         city.Frames(3);
         Assert.Equal(StatusGame.PreLoading, city.Status);
-        Assert.True(city.Ui0.RaceAcceptSlider!.GameObject.ActiveSelf);
+        Assert.True(city.Hud.RaceAcceptSlider!.GameObject.ActiveSelf);
 
         city.Run(2.2f);
         Assert.True(point.RaceAccept);
         Assert.Equal("Ready", point.StateName);
         Assert.Equal(StatusGame.Loading, city.Status);
         Assert.Same(point, city.Game.CurrentRacePoint);
-        Assert.True(city.Ui0.RaceReadyPanel!.ActiveSelf);
-        Assert.Equal("Sprint", city.Ui0.RaceModeText!.Content);
-        Assert.Equal("Drive to the <color=orange>destination goal</color> as fast as possible.", city.Ui0.RaceDescriptionText!.Content);
-        Assert.Equal(point.Reward.ToString(), city.Ui0.RewardedText!.Content);
-        Assert.Same(point.RaceModeSprite, city.Ui0.RaceModeImage!.Picture);
+        Assert.True(city.Hud.RaceReadyPanel!.ActiveSelf);
+        Assert.Equal("Sprint", city.Hud.RaceModeText!.Content);
+        Assert.Equal("Drive to the <color=orange>destination goal</color> as fast as possible.", city.Hud.RaceDescriptionText!.Content);
+        Assert.Equal(point.Reward.ToString(), city.Hud.RewardedText!.Content);
+        Assert.Same(point.RaceModeSprite, city.Hud.RaceModeImage!.Picture);
         Assert.False(point.RacePointTransform!.GameObject.ActiveSelf);
         Assert.True(point.CheckpointContainer!.ActiveSelf);
         Assert.True(point.CheckPoints[0].GetComponent<Collider>()!.Enabled);
@@ -38,9 +38,9 @@ public class MissionLifecycleTests
 
         // The panel is not rebuilt while it is up: its fade keeps rising instead of starting again from 0.
         city.Run(0.1f);
-        float alpha = city.Ui0.RaceReadyPanelAlpha!.Alpha;
+        float alpha = city.Hud.RaceReadyPanelAlpha!.Alpha;
         city.Run(0.05f);
-        Assert.True(city.Ui0.RaceReadyPanelAlpha.Alpha > alpha || alpha >= 1f);
+        Assert.True(city.Hud.RaceReadyPanelAlpha.Alpha > alpha || alpha >= 1f);
         Assert.Equal(0f, point.AcceptTimer);
     }
 
@@ -74,7 +74,7 @@ public class MissionLifecycleTests
         city.Place(point.Transform.Position + new Vector3(0f, 0f, 60f), 0f);
         city.Frames(2);
         Assert.Equal(0f, point.AcceptTimer);
-        Assert.False(city.Ui0.RaceAcceptSlider!.GameObject.ActiveSelf);
+        Assert.False(city.Hud.RaceAcceptSlider!.GameObject.ActiveSelf);
         Assert.Equal(StatusGame.Freeflight, city.Status);
     }
 
@@ -86,7 +86,7 @@ public class MissionLifecycleTests
         city.HoldSpeed(50f);
         city.Place(point.Transform.Position, 0f);
         city.Frames(2);
-        city.Hud.Manager.Status = StatusGame.Mission;
+        city.HudManager.Status = StatusGame.Mission;
         city.Place(point.Transform.Position + new Vector3(0f, 0f, 60f), 0f);
         city.Frames(2);
         Assert.Equal(StatusGame.Mission, city.Status);
@@ -101,7 +101,7 @@ public class MissionLifecycleTests
         city.Run(4.1f);
         Assert.True(city.Ui.PressButton(nameof(GameUiController.RaceReadyButton)));
         Assert.Equal(StatusGame.Mission, city.Status);
-        Assert.False(city.Ui0.RaceReadyPanel!.ActiveSelf);
+        Assert.False(city.Hud.RaceReadyPanel!.ActiveSelf);
         Assert.False(city.Game.RacePointParent!.ActiveSelf);
         Assert.True(point.Transform.GetComponentInParent<RacePoint>()!.GameObject.ActiveInHierarchy);
 
@@ -109,7 +109,7 @@ public class MissionLifecycleTests
         for (int i = 0; i < 202; i++)
         {
             city.Frames(1);
-            string shown = city.Ui0.RaceCountdownText!.Content;
+            string shown = city.Hud.RaceCountdownText!.Content;
             if (shown.Length > 0 && (seen.Count == 0 || seen[^1] != shown)) seen.Add(shown);
             if (i == 150) Assert.Equal(0f, point.LeftTime);
             // The player can drive away during the countdown outside circuits.
@@ -119,7 +119,7 @@ public class MissionLifecycleTests
         Assert.Equal("Running", point.StateName);
         Assert.InRange(point.LeftTime, 0f, 0.07f);
         Assert.True(city.Game.ArrowNavigator!.GameObject.ActiveSelf);
-        Assert.True(city.Ui0.RaceInfoPanel!.ActiveSelf);
+        Assert.True(city.Hud.RaceInfoPanel!.ActiveSelf);
     }
 
     [Fact]
@@ -127,8 +127,8 @@ public class MissionLifecycleTests
     {
         using var city = new MissionCity();
         city.Accept(city.Point(101));
-        Image overlay = city.Ui0.ReadyCountdownSlider!;
-        Vector2 button = city.Ui0.RaceReadyPanel!.Transform.Find(nameof(GameUiController.RaceReadyButton))!.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        Image overlay = city.Hud.ReadyCountdownSlider!;
+        Vector2 button = city.Hud.RaceReadyPanel!.Transform.Find(nameof(GameUiController.RaceReadyButton))!.GetComponent<RectTransform>()!.GetScreenRect().Center;
         var window = new Vector2(1920f, 1080f);
         Assert.Same(overlay.GameObject, city.Ui.Raycast(button, window));
         city.Run(3.9f);
@@ -145,7 +145,7 @@ public class MissionLifecycleTests
         using var city = new MissionCity();
         RacePoint point = city.Point(101);
         city.StartRun(point);
-        city.Ui0.CancelActiveMission();
+        city.Hud.CancelActiveMission();
         city.Run(5.5f);
         Assert.True(city.Ui.PressButton(nameof(GameUiController.RaceFinishContinueButton)));
         Assert.Equal(StatusGame.Freeflight, city.Status);
@@ -190,12 +190,12 @@ public class MissionLifecycleTests
                 city.Frames(2);
                 break;
             case Ending.Cancel:
-                city.Ui0.CancelActiveMission();
+                city.Hud.CancelActiveMission();
                 break;
         }
         city.Run(5.5f);
         Assert.Equal("Result", point.StateName);
-        Assert.Equal(ending == Ending.Success ? "MISSION COMPLETE" : "MISSION FAILED", city.Ui0.MissionStatusText!.Content);
+        Assert.Equal(ending == Ending.Success ? "MISSION COMPLETE" : "MISSION FAILED", city.Hud.MissionStatusText!.Content);
         Assert.True(city.Ui.PressButton(nameof(GameUiController.RaceFinishContinueButton)));
 
         Assert.Equal(rest, camera.FollowOffset);

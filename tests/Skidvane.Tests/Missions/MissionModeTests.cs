@@ -27,7 +27,7 @@ public class MissionModeTests
         while (!point.FinishRace) city.PassCheckpoint(point);
     }
 
-    private static string Score(MissionCity city) => city.Ui0.FinalMissionScoreText!.Content;
+    private static string Score(MissionCity city) => city.Hud.FinalMissionScoreText!.Content;
 
     [Fact]
     public void SprintShowsItsClockAndFailsOnTheFirstFrameAfterTheLimit()
@@ -41,15 +41,15 @@ public class MissionModeTests
             city.PassCheckpoint(point);
         }
         while (point.LeftTime < 58.9f) city.Frames(1);
-        Assert.Equal("SPRINT TIMER", city.Ui0.RaceInfoTop!.Content);
-        Assert.Equal("0:59 / 1:00", city.Ui0.RaceInfoMid!.Content);
+        Assert.Equal("SPRINT TIMER", city.Hud.RaceInfoTop!.Content);
+        Assert.Equal("0:59 / 1:00", city.Hud.RaceInfoMid!.Content);
         Assert.StartsWith("YOUR TIME SCORE: 0:59", Score(city));
 
         while (point.LeftTime <= 60f) city.Frames(1);
         Assert.True(point.FinishRace);
         Assert.Equal(StatusGame.Finish, city.Status);
         Assert.Equal("TIME IS UP, STAY BELOW 1:00", Score(city));
-        Assert.Equal("MISSION FAILED", city.Ui0.MissionStatusText!.Content);
+        Assert.Equal("MISSION FAILED", city.Hud.MissionStatusText!.Content);
         Assert.Equal(MissionCity.StartCoins + Reward / 8, MissionCity.Coins);
     }
 
@@ -59,8 +59,8 @@ public class MissionModeTests
         using var city = new MissionCity();
         RacePoint point = Started(city, Mode.Sprint, 60f);
         FinishAll(city, point);
-        Assert.Equal("MISSION COMPLETE", city.Ui0.MissionStatusText!.Content);
-        Assert.Equal("+1000", city.Ui0.FinalRewardText!.Content);
+        Assert.Equal("MISSION COMPLETE", city.Hud.MissionStatusText!.Content);
+        Assert.Equal("+1000", city.Hud.FinalRewardText!.Content);
         Assert.Equal(MissionCity.StartCoins + Reward, MissionCity.Coins);
         Assert.Equal(Reward, MissionCity.Experience);
         Assert.False(city.Game.ArrowNavigator!.GameObject.ActiveSelf);
@@ -77,11 +77,11 @@ public class MissionModeTests
         city.HoldSpeed(40f);
         city.Assistant.DriftTotalScore = total;
         city.Frames(1);
-        Assert.Equal(" DRIFT SCORE", city.Ui0.RaceInfoTop!.Content);
+        Assert.Equal(" DRIFT SCORE", city.Hud.RaceInfoTop!.Content);
         string score = MathF.Round(total, MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(score + " / 1000", city.Ui0.RaceInfoMid!.Content);
+        Assert.Equal(score + " / 1000", city.Hud.RaceInfoMid!.Content);
         FinishAll(city, point);
-        Assert.Equal(success ? "MISSION COMPLETE" : "MISSION FAILED", city.Ui0.MissionStatusText!.Content);
+        Assert.Equal(success ? "MISSION COMPLETE" : "MISSION FAILED", city.Hud.MissionStatusText!.Content);
         Assert.Equal("YOUR DRIFT SCORE: " + score, Score(city));
     }
 
@@ -95,7 +95,7 @@ public class MissionModeTests
         city.Assistant.DriftScore = 160f;
         city.Assistant.DriftMultiplier = 2;
         FinishAll(city, point);
-        Assert.Equal("MISSION COMPLETE", city.Ui0.MissionStatusText!.Content);
+        Assert.Equal("MISSION COMPLETE", city.Hud.MissionStatusText!.Content);
         Assert.Equal("YOUR DRIFT SCORE: 1020", Score(city));
     }
 
@@ -109,19 +109,19 @@ public class MissionModeTests
             city.Assistant.DriftTotalScore = 1000f;
             city.Run(1f);
             Assert.False(point.FinishRace);
-            Assert.Equal(" DRIFT TIMER", city.Ui0.RaceInfoTop!.Content);
-            Assert.Equal("1000 / 1000", city.Ui0.RaceInfoBottom!.Content);
+            Assert.Equal(" DRIFT TIMER", city.Hud.RaceInfoTop!.Content);
+            Assert.Equal("1000 / 1000", city.Hud.RaceInfoBottom!.Content);
             city.Assistant.DriftTotalScore = 1000.6f;
             city.Frames(1);
             Assert.True(point.FinishRace);
-            Assert.Equal("MISSION COMPLETE", city.Ui0.MissionStatusText!.Content);
+            Assert.Equal("MISSION COMPLETE", city.Hud.MissionStatusText!.Content);
         }
         using (var city = new MissionCity())
         {
             RacePoint point = Started(city, Mode.DriftFree, 1000f);
             city.HoldSpeed(40f);
             city.Run(89f);
-            Assert.Equal("0:01", city.Ui0.RaceInfoMid!.Content);
+            Assert.Equal("0:01", city.Hud.RaceInfoMid!.Content);
             city.Run(1.1f);
             Assert.True(point.FinishRace);
             Assert.Equal("YOU SHOULD DRIFT MORE", Score(city));
@@ -135,7 +135,7 @@ public class MissionModeTests
     {
         using var city = new MissionCity();
         RacePoint point = Started(city, Mode.TimeLeft, 30f, checkpoints: 4);
-        Assert.Equal(" TIMELEFT", city.Ui0.RaceInfoTop!.Content);
+        Assert.Equal(" TIMELEFT", city.Hud.RaceInfoTop!.Content);
         for (int i = 1; i <= 3; i++)
         {
             city.Run(10f);
@@ -144,14 +144,14 @@ public class MissionModeTests
             Assert.InRange(point.LeftTime, expected - 0.2f, expected + 0.2f);
             // The gate was passed in the physics step before this frame's clock tick.
             Assert.InRange(point.TargetValue - point.LeftTime, 0f, 0.021f);
-            Assert.Equal(point.TargetValue, city.Ui0.DriftCompleteSlider!.MaxValue);
+            Assert.Equal(point.TargetValue, city.Hud.DriftCompleteSlider!.MaxValue);
             city.Frames(1);
-            Assert.EndsWith(" / " + expected, city.Ui0.RaceInfoMid!.Content);
+            Assert.EndsWith(" / " + expected, city.Hud.RaceInfoMid!.Content);
         }
         city.Run(5f);
         city.PassCheckpoint(point);
         Assert.True(point.FinishRace);
-        Assert.Equal("MISSION COMPLETE", city.Ui0.MissionStatusText!.Content);
+        Assert.Equal("MISSION COMPLETE", city.Hud.MissionStatusText!.Content);
 
         city.Run(5f);
         Assert.True(city.Ui.PressButton(nameof(GameUiController.RaceFinishContinueButton)));
@@ -167,7 +167,7 @@ public class MissionModeTests
         RacePoint point = Started(city, Mode.TimeLeft, 12f);
         city.Run(12.1f);
         Assert.True(point.FinishRace);
-        Assert.Equal("MISSION FAILED", city.Ui0.MissionStatusText!.Content);
+        Assert.Equal("MISSION FAILED", city.Hud.MissionStatusText!.Content);
         Assert.Equal("YOUR REMAINING TIME: 0", Score(city));
     }
 
@@ -186,11 +186,11 @@ public class MissionModeTests
             nearMiss.Transform.Position = new Vector3(0f, -1000f, 0f);
             city.Frames(1);
             Assert.Equal(i, point.PassedCarCount);
-            Assert.Equal(i + "/10", city.Ui0.RaceInfoMid!.Content);
+            Assert.Equal(i + "/10", city.Hud.RaceInfoMid!.Content);
         }
         Assert.False(point.FinishRace);
-        Assert.Equal("PASSED NEAR CARS", city.Ui0.RaceInfoTop!.Content);
-        Assert.StartsWith("TIMER 2:", city.Ui0.RaceInfoBottom!.Content);
+        Assert.Equal("PASSED NEAR CARS", city.Hud.RaceInfoTop!.Content);
+        Assert.StartsWith("TIMER 2:", city.Hud.RaceInfoBottom!.Content);
         Assert.False(city.Game.ArrowNavigator!.GameObject.ActiveSelf);
         int coins = MissionCity.Coins;
 
@@ -199,7 +199,7 @@ public class MissionModeTests
         nearMiss.Transform.Position = new Vector3(0f, -1000f, 0f);
         city.Frames(2);
         Assert.True(point.FinishRace);
-        Assert.Equal("MISSION COMPLETE", city.Ui0.MissionStatusText!.Content);
+        Assert.Equal("MISSION COMPLETE", city.Hud.MissionStatusText!.Content);
         Assert.Equal(coins + 100 + Reward, MissionCity.Coins);
     }
 
@@ -212,7 +212,7 @@ public class MissionModeTests
         city.Run(26.1f);
         Assert.True(point.FinishRace);
         Assert.Equal("TIME IS UP - PASSED 1/2", Score(city));
-        Assert.Equal("MISSION FAILED", city.Ui0.MissionStatusText!.Content);
+        Assert.Equal("MISSION FAILED", city.Hud.MissionStatusText!.Content);
     }
 
     [Theory]
@@ -225,7 +225,7 @@ public class MissionModeTests
         RacePoint point = city.First(Mode.Speed);
         point.TargetValue = 120f;
         city.Accept(point);
-        Assert.Equal("Reach <color=orange>" + described + " km/h</color> before <color=orange>time is up.</color>", city.Ui0.RaceDescriptionText!.Content);
+        Assert.Equal("Reach <color=orange>" + described + " km/h</color> before <color=orange>time is up.</color>", city.Hud.RaceDescriptionText!.Content);
         city.Run(4.1f);
         Assert.True(city.Ui.PressButton(nameof(GameUiController.RaceReadyButton)));
         city.Run(4.02f);
@@ -233,13 +233,13 @@ public class MissionModeTests
         city.HoldSpeed(justBelow);
         city.Run(1f);
         Assert.False(point.FinishRace);
-        Assert.Equal(" SPEED TIMER", city.Ui0.RaceInfoTop!.Content);
-        Assert.Equal("1:19", city.Ui0.RaceInfoMid!.Content);
+        Assert.Equal(" SPEED TIMER", city.Hud.RaceInfoTop!.Content);
+        Assert.Equal("1:19", city.Hud.RaceInfoMid!.Content);
         city.HoldSpeed(enough);
         city.Frames(1);
         Assert.True(point.FinishRace);
-        Assert.Equal("MISSION COMPLETE", city.Ui0.MissionStatusText!.Content);
-        Assert.Equal(reached, city.Ui0.RaceInfoBottom!.Content);
+        Assert.Equal("MISSION COMPLETE", city.Hud.MissionStatusText!.Content);
+        Assert.Equal(reached, city.Hud.RaceInfoBottom!.Content);
     }
 
     [Fact]
@@ -251,7 +251,7 @@ public class MissionModeTests
         city.Run(80.1f);
         Assert.True(point.FinishRace);
         Assert.Equal("YOU DON'T REACH 150km/h", Score(city));
-        Assert.Equal("MISSION FAILED", city.Ui0.MissionStatusText!.Content);
+        Assert.Equal("MISSION FAILED", city.Hud.MissionStatusText!.Content);
     }
 
     [Theory]
@@ -300,7 +300,7 @@ public class MissionModeTests
         RacePoint point = Started(city, Mode.Sprint, ending == "clock" ? 15f : 100f);
         city.Run(4f);
         city.PassCheckpoint(point);
-        if (ending == "cancel") city.Ui0.CancelActiveMission();
+        if (ending == "cancel") city.Hud.CancelActiveMission();
         city.Run(ending == "checkpoint" ? 21f : 12f);
         Assert.True(point.FinishRace);
 
@@ -325,22 +325,22 @@ public class MissionModeTests
         using var city = new MissionCity();
         RacePoint point = Started(city, mode, mode == Mode.Speed ? 300f : 100f);
         city.Run(2f);
-        city.Ui0.PauseButton();
+        city.Hud.PauseButton();
         Assert.True(city.Ui.PressButton(nameof(GameUiController.CancelActiveMission)));
         Assert.False(point.FinishRace);
         city.Frames(1);
         Assert.True(point.FinishRace);
         Assert.Equal("MISSION CANCELED", Score(city));
-        Assert.Equal("+0", city.Ui0.FinalRewardText!.Content);
-        Assert.False(city.Ui0.DoubleRewardGO!.ActiveSelf);
+        Assert.Equal("+0", city.Hud.FinalRewardText!.Content);
+        Assert.False(city.Hud.DoubleRewardGO!.ActiveSelf);
         Assert.Equal(MissionCity.StartCoins, MissionCity.Coins);
         Assert.Equal(0f, MissionCity.Experience);
         city.Run(0.88f);
-        Assert.False(city.Ui0.FinalPanel!.ActiveSelf);
+        Assert.False(city.Hud.FinalPanel!.ActiveSelf);
         city.Run(0.2f);
-        Assert.True(city.Ui0.FinalPanel.ActiveSelf);
-        Assert.False(city.Ui0.CancelMission);
-        Assert.False(city.Ui0.CancelMissionButton!.ActiveSelf);
+        Assert.True(city.Hud.FinalPanel.ActiveSelf);
+        Assert.False(city.Hud.CancelMission);
+        Assert.False(city.Hud.CancelMissionButton!.ActiveSelf);
         Assert.Equal(-1f, point.LastCheckpointContactTimer);
     }
 
@@ -366,9 +366,9 @@ public class MissionModeTests
         Assert.True(city.Vehicle.CanControl);
         city.Run(1f);
         Assert.True(race.onceStartMission);
-        Assert.Equal("POSITION", city.Ui0.RaceInfoTop!.Content);
-        Assert.Equal(race.Place + " / 4", city.Ui0.RaceInfoMid!.Content);
-        Assert.Equal("LAP 1/2", city.Ui0.RaceInfoBottom!.Content);
+        Assert.Equal("POSITION", city.Hud.RaceInfoTop!.Content);
+        Assert.Equal(race.Place + " / 4", city.Hud.RaceInfoMid!.Content);
+        Assert.Equal("LAP 1/2", city.Hud.RaceInfoBottom!.Content);
 
         city.PassCheckpoint(point);
         Assert.Equal("START", gateText.Content);
@@ -378,7 +378,7 @@ public class MissionModeTests
         Assert.Equal(0, point.CurrentCheckPoint);
         Assert.True(point.CheckPoints[0].GetComponent<Collider>()!.Enabled);
         city.Frames(1);
-        Assert.Equal("LAP 2/2", city.Ui0.RaceInfoBottom!.Content);
+        Assert.Equal("LAP 2/2", city.Hud.RaceInfoBottom!.Content);
         city.PassCheckpoint(point);
         city.PassCheckpoint(point);
         Assert.Equal("FINISH", gateText.Content);

@@ -42,9 +42,9 @@ public class MissionRewardTests
         Assert.True(radar.RadarUsed);
         Assert.Equal(MissionCity.StartCoins + paid, MissionCity.Coins);
         Assert.Equal(paid, MissionCity.Experience);
-        Assert.Equal("YOUR SPEED", city.Ui0.RaceInfoTop!.Content);
-        Assert.Equal(MathF.Round(speed * 1.25f, MidpointRounding.ToEven) + " km/h", city.Ui0.RaceInfoMid!.Content);
-        Assert.Equal(tier, city.Ui0.RaceInfoBottom!.Content);
+        Assert.Equal("YOUR SPEED", city.Hud.RaceInfoTop!.Content);
+        Assert.Equal(MathF.Round(speed * 1.25f, MidpointRounding.ToEven) + " km/h", city.Hud.RaceInfoMid!.Content);
+        Assert.Equal(tier, city.Hud.RaceInfoBottom!.Content);
         Assert.Equal(paid, city.Game.PopupEarnedCoinCount);
         Assert.Equal(chased ? StatusGame.Mission : StatusGame.Freeflight, city.Status);
         Assert.False(radar.RacePointTransform!.GameObject.ActiveSelf);
@@ -52,7 +52,7 @@ public class MissionRewardTests
         Assert.Equal(speed >= 90f, radar.MyRadar!.enableFlash || radar.MyRadar.timeFlash > 0f);
 
         city.Run(2.1f);
-        Assert.StartsWith("<color=orange>" + shown + "</color> km/h", city.Hud.Manager.MyInstruction!.Typing.msgInstruction);
+        Assert.StartsWith("<color=orange>" + shown + "</color> km/h", city.HudManager.MyInstruction!.Typing.msgInstruction);
         city.Run(4f);
         Assert.False(radar.RadarUsed);
         Assert.True(radar.RacePointTransform.GameObject.ActiveSelf);
@@ -99,24 +99,24 @@ public class MissionRewardTests
         point.TargetValue = outcome == "failure" ? 5f : 100f;
         city.StartRun(point);
         if (outcome == "success") while (!point.FinishRace) city.PassCheckpoint(point);
-        if (outcome == "cancel") city.Ui0.CancelActiveMission();
+        if (outcome == "cancel") city.Hud.CancelActiveMission();
         // Past the end, the wait and the balance's count-up on the result panel.
         city.Run(10f);
         Assert.True(point.FinishRace);
         Assert.Equal(MissionCity.StartCoins + paid, MissionCity.Coins);
         Assert.Equal(paid, MissionCity.Experience);
-        Assert.Equal("+" + paid, city.Ui0.FinalRewardText!.Content);
-        Assert.Equal(offersDouble, city.Ui0.DoubleRewardGO!.ActiveSelf);
-        Assert.Equal(offersDouble ? paid : 0, city.Ui0.CurrentCashPrice);
-        Assert.Equal(outcome == "success" ? city.Ui0.MissionCompleteColor : city.Ui0.MissionFailedColor, city.Ui0.FinalPanelImage!.Color);
-        Assert.Equal(balance, city.Ui0.TotalCoinTextFinal!.Content);
-        Assert.Equal(balance, city.Ui0.TotalCoinTextInGame!.Content);
-        Assert.True(city.Ui0.FinalPanel!.ActiveSelf);
-        Assert.False(city.Ui0.RaceInfoPanel!.ActiveSelf);
+        Assert.Equal("+" + paid, city.Hud.FinalRewardText!.Content);
+        Assert.Equal(offersDouble, city.Hud.DoubleRewardGO!.ActiveSelf);
+        Assert.Equal(offersDouble ? paid : 0, city.Hud.CurrentCashPrice);
+        Assert.Equal(outcome == "success" ? city.Hud.MissionCompleteColor : city.Hud.MissionFailedColor, city.Hud.FinalPanelImage!.Color);
+        Assert.Equal(balance, city.Hud.TotalCoinTextFinal!.Content);
+        Assert.Equal(balance, city.Hud.TotalCoinTextInGame!.Content);
+        Assert.True(city.Hud.FinalPanel!.ActiveSelf);
+        Assert.False(city.Hud.RaceInfoPanel!.ActiveSelf);
         Assert.False(point.CheckpointContainer!.ActiveSelf);
         Assert.True(city.Vehicle.CanControl);
         // Continue frees itself four seconds after the run ended.
-        Assert.False(city.Ui0.ContinueCountdownSlider!.RaycastTarget);
+        Assert.False(city.Hud.ContinueCountdownSlider!.RaycastTarget);
     }
 
     [Fact]
@@ -134,7 +134,7 @@ public class MissionRewardTests
             Assert.True(city.Ui.PressButton(nameof(GameUiController.RaceFinishContinueButton)));
             city.Run(6.5f);
         }
-        Assert.Equal("11,500", city.Ui0.TotalCoinTextInGame!.Content);
+        Assert.Equal("11,500", city.Hud.TotalCoinTextInGame!.Content);
     }
 
     [Theory]
@@ -149,10 +149,10 @@ public class MissionRewardTests
         {
             city.StartRun(point);
             while (!point.FinishRace) city.PassCheckpoint(point);
-            seen.Add(city.Ui0.RateWonPanel!.ActiveSelf);
+            seen.Add(city.Hud.RateWonPanel!.ActiveSelf);
             city.Run(5f);
             Assert.True(city.Ui.PressButton(nameof(GameUiController.RaceFinishContinueButton)));
-            Assert.False(city.Ui0.RateWonPanel.ActiveSelf);
+            Assert.False(city.Hud.RateWonPanel.ActiveSelf);
             city.Run(6.5f);
         }
         Assert.Equal(shown, seen);
@@ -170,8 +170,8 @@ public class MissionRewardTests
         Assert.Equal(1, point.Level);
         Assert.Equal((10500f, 22000f, 11000f), (point.MinXp, point.MaxXp, point.CurrentXp));
         city.Run(2.6f);
-        Assert.Equal("2", city.Ui0.LevelText!.Content);
-        Assert.Equal((10500f, 22000f, 11000f), (city.Ui0.LevelSlider!.MinValue, city.Ui0.LevelSlider.MaxValue, city.Ui0.LevelSlider.Value));
-        Assert.Equal("2", city.Ui0.LevelTextInGame!.Content);
+        Assert.Equal("2", city.Hud.LevelText!.Content);
+        Assert.Equal((10500f, 22000f, 11000f), (city.Hud.LevelSlider!.MinValue, city.Hud.LevelSlider.MaxValue, city.Hud.LevelSlider.Value));
+        Assert.Equal("2", city.Hud.LevelTextInGame!.Content);
     }
 }

@@ -1,5 +1,6 @@
 using Skidvane.Phone;
 using Skidvane.Platform;
+using Skidvane.Testing;
 
 namespace Skidvane.Tests.Phone;
 
@@ -9,7 +10,7 @@ public sealed class TypewriterTests
     {
         public Display()
         {
-            Engine = new GameEngine();
+            Engine = ContentEngine.Create();
             Engine.AddSystem(new AudioSystem());
             Canvas canvas = UiFactory.Canvas("InstructionCanvas");
             Box = canvas.GameObject;
@@ -129,7 +130,7 @@ public sealed class TypewriterTests
     [Fact]
     public void The_3d_line_hides_until_its_first_message_and_ends_like_the_others()
     {
-        var engine = new GameEngine();
+        var engine = ContentEngine.Create();
         var go = new GameObject("CompanionLine");
         Instruction3D line = go.AddComponent<Instruction3D>();
         line.InstructionText = go.AddComponent<TextMesh>();

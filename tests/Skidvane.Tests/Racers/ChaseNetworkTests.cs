@@ -18,7 +18,7 @@ public sealed class ChaseNetworkTests(ITestOutputHelper output)
     [Fact]
     public void A_chase_car_finds_a_road_and_follows_the_network_for_two_minutes_without_getting_stuck()
     {
-        using var city = new BuiltCity(BuiltCity.Empty);
+        using var city = BuiltCity.WithoutTraffic();
         RoadPlan road = city.Layout.Roads.Where(r => !r.ChaseOnly).OrderByDescending(r => r.Waypoints.Count).First();
         Transform roadObject = city.Find(road.Name).Transform;
         ChaseStub chase = new GameObject("Chase").AddComponent<ChaseStub>();

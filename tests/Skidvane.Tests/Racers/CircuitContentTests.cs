@@ -4,6 +4,7 @@ using System.Text.Json;
 using Skidvane.Content;
 using Skidvane.Missions;
 using Skidvane.Platform;
+using Skidvane.Testing;
 
 namespace Skidvane.Tests.Racers;
 
@@ -37,7 +38,7 @@ public sealed class CircuitContentTests
     public void The_route_stays_on_the_asphalt_and_each_waypoint_faces_the_next(int circuit)
     {
         CircuitPlan plan = Plans[circuit];
-        _ = new GameEngine();
+        _ = ContentEngine.Create();
         IEnumerable<Pose> onRoad = plan.Waypoints.Concat(plan.Grid).Append(plan.PlayerStart).Concat(plan.Checkpoints);
         Assert.All(onRoad, p => Assert.True(Layout.IsOnAsphalt(p.Position.X, p.Position.Z), $"{p} is off the asphalt"));
         for (int i = 0; i < plan.Waypoints.Count; i++)
@@ -76,7 +77,7 @@ public sealed class CircuitContentTests
     public void The_template_holds_the_race_its_opponents_on_the_grid_and_the_zones(int circuit)
     {
         CircuitPlan plan = Plans[circuit];
-        _ = new GameEngine();
+        _ = ContentEngine.Create();
         GameObject root = CircuitTemplates.Create(plan, Racing).Instantiate();
         RaceMain race = root.GetComponent<RaceMain>()!;
 
@@ -105,7 +106,7 @@ public sealed class CircuitContentTests
     [Fact]
     public void Route_arrows_scroll_their_texture_with_game_time_and_the_chevrons_follow()
     {
-        var engine = new GameEngine();
+        var engine = ContentEngine.Create();
         GameObject root = CircuitTemplates.Create(Plans[0], Racing).Instantiate();
         RaceArrowShaderFX arrow = root.GetComponentsInChildren<RaceArrowShaderFX>()[0];
         RouteArrowChevrons chevrons = arrow.GetComponent<RouteArrowChevrons>()!;

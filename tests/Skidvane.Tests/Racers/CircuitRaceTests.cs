@@ -17,7 +17,7 @@ public sealed class CircuitRaceTests(ITestOutputHelper output)
     [InlineData(1, 55f, 4)]
     public void Every_opponent_finishes_close_to_the_fastest_without_sticking_or_leaving_the_road(int circuit, float playerKmh, int place)
     {
-        using var city = new BuiltCity(BuiltCity.Empty);
+        using var city = BuiltCity.WithoutTraffic();
         Rng.Seed(circuit * 1000 + (int)playerKmh);
         CircuitPlan plan = CircuitPlanner.PlanAll(city.Layout, CircuitConfig.LoadDefault())[circuit];
         var run = new CircuitRun(city, plan, playerKmh);

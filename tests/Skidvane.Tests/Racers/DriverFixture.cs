@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidvane.Missions;
 using Skidvane.Platform;
+using Skidvane.Testing;
 
 namespace Skidvane.Tests.Racers;
 
@@ -14,7 +15,7 @@ public sealed class DriverFixture
 
     public DriverFixture()
     {
-        Engine = new GameEngine();
+        Engine = ContentEngine.Create();
         Engine.AddSystem(new PhysicsSystem());
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidvane.Missions;
 using Skidvane.Platform;
+using Skidvane.Testing;
 
 namespace Skidvane.Tests.Racers;
 
@@ -16,7 +17,7 @@ public sealed class RaceMainTests
     {
         public Race(int opponents, int totalLap = 2)
         {
-            Engine = new GameEngine();
+            Engine = ContentEngine.Create();
             var root = new GameObject("Circuit");
             var container = new GameObject("Waypoints", root.Transform);
             // A nested waypoint still counts, in hierarchy order.
@@ -204,7 +205,7 @@ public sealed class RaceMainTests
     [InlineData(0f, 1f, 3f, 0f, true)]     // exactly 90 degrees off counts as passed
     public void A_waypoint_is_passed_once_the_player_is_level_with_it(float fx, float fz, float px, float pz, bool passed)
     {
-        _ = new GameEngine();
+        _ = ContentEngine.Create();
         var waypoint = new GameObject("Waypoint").Transform;
         waypoint.Rotation = Rotation.LookRotation(new Vector3(fx, 0f, fz));
         Assert.Equal(passed, RaceMain.IsPassed(waypoint, new Vector3(px, 10f, pz)));

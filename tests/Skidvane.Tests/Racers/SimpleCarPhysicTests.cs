@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidvane.Content;
 using Skidvane.Missions;
 using Skidvane.Platform;
+using Skidvane.Testing;
 using Skidvane.Traffic;
 
 namespace Skidvane.Tests.Racers;
@@ -13,7 +14,7 @@ public sealed class SimpleCarPhysicTests
     /// <summary>The sound-only gear box and pitch, on a car without wheels: only the written speed matters.</summary>
     private static (GameEngine Engine, SimpleCarPhysic Car, AudioSource Sound) Gearbox()
     {
-        var engine = new GameEngine();
+        var engine = ContentEngine.Create();
         var go = new GameObject("Car");
         AudioSource sound = go.AddComponent<AudioSource>();
         SimpleCarPhysic car = go.AddComponent<SimpleCarPhysic>();
@@ -24,7 +25,7 @@ public sealed class SimpleCarPhysicTests
     /// <summary>A racer standing on flat ground, its driver switched off so the test writes the inputs.</summary>
     private static (GameEngine Engine, SimpleCarPhysic Car) OnGround()
     {
-        var engine = new GameEngine();
+        var engine = ContentEngine.Create();
         engine.AddSystem(new PhysicsSystem());
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);

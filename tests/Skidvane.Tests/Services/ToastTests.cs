@@ -1,6 +1,7 @@
 using Skidvane.Content;
 using Skidvane.Core;
 using Skidvane.Platform;
+using Skidvane.Testing;
 using Skidvane.Services;
 
 namespace Skidvane.Tests.Services;
@@ -17,7 +18,7 @@ public sealed class ToastTests : IDisposable
 
     public ToastTests()
     {
-        _engine = new GameEngine();
+        _engine = ContentEngine.Create();
         _engine.AddSystem(new UiSystem());
     }
 

@@ -16,6 +16,17 @@ public class TrafficCarControlTests
     /// <summary>Where a car placed at a road end turns at once: the other ends of that end's junction.</summary>
     private static IEnumerable<Transform> NextRoadEnds(Transform waypoint) => waypoint.GetComponent<WaypointConnectPoint>()?.WaysConnector?.ConnectPoint ?? [];
 
+    /// <summary>Where a car placed at a waypoint may head from the placing step on: that waypoint, the next along its road either way, or across a junction.</summary>
+    private static IEnumerable<Transform> TargetsFrom(Transform waypoint)
+    {
+        yield return waypoint;
+        Transform road = waypoint.Parent!;
+        int index = waypoint.GetSiblingIndex();
+        if (index > 0) yield return road.GetChild(index - 1);
+        if (index + 1 < road.ChildCount) yield return road.GetChild(index + 1);
+        foreach (Transform end in NextRoadEnds(waypoint)) yield return end;
+    }
+
     [Fact]
     public void AfterTheStartResetEveryPoolCarStandsOnALanePointNearThePlayer()
     {
@@ -33,7 +44,7 @@ public class TrafficCarControlTests
             Vector3 p = car.Transform.Position;
             Assert.True(MathF.Abs(p.X - player.X) <= half.X + 8f && MathF.Abs(p.Z - player.Z) <= half.Z + 8f, $"{car.Name} at {p}, player at {player}");
             Assert.True(OnALanePointOf(city.Manager.ActiveWaypointList, p), $"{car.Name} at {p} is on no lane point of an active waypoint");
-            Assert.Contains(car.Target!, city.Manager.ActiveWaypointList.Concat(city.Manager.ActiveWaypointList.SelectMany(NextRoadEnds)));
+            Assert.Contains(car.Target!, city.Manager.ActiveWaypointList.SelectMany(TargetsFrom));
             Assert.True(car.CarLifeTime < 0.1f);
             Assert.Equal(car.CurrentLine == 0 ? 2.76f : 7.56f, car.LineOffset, 4);
         }

@@ -20,4 +20,6 @@ public sealed class FakePolice : Component, IMissionPolice
     public bool dontShowEscape { get; set; }
     public List<bool> Calls { get; } = new();
     public void PoliceActivating(bool activate) => Calls.Add(activate);
+
+    protected override void Awake() => GameEngine.Current.Services.Set<IMissionPolice>(this);
 }
