@@ -5,8 +5,7 @@ using StbImageSharp;
 namespace Skidvane.EndToEnd.Tests;
 
 /// <summary>Playing in the city, end to end: from the garage into the city, driving, the pause panel, the maps and the garages.</summary>
-[Collection(GameCollection.Name)]
-public class CityPlayTests(VirtualDisplay display)
+public class CityPlayTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     /// <summary>
     /// A time at which the city runs with its 2 s spawn guard over, in a script that waits for the city right after
@@ -59,35 +58,6 @@ public class CityPlayTests(VirtualDisplay display)
         // The pause panel dims the street behind it; the big map covers the street with the island seen from above.
         Assert.True(Brightness(pause) < Brightness(city) - 10, $"pause {Brightness(pause):0} city {Brightness(city):0}");
         Assert.True(Difference(map, city) > 40, $"the map differs from the street by {Difference(map, city):0}");
-    }
-
-    [Fact]
-    public void StandingOnAStreetTheCarSeesTrafficBothWaysAndPedestriansOnThePavements()
-    {
-        // Mid-block on the northbound inner lane of the street along x = 75, handbrake held, looking north.
-        const string script = """
-            0.3 press OnClickPlay
-            0.4 wait-scene City
-            5 teleport 77.8 -10 0 0
-            5.5 key-down Space
-            30 screenshot street.png
-            30.3 quit
-            """;
-
-        using GameResult run = GameRun.Start(display, ["--script", "street.txt", "--dump-state", "state.json"],
-            new Dictionary<string, string> { ["street.txt"] = script }, timeout: TimeSpan.FromSeconds(90));
-
-        Assert.True(run.ExitCode == 0, run.ToString());
-        JsonObject dump = run.ReadDump();
-        Assert.True((int)dump["errorCount"]! == 0, dump.ToJsonString());
-        // The first run's quality, Medium, allows the traffic package eight cars; the whole pool drives. The cars and
-        // walkers on the street at the last frame are fewer whenever one has just been taken away to be placed again.
-        JsonNode traffic = dump["traffic"]!;
-        Assert.Equal((24, 24, 8, 30), ((int)traffic["poolCars"]!, (int)traffic["activePoolCars"]!, (int)traffic["packageCarCount"]!, (int)traffic["pedestrianCount"]!));
-        Assert.InRange((int)traffic["packageCars"]!, 1, 8);
-        Assert.InRange((int)traffic["pedestrians"]!, 1, 30);
-        Assert.InRange((float)dump["player"]!["position"]!["x"]!, 74f, 81f);
-        Pictures.AssertNotFlat(Pictures.Decode(run.PathOf("street.png")));
     }
 
     [Theory]
@@ -159,5 +129,38 @@ public class CityPlayTests(VirtualDisplay display)
         double sum = 0;
         for (int i = 0; i < a.Data.Length; i++) sum += Math.Abs(a.Data[i] - b.Data[i]);
         return sum / a.Data.Length;
+    }
+}
+
+/// <summary>A street of the city as traffic and pedestrians fill it around a car standing still.</summary>
+public sealed class BusyStreetTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
+{
+    [Fact]
+    public void StandingOnAStreetTheCarSeesTrafficBothWaysAndPedestriansOnThePavements()
+    {
+        // Mid-block on the northbound inner lane of the street along x = 75, handbrake held, looking north.
+        const string script = """
+            0.3 press OnClickPlay
+            0.4 wait-scene City
+            5 teleport 77.8 -10 0 0
+            5.5 key-down Space
+            30 screenshot street.png
+            30.3 quit
+            """;
+
+        using GameResult run = GameRun.Start(display, ["--script", "street.txt", "--dump-state", "state.json"],
+            new Dictionary<string, string> { ["street.txt"] = script }, timeout: TimeSpan.FromSeconds(90));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        JsonObject dump = run.ReadDump();
+        Assert.True((int)dump["errorCount"]! == 0, dump.ToJsonString());
+        // The first run's quality, Medium, allows the traffic package eight cars; the whole pool drives. The cars and
+        // walkers on the street at the last frame are fewer whenever one has just been taken away to be placed again.
+        JsonNode traffic = dump["traffic"]!;
+        Assert.Equal((24, 24, 8, 30), ((int)traffic["poolCars"]!, (int)traffic["activePoolCars"]!, (int)traffic["packageCarCount"]!, (int)traffic["pedestrianCount"]!));
+        Assert.InRange((int)traffic["packageCars"]!, 1, 8);
+        Assert.InRange((int)traffic["pedestrians"]!, 1, 30);
+        Assert.InRange((float)dump["player"]!["position"]!["x"]!, 74f, 81f);
+        Pictures.AssertNotFlat(Pictures.Decode(run.PathOf("street.png")));
     }
 }

@@ -1,7 +1,6 @@
 namespace Skidvane.EndToEnd.Tests;
 
 /// <summary>Options and scripts that are wrong stop the game before it starts, with a clear message and exit code 2.</summary>
-[Collection(GameCollection.Name)]
 public class CommandLineTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using System.Text.RegularExpressions;
 namespace Skidvane.EndToEnd.Tests;
 
 /// <summary>Runs without a window: the null backend at a fixed frame time.</summary>
-[Collection(GameCollection.Name)]
 public class HeadlessRunTests
 {
     [Fact]

@@ -9,15 +9,14 @@ namespace Skidvane.EndToEnd.Tests;
 /// countdown has freed it, and the checkpoints are reached by placing the car at each gate in turn. The dump shows
 /// the coins and experience the result paid to the fresh profile (4400 coins, no experience).
 /// </summary>
-[Collection(GameCollection.Name)]
-public class MissionRunTests(VirtualDisplay display)
+public abstract class MissionRun(VirtualDisplay display)
 {
     private const int StartCoins = 4400;
 
     /// <summary>Every near-miss with the city's traffic on the way pays its own 100 coins and 100 experience on top.</summary>
     private const int NearMissPay = 100;
 
-    private static void AssertPaid(JsonObject dump, int missionPay)
+    protected static void AssertPaid(JsonObject dump, int missionPay)
     {
         int nearMisses = (int?)dump["nearMisses"] ?? 0;
         Assert.Equal(StartCoins + missionPay + nearMisses * NearMissPay, (int)dump["coins"]!);
@@ -28,10 +27,10 @@ public class MissionRunTests(VirtualDisplay display)
     /// A time at which the city runs with its spawn guard over, in a script that waits for the city right after
     /// pressing Play: the steps after the wait count from the city's start.
     /// </summary>
-    private const double CityUp = 3;
+    protected const double CityUp = 3;
 
     /// <summary>Presses Play and holds the script until the city runs, however long this machine takes to load it.</summary>
-    private const string PlayAndWait = "0.3 press OnClickPlay\n0.4 wait-scene City\n";
+    protected const string PlayAndWait = "0.3 press OnClickPlay\n0.4 wait-scene City\n";
 
     /// <summary>Where the screenshots of a run are kept for a look after the tests.</summary>
     public static readonly string ShotsFolder = Path.Combine(Path.GetTempPath(), "skidvane-mission-shots");
@@ -54,8 +53,47 @@ public class MissionRunTests(VirtualDisplay display)
         }
     }
 
-    private JsonNode Point(int raceId) => Points().First(p => (int)p!["raceId"]! == raceId)!;
+    protected JsonNode Point(int raceId) => Points().First(p => (int)p!["raceId"]! == raceId)!;
 
+    /// <summary>Parks the car in the zone, waits for the ready panel's button to free up and presses it; returns the time of the press.</summary>
+    protected static double AcceptAndStart(StringBuilder script, JsonNode point, string? readyShot = null)
+    {
+        JsonNode at = point["position"]!;
+        JsonNode first = point["checkpoints"]!.AsArray().FirstOrDefault() ?? at;
+        script.AppendLine($"{F(CityUp)} teleport {F((float)at["x"]!)} {F((float)at["z"]!)} {F(Yaw(at, first))} 0");
+        double ready = CityUp + 2.5 + 4.5;
+        if (readyShot is not null) script.AppendLine($"{F(ready - 1)} screenshot {readyShot}");
+        script.AppendLine($"{F(ready)} press RaceReadyButton");
+        return ready;
+    }
+
+    protected JsonObject Play(string script, string name)
+    {
+        using GameResult run = GameRun.Start(display, ["--window", "1280x720", "--script", "play.txt", "--dump-state", "state.json"],
+            new Dictionary<string, string> { ["play.txt"] = script }, TimeSpan.FromSeconds(120));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Directory.CreateDirectory(ShotsFolder);
+        foreach (string shot in Directory.GetFiles(run.WorkFolder, "*.png"))
+            File.Copy(shot, Path.Combine(ShotsFolder, name + "-" + Path.GetFileName(shot)), overwrite: true);
+        JsonObject dump = run.ReadDump();
+        Assert.True((int)dump["errorCount"]! == 0, dump.ToJsonString());
+        return dump;
+    }
+
+    /// <summary>The compass heading from one point to another on the ground.</summary>
+    protected static float Yaw(JsonNode from, JsonNode to)
+    {
+        double dx = (float)to["x"]! - (float)from["x"]!, dz = (float)to["z"]! - (float)from["z"]!;
+        double yaw = Math.Atan2(dx, dz) * 180.0 / Math.PI;
+        return (float)(yaw < 0 ? yaw + 360 : yaw);
+    }
+
+    protected static string F(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+}
+
+/// <summary>A sprint driven gate by gate in time.</summary>
+public sealed class SprintRunTests(VirtualDisplay display) : MissionRun(display), IClassFixture<VirtualDisplay>
+{
     [Fact]
     public void ASprintDrivenThroughEveryGateInTimePaysItsReward()
     {
@@ -81,7 +119,11 @@ public class MissionRunTests(VirtualDisplay display)
         Assert.Equal("Result", (string?)mission["state"]);
         Assert.Equal("Finish", (string?)dump["status"]);
     }
+}
 
+/// <summary>A radar passed flat out.</summary>
+public sealed class RadarRunTests(VirtualDisplay display) : MissionRun(display), IClassFixture<VirtualDisplay>
+{
     [Fact]
     public void ARadarPassedAtFullSpeedPaysHalfAsMuchAgainAtOnce()
     {
@@ -105,7 +147,11 @@ public class MissionRunTests(VirtualDisplay display)
         Assert.Equal("Mission", (string?)dump["status"]);
         Assert.Null(dump["mission"]);
     }
+}
 
+/// <summary>A timed mission left to run out.</summary>
+public sealed class TimeLeftRunTests(VirtualDisplay display) : MissionRun(display), IClassFixture<VirtualDisplay>
+{
     [Fact]
     public void AMissionLeftToRunOutOfTimePaysAnEighth()
     {
@@ -122,39 +168,4 @@ public class MissionRunTests(VirtualDisplay display)
         Assert.Equal("Result", (string?)dump["mission"]!["state"]);
         Assert.False((bool)dump["missionPoints"]!.AsArray().First(p => (int)p!["raceId"]! == 301)!["completed"]!);
     }
-
-    /// <summary>Parks the car in the zone, waits for the ready panel's button to free up and presses it; returns the time of the press.</summary>
-    private static double AcceptAndStart(StringBuilder script, JsonNode point, string? readyShot = null)
-    {
-        JsonNode at = point["position"]!;
-        JsonNode first = point["checkpoints"]!.AsArray().FirstOrDefault() ?? at;
-        script.AppendLine($"{F(CityUp)} teleport {F((float)at["x"]!)} {F((float)at["z"]!)} {F(Yaw(at, first))} 0");
-        double ready = CityUp + 2.5 + 4.5;
-        if (readyShot is not null) script.AppendLine($"{F(ready - 1)} screenshot {readyShot}");
-        script.AppendLine($"{F(ready)} press RaceReadyButton");
-        return ready;
-    }
-
-    private JsonObject Play(string script, string name)
-    {
-        using GameResult run = GameRun.Start(display, ["--window", "1280x720", "--script", "play.txt", "--dump-state", "state.json"],
-            new Dictionary<string, string> { ["play.txt"] = script }, TimeSpan.FromSeconds(120));
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Directory.CreateDirectory(ShotsFolder);
-        foreach (string shot in Directory.GetFiles(run.WorkFolder, "*.png"))
-            File.Copy(shot, Path.Combine(ShotsFolder, name + "-" + Path.GetFileName(shot)), overwrite: true);
-        JsonObject dump = run.ReadDump();
-        Assert.True((int)dump["errorCount"]! == 0, dump.ToJsonString());
-        return dump;
-    }
-
-    /// <summary>The compass heading from one point to another on the ground.</summary>
-    private static float Yaw(JsonNode from, JsonNode to)
-    {
-        double dx = (float)to["x"]! - (float)from["x"]!, dz = (float)to["z"]! - (float)from["z"]!;
-        double yaw = Math.Atan2(dx, dz) * 180.0 / Math.PI;
-        return (float)(yaw < 0 ? yaw + 360 : yaw);
-    }
-
-    private static string F(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 }

@@ -10,6 +10,9 @@ namespace Skidvane.EndToEnd.Tests;
 public sealed class VirtualDisplay : IDisposable
 {
     private const string SocketFolder = "/tmp/.X11-unix";
+
+    // Test classes start their displays side by side: one at a time picks a number, so two never take the same one.
+    private static readonly object StartGate = new();
     private readonly Process? _xvfb;
 
     public VirtualDisplay()
@@ -21,21 +24,27 @@ public sealed class VirtualDisplay : IDisposable
             return;
         }
 
-        for (int number = 90; number < 190 && _xvfb is null; number++)
+        string display;
+        lock (StartGate) _xvfb = StartOnAFreeNumber(out display);
+        if (_xvfb is null) throw new InvalidOperationException("No X display: DISPLAY is unset and Xvfb could not be started (install the xvfb package).");
+        Display = display;
+    }
+
+    private static Process? StartOnAFreeNumber(out string display)
+    {
+        display = "";
+        for (int number = 90; number < 190; number++)
         {
             if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"{SocketFolder}/X{number}")) continue;
             Process started = StartXvfb(number);
             if (WaitForSocket(started, number))
             {
-                _xvfb = started;
-                Display = $":{number}";
+                display = $":{number}";
+                return started;
             }
-            else
-            {
-                Stop(started); // lost a race for this number: try the next one
-            }
+            Stop(started); // lost a race for this number with another process: try the next one
         }
-        if (_xvfb is null) throw new InvalidOperationException("No X display: DISPLAY is unset and Xvfb could not be started (install the xvfb package).");
+        return null;
     }
 
     public string Display { get; } = "";
@@ -70,7 +79,12 @@ public sealed class VirtualDisplay : IDisposable
         while (clock.Elapsed < TimeSpan.FromSeconds(10))
         {
             if (xvfb.HasExited) return false;
-            if (File.Exists($"{SocketFolder}/X{number}")) return true;
+            if (File.Exists($"{SocketFolder}/X{number}"))
+            {
+                // The socket may be another server's that won the number: ours then gives up at once.
+                Thread.Sleep(200);
+                return !xvfb.HasExited;
+            }
             Thread.Sleep(50);
         }
         return false;
@@ -106,10 +120,4 @@ public sealed class VirtualDisplay : IDisposable
     private static extern int SendSignal(int pid, int signal);
 
     private static int SendTerminate(int pid) => SendSignal(pid, SigTerm);
-}
-
-[CollectionDefinition(Name)]
-public sealed class GameCollection : ICollectionFixture<VirtualDisplay>
-{
-    public const string Name = "The built game";
 }

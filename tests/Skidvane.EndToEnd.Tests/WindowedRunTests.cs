@@ -3,8 +3,7 @@ using StbImageSharp;
 namespace Skidvane.EndToEnd.Tests;
 
 /// <summary>The game in its real window (on the test display), driven by scripts.</summary>
-[Collection(GameCollection.Name)]
-public class WindowedRunTests(VirtualDisplay display)
+public class WindowedRunTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     // The Play button sits in the bottom-right corner of the 1920×1080 reference screen.
     private const string PlayButtonCentre = "1644 928";
