@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidvane.Platform;
-using Skidvane.Traffic;
 
 namespace Skidvane.TrafficRun;
 

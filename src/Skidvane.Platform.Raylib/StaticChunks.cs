@@ -1,4 +1,3 @@
-using System.Numerics;
 using RL = Raylib_cs;
 
 namespace Skidvane.Platform.Raylib;

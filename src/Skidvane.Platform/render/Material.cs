@@ -63,8 +63,13 @@ public sealed class Material
 
     public Material Clone() => new()
     {
-        Name = Name, _color = _color, _emissive = _emissive, _unlit = _unlit,
-        _transparent = _transparent, _windowGrid = _windowGrid, _doubleSided = _doubleSided,
+        Name = Name,
+        _color = _color,
+        _emissive = _emissive,
+        _unlit = _unlit,
+        _transparent = _transparent,
+        _windowGrid = _windowGrid,
+        _doubleSided = _doubleSided,
     };
 
     private void Set<T>(ref T field, T value)

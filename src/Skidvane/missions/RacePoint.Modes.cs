@@ -118,26 +118,26 @@ public sealed partial class RacePoint
                 break;
 
             case Mode.Circuit:
-            {
-                LeftTime += dt;
-                RaceMain? race = CircuitRace;
-                int place = race?.Place ?? 1;
-                int racers = (race?.AllIA.Count ?? 0) + 1;
-                string standing = MissionTexts.General(place) + " / " + MissionTexts.General(racers);
-                SetInfo("POSITION", standing, "LAP " + MissionTexts.General(CircuitLapCount + 1) + "/" + MissionTexts.General(NbLapCircuit));
-                SetText(hud?.FinalMissionScoreText, "YOUR POSITION: " + standing);
-                break;
-            }
+                {
+                    LeftTime += dt;
+                    RaceMain? race = CircuitRace;
+                    int place = race?.Place ?? 1;
+                    int racers = (race?.AllIA.Count ?? 0) + 1;
+                    string standing = MissionTexts.General(place) + " / " + MissionTexts.General(racers);
+                    SetInfo("POSITION", standing, "LAP " + MissionTexts.General(CircuitLapCount + 1) + "/" + MissionTexts.General(NbLapCircuit));
+                    SetText(hud?.FinalMissionScoreText, "YOUR POSITION: " + standing);
+                    break;
+                }
 
             case Mode.Drift:
-            {
-                LeftTime = 2f * TargetValue - RoundedDriftTotal;
-                float score = 2f * TargetValue - LeftTime;
-                SetInfo(" DRIFT SCORE", MissionTexts.General(score) + " / " + MissionTexts.General(TargetValue), "");
-                SetBar(score);
-                SetText(hud?.FinalMissionScoreText, "YOUR DRIFT SCORE: " + MissionTexts.General(score));
-                break;
-            }
+                {
+                    LeftTime = 2f * TargetValue - RoundedDriftTotal;
+                    float score = 2f * TargetValue - LeftTime;
+                    SetInfo(" DRIFT SCORE", MissionTexts.General(score) + " / " + MissionTexts.General(TargetValue), "");
+                    SetBar(score);
+                    SetText(hud?.FinalMissionScoreText, "YOUR DRIFT SCORE: " + MissionTexts.General(score));
+                    break;
+                }
 
             case Mode.TimeLeft:
                 LeftTime -= dt;
@@ -173,54 +173,54 @@ public sealed partial class RacePoint
                 break;
 
             case Mode.Speed:
-            {
-                SupporterLeftTimer = MathF.Max(0f, SupporterLeftTimer - dt);
-                LeftTime = CarSpeed;
-                string required = MissionTexts.ShownSpeed(TargetValueSpeed);
-                SetInfo(" SPEED TIMER", MissionTexts.Clock(SupporterLeftTimer), MissionTexts.ShownSpeed(LeftTime));
-                SetBar(LeftTime * Config.SpeedCOEF);
-                SetText(hud?.FinalMissionScoreText, "YOUR MAX SPEED: " + required);
-                Game?.ArrowNavigator?.GameObject.SetActive(false);
-                if (LeftTime >= MathF.Floor(TargetValueSpeed))
                 {
-                    LeftTime = 0f;
-                    EndRun();
-                    SetText(hud?.RaceInfoBottom, required);
-                    SetBar(TargetValueSpeed * Config.SpeedCOEF);
+                    SupporterLeftTimer = MathF.Max(0f, SupporterLeftTimer - dt);
+                    LeftTime = CarSpeed;
+                    string required = MissionTexts.ShownSpeed(TargetValueSpeed);
+                    SetInfo(" SPEED TIMER", MissionTexts.Clock(SupporterLeftTimer), MissionTexts.ShownSpeed(LeftTime));
+                    SetBar(LeftTime * Config.SpeedCOEF);
+                    SetText(hud?.FinalMissionScoreText, "YOUR MAX SPEED: " + required);
+                    Game?.ArrowNavigator?.GameObject.SetActive(false);
+                    if (LeftTime >= MathF.Floor(TargetValueSpeed))
+                    {
+                        LeftTime = 0f;
+                        EndRun();
+                        SetText(hud?.RaceInfoBottom, required);
+                        SetBar(TargetValueSpeed * Config.SpeedCOEF);
+                        break;
+                    }
+                    if (SupporterLeftTimer <= 0f)
+                    {
+                        LeftTime = TimeUpValue;
+                        EndRun();
+                        SetText(hud?.FinalMissionScoreText, "YOU DON'T REACH " + MissionTexts.F0(TargetValueSpeed * Config.SpeedCOEF) + "km/h");
+                    }
                     break;
                 }
-                if (SupporterLeftTimer <= 0f)
-                {
-                    LeftTime = TimeUpValue;
-                    EndRun();
-                    SetText(hud?.FinalMissionScoreText, "YOU DON'T REACH " + MissionTexts.F0(TargetValueSpeed * Config.SpeedCOEF) + "km/h");
-                }
-                break;
-            }
 
             case Mode.DriftFree:
-            {
-                SupporterLeftTimer = MathF.Max(0f, SupporterLeftTimer - dt);
-                LeftTime = 2f * TargetValue - RoundedDriftTotal;
-                float score = 2f * TargetValue - LeftTime;
-                SetInfo(" DRIFT TIMER", MissionTexts.Clock(SupporterLeftTimer), MissionTexts.General(score) + " / " + MissionTexts.General(TargetValue));
-                SetBar(score);
-                SetText(hud?.FinalMissionScoreText, "YOUR DRIFT SCORE: " + MissionTexts.General(score));
-                Game?.ArrowNavigator?.GameObject.SetActive(false);
-                if (TargetValue < score)
                 {
-                    EndRun();
+                    SupporterLeftTimer = MathF.Max(0f, SupporterLeftTimer - dt);
+                    LeftTime = 2f * TargetValue - RoundedDriftTotal;
+                    float score = 2f * TargetValue - LeftTime;
+                    SetInfo(" DRIFT TIMER", MissionTexts.Clock(SupporterLeftTimer), MissionTexts.General(score) + " / " + MissionTexts.General(TargetValue));
+                    SetBar(score);
+                    SetText(hud?.FinalMissionScoreText, "YOUR DRIFT SCORE: " + MissionTexts.General(score));
+                    Game?.ArrowNavigator?.GameObject.SetActive(false);
+                    if (TargetValue < score)
+                    {
+                        EndRun();
+                        break;
+                    }
+                    if (SupporterLeftTimer <= 0f)
+                    {
+                        LastCheckpointContactTimer = -1f;
+                        LeftTime = AbortValue;
+                        EndRun();
+                        SetText(hud?.FinalMissionScoreText, MissionTexts.DriftMore);
+                    }
                     break;
                 }
-                if (SupporterLeftTimer <= 0f)
-                {
-                    LastCheckpointContactTimer = -1f;
-                    LeftTime = AbortValue;
-                    EndRun();
-                    SetText(hud?.FinalMissionScoreText, MissionTexts.DriftMore);
-                }
-                break;
-            }
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Skidvane.Core;
 using Skidvane.Platform;
 

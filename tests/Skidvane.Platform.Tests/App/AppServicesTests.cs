@@ -43,7 +43,7 @@ public sealed class AppServicesTests : IDisposable
     // ---- Links ----
 
     [Fact]
-    public void Every_link_is_recorded_in_order_and_only_allowed_ones_reach_the_browser()
+    public void EveryLinkIsRecordedInOrderAndOnlyAllowedOnesReachTheBrowser()
     {
         string[] asked =
         [
@@ -63,7 +63,7 @@ public sealed class AppServicesTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_link_is_logged_on_one_line_with_its_reason()
+    public void ARefusedLinkIsLoggedOnOneLineWithItsReason()
     {
         _app.OpenURL("https://example.com/\nerror: forged line");
 
@@ -78,7 +78,7 @@ public sealed class AppServicesTests : IDisposable
     [InlineData(RuntimePlatform.LinuxPlayer, "xdg-open")]
     [InlineData(RuntimePlatform.OSXPlayer, "open")]
     [InlineData(RuntimePlatform.WindowsPlayer, "explorer.exe")]
-    public void The_browser_is_started_without_a_shell_with_the_address_as_its_single_argument(RuntimePlatform platform, string program)
+    public void TheBrowserIsStartedWithoutAShellWithTheAddressAsItsSingleArgument(RuntimePlatform platform, string program)
     {
         const string url = "https://example.com/$(reboot);echo%20x&y=`id`";
 
@@ -93,7 +93,7 @@ public sealed class AppServicesTests : IDisposable
     // ---- Quit and focus ----
 
     [Fact]
-    public void Quit_raises_the_flag_for_the_host_and_the_quitting_event_fires_once()
+    public void QuitRaisesTheFlagForTheHostAndTheQuittingEventFiresOnce()
     {
         int quitting = 0;
         _app.Quitting += () => quitting++;
@@ -109,7 +109,7 @@ public sealed class AppServicesTests : IDisposable
     }
 
     [Fact]
-    public void Focus_events_fire_only_on_real_changes_and_a_failing_listener_does_not_silence_the_others()
+    public void FocusEventsFireOnlyOnRealChangesAndAFailingListenerDoesNotSilenceTheOthers()
     {
         var seen = new List<bool>();
         _app.FocusChanged += _ => throw new InvalidOperationException("listener broke");
@@ -125,7 +125,7 @@ public sealed class AppServicesTests : IDisposable
     // ---- Identity, platform and data folder ----
 
     [Fact]
-    public void The_desktop_reports_its_real_system_and_desktop_defaults()
+    public void TheDesktopReportsItsRealSystemAndDesktopDefaults()
     {
         RuntimePlatform expected = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
             : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
@@ -144,13 +144,13 @@ public sealed class AppServicesTests : IDisposable
     [InlineData("+abc", AppServices.FallbackVersion)]
     [InlineData("", AppServices.FallbackVersion)]
     [InlineData(null, AppServices.FallbackVersion)]
-    public void The_version_is_the_informational_version_without_build_metadata(string? informational, string expected)
+    public void TheVersionIsTheInformationalVersionWithoutBuildMetadata(string? informational, string expected)
     {
         Assert.Equal(expected, AppServices.ParseVersion(informational));
     }
 
     [Fact]
-    public void The_version_of_an_assembly_is_read_from_its_attribute()
+    public void TheVersionOfAnAssemblyIsReadFromItsAttribute()
     {
         string version = AppServices.VersionOf(typeof(AppServices).Assembly);
         string? attribute = typeof(AppServices).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
@@ -160,7 +160,7 @@ public sealed class AppServicesTests : IDisposable
     }
 
     [Fact]
-    public void The_data_folder_is_created_when_first_used()
+    public void TheDataFolderIsCreatedWhenFirstUsed()
     {
         string expected = Path.Combine(_dataRoot, "profile");
         Assert.False(Directory.Exists(expected));
@@ -170,7 +170,7 @@ public sealed class AppServicesTests : IDisposable
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_be_created_is_logged_and_does_not_throw()
+    public void ADataFolderThatCannotBeCreatedIsLoggedAndDoesNotThrow()
     {
         Directory.CreateDirectory(_dataRoot);
         string blocker = Path.Combine(_dataRoot, "a-file");
@@ -186,7 +186,7 @@ public sealed class AppServicesTests : IDisposable
     }
 
     [Fact]
-    public void The_static_facade_forwards_to_the_current_services()
+    public void TheStaticFacadeForwardsToTheCurrentServices()
     {
         Application.Services = _app;
         var focus = new List<bool>();

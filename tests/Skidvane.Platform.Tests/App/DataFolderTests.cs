@@ -18,7 +18,7 @@ public sealed class DataFolderTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_data_folder_follows_the_option_then_the_platform_conventions(
+    public void TheDataFolderFollowsTheOptionThenThePlatformConventions(
         string label, string? explicitDirectory, RuntimePlatform platform, string? xdgDataHome, string? home, string expected)
     {
         Dictionary<string, string?> environment = new() { ["XDG_DATA_HOME"] = xdgDataHome, ["HOME"] = home };
@@ -29,7 +29,7 @@ public sealed class DataFolderTests
     }
 
     [Fact]
-    public void A_relative_data_dir_option_becomes_an_absolute_path()
+    public void ARelativeDataDirOptionBecomesAnAbsolutePath()
     {
         string resolved = DataFolder.Resolve("saves/test", "Skidvane", RuntimePlatform.LinuxPlayer, _ => null, "/profile");
 

@@ -11,7 +11,7 @@ public sealed class UrlPolicyTests
     [InlineData("market://details?id=com.tamsel.Skidvane", UrlPolicy.StoreWebPage + "com.tamsel.Skidvane")]
     [InlineData("market://details?id=com.example.game&hl=en", UrlPolicy.StoreWebPage + "com.example.game")]
     [InlineData("market://details?hl=en&id=com.example.game", UrlPolicy.StoreWebPage + "com.example.game")]
-    public void Web_pages_open_in_normalised_form_and_store_links_become_the_store_web_page(string url, string expected)
+    public void WebPagesOpenInNormalisedFormAndStoreLinksBecomeTheStoreWebPage(string url, string expected)
     {
         UrlDecision decision = UrlPolicy.Decide(url);
 
@@ -38,7 +38,7 @@ public sealed class UrlPolicyTests
     [InlineData("market://details?id=")]
     [InlineData("market://details?id=../../etc/passwd")]
     [InlineData("market://details?id=com.example;reboot")]
-    public void Anything_else_is_refused_with_a_reason(string? url)
+    public void AnythingElseIsRefusedWithAReason(string? url)
     {
         UrlDecision decision = UrlPolicy.Decide(url);
 

@@ -7,7 +7,7 @@ namespace Skidvane.Platform.Tests.Audio;
 public class AudioDeviceSyncTests
 {
     [Fact]
-    public void A_voice_is_set_up_before_it_plays_and_afterwards_only_changes_are_sent()
+    public void AVoiceIsSetUpBeforeItPlaysAndAfterwardsOnlyChangesAreSent()
     {
         var device = new RecordingAudioDevice();
         var (engine, _) = NewEngine(device);
@@ -34,7 +34,7 @@ public class AudioDeviceSyncTests
     }
 
     [Fact]
-    public void Sources_sharing_a_clip_share_one_upload()
+    public void SourcesSharingAClipShareOneUpload()
     {
         var device = new RecordingAudioDevice();
         var (engine, _) = NewEngine(device);
@@ -49,7 +49,7 @@ public class AudioDeviceSyncTests
     }
 
     [Fact]
-    public void Stopping_ending_and_destroying_reach_the_device()
+    public void StoppingEndingAndDestroyingReachTheDevice()
     {
         var device = new RecordingAudioDevice();
         var (engine, _) = NewEngine(device);
@@ -72,7 +72,7 @@ public class AudioDeviceSyncTests
     }
 
     [Fact]
-    public void Changing_the_clip_replaces_the_voice()
+    public void ChangingTheClipReplacesTheVoice()
     {
         var device = new RecordingAudioDevice();
         var (engine, _) = NewEngine(device);
@@ -90,7 +90,7 @@ public class AudioDeviceSyncTests
     }
 
     [Fact]
-    public void Listener_pause_pauses_and_resumes_only_the_voices_that_obey_it()
+    public void ListenerPausePausesAndResumesOnlyTheVoicesThatObeyIt()
     {
         var device = new RecordingAudioDevice();
         var (engine, _) = NewEngine(device);
@@ -111,7 +111,7 @@ public class AudioDeviceSyncTests
     }
 
     [Fact]
-    public void Listener_volume_becomes_the_master_volume_when_it_changes()
+    public void ListenerVolumeBecomesTheMasterVolumeWhenItChanges()
     {
         var device = new RecordingAudioDevice();
         var (engine, _) = NewEngine(device);
@@ -126,7 +126,7 @@ public class AudioDeviceSyncTests
     }
 
     [Fact]
-    public void A_one_shot_gets_its_own_voice_which_is_destroyed_when_it_ends()
+    public void AOneShotGetsItsOwnVoiceWhichIsDestroyedWhenItEnds()
     {
         var device = new RecordingAudioDevice();
         var (engine, _) = NewEngine(device);
@@ -143,7 +143,7 @@ public class AudioDeviceSyncTests
     }
 
     [Fact]
-    public void Every_frame_ends_with_a_device_update()
+    public void EveryFrameEndsWithADeviceUpdate()
     {
         var device = new RecordingAudioDevice();
         var (engine, _) = NewEngine(device);
@@ -154,7 +154,7 @@ public class AudioDeviceSyncTests
     }
 
     [Fact]
-    public void Switching_devices_releases_the_old_one_and_replays_what_is_playing_on_the_new_one()
+    public void SwitchingDevicesReleasesTheOldOneAndReplaysWhatIsPlayingOnTheNewOne()
     {
         var first = new RecordingAudioDevice();
         var (engine, audio) = NewEngine(first);
@@ -173,7 +173,7 @@ public class AudioDeviceSyncTests
     }
 
     [Fact]
-    public void A_failing_device_call_is_logged_once_silences_its_source_and_the_others_still_play()
+    public void AFailingDeviceCallIsLoggedOnceSilencesItsSourceAndTheOthersStillPlay()
     {
         var device = new FailingFor("broken");
         var (engine, _) = NewEngine(device);
@@ -199,7 +199,7 @@ public class AudioDeviceSyncTests
     [InlineData(10f, 0.0982f)] // 1/10, tapered by (1 - 9/499)
     [InlineData(500f, 0f)]
     [InlineData(900f, 0f)]
-    public void Spatial_sources_fade_with_distance_from_the_listener(float distance, float expectedGain)
+    public void SpatialSourcesFadeWithDistanceFromTheListener(float distance, float expectedGain)
     {
         var device = new RecordingAudioDevice();
         var (engine, _) = NewEngine(device);
@@ -213,7 +213,7 @@ public class AudioDeviceSyncTests
     }
 
     [Fact]
-    public void Flat_sources_and_spatial_ones_without_a_listener_ignore_distance()
+    public void FlatSourcesAndSpatialOnesWithoutAListenerIgnoreDistance()
     {
         var device = new RecordingAudioDevice();
         var (engine, _) = NewEngine(device);

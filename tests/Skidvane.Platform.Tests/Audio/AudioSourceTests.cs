@@ -5,7 +5,7 @@ namespace Skidvane.Platform.Tests.Audio;
 public class AudioSourceTests
 {
     [Fact]
-    public void Playback_position_follows_unscaled_frame_time_times_pitch_and_stop_rewinds()
+    public void PlaybackPositionFollowsUnscaledFrameTimeTimesPitchAndStopRewinds()
     {
         var (engine, _) = NewEngine();
         AudioSource source = NewSource(Tone("long", 2f));
@@ -31,7 +31,7 @@ public class AudioSourceTests
     [InlineData(0.7f, 9)]  // 8.6 frames
     [InlineData(2.5f, 3)]
     [InlineData(10f, 2)]   // clamped to the highest pitch, 4: 1.5 frames
-    public void A_clip_played_once_ends_after_its_length_over_pitch(float pitch, int frames)
+    public void AClipPlayedOnceEndsAfterItsLengthOverPitch(float pitch, int frames)
     {
         var (engine, _) = NewEngine();
         AudioSource source = NewSource(TenthOfASecond());
@@ -46,7 +46,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_looping_clip_wraps_around_and_keeps_playing()
+    public void ALoopingClipWrapsAroundAndKeepsPlaying()
     {
         var (engine, _) = NewEngine();
         AudioSource source = NewSource(TenthOfASecond(), loop: true);
@@ -62,7 +62,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Playing_again_restarts_from_the_beginning_and_lifts_a_pause()
+    public void PlayingAgainRestartsFromTheBeginningAndLiftsAPause()
     {
         var (engine, _) = NewEngine();
         AudioSource source = NewSource(Tone("long", 2f));
@@ -77,7 +77,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Pause_holds_the_position_and_unpause_continues_from_it()
+    public void PauseHoldsThePositionAndUnpauseContinuesFromIt()
     {
         var (engine, _) = NewEngine();
         AudioSource source = NewSource(Tone("long", 2f));
@@ -97,7 +97,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Listener_pause_holds_ordinary_sources_but_not_those_that_ignore_it_and_resumes_them()
+    public void ListenerPauseHoldsOrdinarySourcesButNotThoseThatIgnoreItAndResumesThem()
     {
         var (engine, _) = NewEngine();
         AudioSource music = NewSource(Tone("music", 5f), "music");
@@ -122,7 +122,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_source_paused_by_itself_stays_paused_when_the_listener_resumes()
+    public void ASourcePausedByItselfStaysPausedWhenTheListenerResumes()
     {
         var (engine, _) = NewEngine();
         AudioSource source = NewSource(Tone("long", 5f));
@@ -145,7 +145,7 @@ public class AudioSourceTests
 
     [Theory]
     [MemberData(nameof(WaysToSilence))]
-    public void Deactivating_disabling_or_destroying_stops_the_source_and_its_one_shots(string way, Action<AudioSource> silence)
+    public void DeactivatingDisablingOrDestroyingStopsTheSourceAndItsOneShots(string way, Action<AudioSource> silence)
     {
         var (engine, _) = NewEngine();
         var parent = new GameObject("car");
@@ -162,7 +162,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Reactivating_plays_again_only_with_play_on_awake()
+    public void ReactivatingPlaysAgainOnlyWithPlayOnAwake()
     {
         var (engine, _) = NewEngine();
         AudioSource manual = NewSource(Tone("a", 1f), "manual");
@@ -179,7 +179,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_disabled_source_or_one_without_a_clip_does_not_start()
+    public void ADisabledSourceOrOneWithoutAClipDoesNotStart()
     {
         var (_, _) = NewEngine();
         AudioSource disabled = NewSource(TenthOfASecond());
@@ -195,7 +195,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Changing_the_clip_stops_the_old_one()
+    public void ChangingTheClipStopsTheOldOne()
     {
         var (engine, _) = NewEngine();
         AudioSource source = NewSource(Tone("first", 1f), loop: true);
@@ -208,7 +208,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void One_shots_overlap_the_clip_end_on_their_own_and_stop_with_the_source()
+    public void OneShotsOverlapTheClipEndOnTheirOwnAndStopWithTheSource()
     {
         var (engine, _) = NewEngine();
         AudioSource source = NewSource(Tone("music", 3f));
@@ -228,7 +228,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void At_most_a_few_one_shots_overlap_on_one_source_and_the_oldest_give_way()
+    public void AtMostAFewOneShotsOverlapOnOneSourceAndTheOldestGiveWay()
     {
         var (engine, _) = NewEngine();
         AudioSource source = NewSource(TenthOfASecond());
@@ -248,7 +248,7 @@ public class AudioSourceTests
     [InlineData(2f, 1f)]
     [InlineData(float.NaN, 0.6f)]
     [InlineData(float.PositiveInfinity, 0.6f)]
-    public void Volume_is_clamped_to_zero_one_and_ignores_non_finite_values(float value, float expected)
+    public void VolumeIsClampedToZeroOneAndIgnoresNonFiniteValues(float value, float expected)
     {
         NewEngine();
         AudioSource source = NewSource(TenthOfASecond());
@@ -264,7 +264,7 @@ public class AudioSourceTests
     [InlineData(10f, AudioSource.MaxPitch)]
     [InlineData(float.NaN, 1.2f)]
     [InlineData(float.NegativeInfinity, 1.2f)]
-    public void Pitch_is_clamped_to_a_playable_range_and_ignores_non_finite_values(float value, float expected)
+    public void PitchIsClampedToAPlayableRangeAndIgnoresNonFiniteValues(float value, float expected)
     {
         NewEngine();
         AudioSource source = NewSource(TenthOfASecond());
@@ -274,7 +274,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Without_an_audio_system_sources_keep_their_state_and_the_listener_reads_as_default()
+    public void WithoutAnAudioSystemSourcesKeepTheirStateAndTheListenerReadsAsDefault()
     {
         var engine = new GameEngine();
         AudioSource source = NewSource(TenthOfASecond());
@@ -291,7 +291,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Listener_settings_are_clamped_and_kept_by_the_running_audio_system()
+    public void ListenerSettingsAreClampedAndKeptByTheRunningAudioSystem()
     {
         var (_, audio) = NewEngine();
         AudioListener.Volume = 3f;

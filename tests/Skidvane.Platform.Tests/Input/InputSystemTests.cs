@@ -6,7 +6,7 @@ namespace Skidvane.Platform.Tests.Input;
 public class KeyAndPointerEdgeTests
 {
     [Fact]
-    public void Key_press_is_reported_down_once_then_held_then_up_once()
+    public void KeyPressIsReportedDownOnceThenHeldThenUpOnce()
     {
         var f = new InputFixture();
         var seen = new List<(bool Held, bool Down, bool Up)>();
@@ -21,7 +21,7 @@ public class KeyAndPointerEdgeTests
     }
 
     [Fact]
-    public void Losing_window_focus_releases_held_keys_and_buttons()
+    public void LosingWindowFocusReleasesHeldKeysAndButtons()
     {
         var f = new InputFixture();
         f.Hold(Key.W);
@@ -37,7 +37,7 @@ public class KeyAndPointerEdgeTests
     }
 
     [Fact]
-    public void Back_key_is_escape_pressed_this_frame()
+    public void BackKeyIsEscapePressedThisFrame()
     {
         var f = new InputFixture();
         f.Hold(Key.Escape); f.Frame();
@@ -47,7 +47,7 @@ public class KeyAndPointerEdgeTests
     }
 
     [Fact]
-    public void Wheel_and_typed_text_last_one_frame()
+    public void WheelAndTypedTextLastOneFrame()
     {
         var f = new InputFixture();
         f.Raw.MouseWheel = 2f;
@@ -59,7 +59,7 @@ public class KeyAndPointerEdgeTests
     }
 
     [Fact]
-    public void Mouse_is_the_primary_touch_through_its_phases()
+    public void MouseIsThePrimaryTouchThroughItsPhases()
     {
         var f = new InputFixture();
         var phases = new List<(int Count, TouchPhase? Phase, Vector2 Delta)>();
@@ -84,7 +84,7 @@ public class KeyAndPointerEdgeTests
     }
 
     [Fact]
-    public void Mouse_axes_follow_the_movement_with_up_positive()
+    public void MouseAxesFollowTheMovementWithUpPositive()
     {
         var f = new InputFixture();
         f.Raw.MousePosition = new Vector2(500, 500); f.Frame();
@@ -97,7 +97,7 @@ public class KeyAndPointerEdgeTests
     [Theory]
     [InlineData(-1)]
     [InlineData(3)]
-    public void Mouse_button_out_of_range_is_a_clear_error(int button)
+    public void MouseButtonOutOfRangeIsAClearError(int button)
     {
         var f = new InputFixture();
         f.Frame();
@@ -113,7 +113,7 @@ public class AxisTests
     [InlineData(5, 0.3f)]
     [InlineData(10, 0.6f)]
     [InlineData(30, 1f)]
-    public void Keyboard_horizontal_ramps_in(int frames, float expected)
+    public void KeyboardHorizontalRampsIn(int frames, float expected)
     {
         var f = new InputFixture();
         f.Hold(Key.D);
@@ -123,7 +123,7 @@ public class AxisTests
     }
 
     [Fact]
-    public void Keyboard_axis_falls_back_gradually_and_snaps_through_zero_when_reversed()
+    public void KeyboardAxisFallsBackGraduallyAndSnapsThroughZeroWhenReversed()
     {
         var f = new InputFixture();
         f.Hold(Key.Up);
@@ -138,7 +138,7 @@ public class AxisTests
     }
 
     [Fact]
-    public void Opposite_keys_cancel()
+    public void OppositeKeysCancel()
     {
         var f = new InputFixture();
         f.Hold(Key.A);
@@ -149,7 +149,7 @@ public class AxisTests
     }
 
     [Fact]
-    public void Stick_drives_the_horizontal_axis_when_deflected_further_than_the_keys()
+    public void StickDrivesTheHorizontalAxisWhenDeflectedFurtherThanTheKeys()
     {
         var f = new InputFixture();
         f.Raw.GamepadConnected = true;
@@ -160,7 +160,7 @@ public class AxisTests
     }
 
     [Fact]
-    public void Registered_provider_overrides_an_axis_and_can_fall_back_on_the_built_in_one()
+    public void RegisteredProviderOverridesAnAxisAndCanFallBackOnTheBuiltInOne()
     {
         var f = new InputFixture();
         float touchDrag = 0f;
@@ -174,7 +174,7 @@ public class AxisTests
     }
 
     [Fact]
-    public void Unregistering_removes_only_the_given_provider()
+    public void UnregisteringRemovesOnlyTheGivenProvider()
     {
         var f = new InputFixture();
         Func<float> first = () => 1f, second = () => 2f;
@@ -189,7 +189,7 @@ public class AxisTests
     }
 
     [Fact]
-    public void Unknown_axis_reads_zero_and_is_logged_once()
+    public void UnknownAxisReadsZeroAndIsLoggedOnce()
     {
         var f = new InputFixture();
         f.Frame();
@@ -216,7 +216,7 @@ public class GamepadTests
     [InlineData(1f, 0f, 1f)]
     [InlineData(-1f, 0f, -1f)]
     [InlineData(0.1f, 0.1f, 0f)] // the dead zone is round: a small diagonal stays dead
-    public void Left_stick_x_after_dead_zone_and_curve(float rawX, float rawY, float expectedX)
+    public void LeftStickXAfterDeadZoneAndCurve(float rawX, float rawY, float expectedX)
     {
         var f = new InputFixture();
         f.Raw.GamepadConnected = true;
@@ -227,7 +227,7 @@ public class GamepadTests
     }
 
     [Fact]
-    public void Dead_zone_setting_changes_the_response()
+    public void DeadZoneSettingChangesTheResponse()
     {
         var f = new InputFixture();
         f.Raw.GamepadConnected = true;
@@ -239,7 +239,7 @@ public class GamepadTests
     }
 
     [Fact]
-    public void Disconnected_pad_reads_nothing()
+    public void DisconnectedPadReadsNothing()
     {
         var f = new InputFixture();
         f.Raw.GamepadAxes[(int)GamepadAxis.LeftX] = 1f;
@@ -249,7 +249,7 @@ public class GamepadTests
     }
 
     [Fact]
-    public void Gamepad_button_edges()
+    public void GamepadButtonEdges()
     {
         var f = new InputFixture();
         f.Raw.GamepadConnected = true;

@@ -5,7 +5,7 @@ namespace Skidvane.Platform.Tests.Input;
 public class OnScreenKeyboardTests
 {
     [Fact]
-    public void Typing_backspace_and_enter_finish_the_prompt()
+    public void TypingBackspaceAndEnterFinishThePrompt()
     {
         var f = new InputFixture();
         KeyboardPrompt prompt = OnScreenKeyboard.Open("a", placeholder: "Enter code");
@@ -20,7 +20,7 @@ public class OnScreenKeyboardTests
     }
 
     [Fact]
-    public void Escape_cancels_and_does_not_reach_the_game_as_the_back_key()
+    public void EscapeCancelsAndDoesNotReachTheGameAsTheBackKey()
     {
         var f = new InputFixture();
         KeyboardPrompt prompt = OnScreenKeyboard.Open("secret");
@@ -31,7 +31,7 @@ public class OnScreenKeyboardTests
     }
 
     [Fact]
-    public void While_open_the_game_sees_no_keys_or_text()
+    public void WhileOpenTheGameSeesNoKeysOrText()
     {
         var f = new InputFixture();
         OnScreenKeyboard.Open();
@@ -42,7 +42,7 @@ public class OnScreenKeyboardTests
     }
 
     [Fact]
-    public void Masked_prompt_shows_one_mask_character_per_character()
+    public void MaskedPromptShowsOneMaskCharacterPerCharacter()
     {
         var f = new InputFixture();
         KeyboardPrompt prompt = OnScreenKeyboard.Open(masked: true);
@@ -52,7 +52,7 @@ public class OnScreenKeyboardTests
     }
 
     [Fact]
-    public void Character_limit_and_single_line_hold_for_typing_and_initial_text()
+    public void CharacterLimitAndSingleLineHoldForTypingAndInitialText()
     {
         var f = new InputFixture();
         KeyboardPrompt prompt = OnScreenKeyboard.Open("ab\ncdef", characterLimit: 4);
@@ -64,7 +64,7 @@ public class OnScreenKeyboardTests
     }
 
     [Fact]
-    public void Opening_a_second_prompt_cancels_the_first()
+    public void OpeningASecondPromptCancelsTheFirst()
     {
         var f = new InputFixture();
         KeyboardPrompt first = OnScreenKeyboard.Open("one");
@@ -75,7 +75,7 @@ public class OnScreenKeyboardTests
     }
 
     [Fact]
-    public void Held_backspace_repeats_after_a_delay_on_real_time()
+    public void HeldBackspaceRepeatsAfterADelayOnRealTime()
     {
         var f = new InputFixture();
         KeyboardPrompt prompt = OnScreenKeyboard.Open("abcdefghij");
@@ -88,7 +88,7 @@ public class OnScreenKeyboardTests
     }
 
     [Fact]
-    public void A_finished_prompt_no_longer_changes()
+    public void AFinishedPromptNoLongerChanges()
     {
         var f = new InputFixture();
         KeyboardPrompt prompt = OnScreenKeyboard.Open("x");

@@ -5,7 +5,7 @@ namespace Skidvane.Platform.Tests;
 public class CollisionTests
 {
     [Fact]
-    public void A_box_dropped_on_the_ground_reports_one_collision_enter_to_each_side()
+    public void ABoxDroppedOnTheGroundReportsOneCollisionEnterToEachSide()
     {
         var scene = new PhysicsScene();
         EventLog ground = scene.Ground().AddComponent<EventLog>();
@@ -24,7 +24,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void A_body_of_two_colliders_landing_flat_reports_one_enter()
+    public void ABodyOfTwoCollidersLandingFlatReportsOneEnter()
     {
         var scene = new PhysicsScene();
         scene.Ground();
@@ -44,7 +44,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void Kinematic_switch_with_a_teleport_leaves_no_velocity_and_no_stale_contact()
+    public void KinematicSwitchWithATeleportLeavesNoVelocityAndNoStaleContact()
     {
         var scene = new PhysicsScene();
         scene.Ground();
@@ -70,7 +70,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void Ignored_layer_pairs_pass_through_each_other()
+    public void IgnoredLayerPairsPassThroughEachOther()
     {
         var scene = new PhysicsScene();
         scene.Ground().Layer = 9;
@@ -85,7 +85,7 @@ public class CollisionTests
     [Theory]
     [InlineData(0)]  // the rigid body arrives before the first step binds the prop
     [InlineData(30)] // the prop has stood static for a while, as a street prop does until it is hit
-    public void A_static_prop_given_a_rigid_body_falls_onto_the_static_ground_it_overlaps(int staticSteps)
+    public void AStaticPropGivenARigidBodyFallsOntoTheStaticGroundItOverlaps(int staticSteps)
     {
         var scene = new PhysicsScene();
         EventLog ground = scene.Ground().AddComponent<EventLog>();
@@ -102,7 +102,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void A_box_lands_on_a_floor_of_overlapping_static_tiles()
+    public void ABoxLandsOnAFloorOfOverlappingStaticTiles()
     {
         var scene = new PhysicsScene();
         // A floor of tiles that overlap their neighbours, as kerbs, verges and terrain tiles do.

@@ -26,7 +26,7 @@ public class ContactChangesInCallbacksTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_body_changed_in_a_callback_reports_no_contact_it_had_not_reported_yet(Change change, Where where)
+    public void ABodyChangedInACallbackReportsNoContactItHadNotReportedYet(Change change, Where where)
     {
         var scene = new PhysicsScene();
         GameObject prop = scene.Box("Prop", new Vector3(0f, 0.5f, 0f), Vector3.One);

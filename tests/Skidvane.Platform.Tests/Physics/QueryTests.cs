@@ -21,7 +21,7 @@ public class QueryTests
     [InlineData(Physics.DefaultRaycastLayers & ~(1 << 5), QueryTriggerInteraction.Ignore, "Target", 11.5f)]
     [InlineData(Physics.AllLayers & ~(1 << 5), QueryTriggerInteraction.Ignore, "IgnoreRaycast", 8.5f)]
     [InlineData(1 << 0, QueryTriggerInteraction.Collide, "Trigger", 2.5f)]
-    public void A_ray_skips_triggers_and_masked_layers_as_asked(int mask, QueryTriggerInteraction triggers, string expected, float distance)
+    public void ARaySkipsTriggersAndMaskedLayersAsAsked(int mask, QueryTriggerInteraction triggers, string expected, float distance)
     {
         Corridor();
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 100f, mask, triggers));
@@ -33,7 +33,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void A_hit_names_the_collider_its_rigid_body_and_the_body_transform()
+    public void AHitNamesTheColliderItsRigidBodyAndTheBodyTransform()
     {
         Corridor();
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 100f, 1, QueryTriggerInteraction.Ignore));
@@ -44,7 +44,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Global_trigger_setting_applies_when_a_query_does_not_choose()
+    public void GlobalTriggerSettingAppliesWhenAQueryDoesNotChoose()
     {
         Corridor();
         try
@@ -62,7 +62,7 @@ public class QueryTests
     [Theory]
     [InlineData(11f, false)]
     [InlineData(11.6f, true)]
-    public void A_linecast_only_sees_what_lies_between_its_ends(float endZ, bool expected)
+    public void ALinecastOnlySeesWhatLiesBetweenItsEnds(float endZ, bool expected)
     {
         Corridor();
         int onlyTarget = 1 << 0;
@@ -72,7 +72,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Raycast_all_lists_each_collider_once_nearest_first_and_a_ray_from_inside_ignores_its_start()
+    public void RaycastAllListsEachColliderOnceNearestFirstAndARayFromInsideIgnoresItsStart()
     {
         Corridor();
         RaycastHit[] hits = Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, Physics.AllLayers, QueryTriggerInteraction.Collide);
@@ -83,7 +83,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Overlap_and_sphere_cast_find_the_shapes_they_touch()
+    public void OverlapAndSphereCastFindTheShapesTheyTouch()
     {
         Corridor();
         string[] near = Physics.OverlapSphere(new Vector3(0f, 0f, 4.5f), 1.2f).Select(c => c.Name).Order().ToArray();
@@ -97,14 +97,14 @@ public class QueryTests
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(Float.NaN, 0f)]
-    public void Broken_rays_find_nothing(float x, float maxDistance)
+    public void BrokenRaysFindNothing(float x, float maxDistance)
     {
         Corridor();
         Assert.False(Physics.Raycast(Vector3.Zero, new Vector3(x, 0f, 0f), 10f + maxDistance));
     }
 
     [Fact]
-    public void Moving_a_static_collider_moves_what_rays_hit()
+    public void MovingAStaticColliderMovesWhatRaysHit()
     {
         var scene = Corridor();
         GameObject wall = GameObject.Find("Layer5")!;
@@ -140,7 +140,7 @@ public class TerrainTests
     [InlineData(5f, 5f, 1.25f)]
     [InlineData(-30f, 5f, 0f)]
     [InlineData(99f, 99f, 4f)]
-    public void Sample_height_is_bilinear_inside_and_clamps_to_the_edge_outside(float x, float z, float expected)
+    public void SampleHeightIsBilinearInsideAndClampsToTheEdgeOutside(float x, float z, float expected)
     {
         var scene = new PhysicsScene();
         TerrainCollider terrain = Terrain(scene, new Vector3(100f, 7f, -50f));
@@ -155,7 +155,7 @@ public class TerrainTests
     [InlineData(17.5f, 5f, 0f, 0f)]
     [InlineData(-20f, 15f, 1f, -0.1f)]
     [InlineData(25f, 25f, -0.4f, -0.6f)]
-    public void Rays_hit_the_terrain_surface_even_through_sample_points_and_across_cells(float x, float z, float dx, float dz)
+    public void RaysHitTheTerrainSurfaceEvenThroughSamplePointsAndAcrossCells(float x, float z, float dx, float dz)
     {
         var scene = new PhysicsScene();
         TerrainCollider terrain = Terrain(scene, Vector3.Zero);
@@ -171,7 +171,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void A_box_dropped_on_the_terrain_rests_on_it()
+    public void ABoxDroppedOnTheTerrainRestsOnIt()
     {
         var scene = new PhysicsScene();
         var ground = new GameObject("Flat");
@@ -183,7 +183,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void Bad_height_grids_are_refused()
+    public void BadHeightGridsAreRefused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new HeightField(1, 3, 1f, new float[3]));
         Assert.Throws<ArgumentException>(() => new HeightField(2, 2, 1f, new float[3]));
@@ -195,7 +195,7 @@ public class TerrainTests
 public class MeshColliderTests
 {
     [Fact]
-    public void A_mesh_quad_is_hit_by_rays_and_carries_a_box()
+    public void AMeshQuadIsHitByRaysAndCarriesABox()
     {
         var scene = new PhysicsScene();
         var floor = new GameObject("Quad");
@@ -215,7 +215,7 @@ public class MeshColliderTests
     }
 
     [Fact]
-    public void Bad_meshes_are_refused()
+    public void BadMeshesAreRefused()
     {
         var mesh = new MeshCollider();
         Assert.Throws<ArgumentException>(() => mesh.SetMesh(new[] { Vector3.Zero, Vector3.One }, new[] { 0, 1 }));

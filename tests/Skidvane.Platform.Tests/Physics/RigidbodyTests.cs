@@ -17,7 +17,7 @@ public class RigidbodyTests
     [InlineData(ForceMode.Acceleration, 10f * PhysicsScene.Step)]
     [InlineData(ForceMode.Impulse, 10f / 2f)]
     [InlineData(ForceMode.VelocityChange, 10f)]
-    public void Force_modes_change_velocity_by_their_own_rule(ForceMode mode, float expectedSpeed)
+    public void ForceModesChangeVelocityByTheirOwnRule(ForceMode mode, float expectedSpeed)
     {
         var (_, body) = FloatingBody(mass: 2f);
         body.AddForce(new Vector3(10f, 0f, 0f), mode);
@@ -26,7 +26,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Drag_divides_the_velocity_by_one_plus_drag_times_step()
+    public void DragDividesTheVelocityByOnePlusDragTimesStep()
     {
         var (scene, body) = FloatingBody();
         body.Drag = 2f;
@@ -37,7 +37,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void A_push_through_the_centre_of_mass_does_not_turn_the_body_but_one_off_it_does()
+    public void APushThroughTheCentreOfMassDoesNotTurnTheBodyButOneOffItDoes()
     {
         var (_, body) = FloatingBody();
         body.CenterOfMass = new Vector3(0.3f, 0f, 0f);
@@ -51,7 +51,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Frozen_axes_neither_move_nor_turn()
+    public void FrozenAxesNeitherMoveNorTurn()
     {
         var scene = new PhysicsScene();
         GameObject box = scene.Box("Box", new Vector3(0f, 5f, 0f), Vector3.One, mass: 1f);
@@ -68,7 +68,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void A_kinematic_body_ignores_forces_and_pushes_what_it_moves_into()
+    public void AKinematicBodyIgnoresForcesAndPushesWhatItMovesInto()
     {
         var scene = new PhysicsScene();
         scene.Ground();
@@ -90,7 +90,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void A_rigid_body_added_to_a_static_prop_makes_it_fall_and_removing_it_makes_it_static_again()
+    public void ARigidBodyAddedToAStaticPropMakesItFallAndRemovingItMakesItStaticAgain()
     {
         var scene = new PhysicsScene();
         scene.Ground();
@@ -112,7 +112,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Setting_the_transform_teleports_the_body_and_keeps_its_velocity()
+    public void SettingTheTransformTeleportsTheBodyAndKeepsItsVelocity()
     {
         var (scene, body) = FloatingBody();
         body.Velocity = new Vector3(1f, 0f, 0f);
@@ -124,7 +124,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Bad_values_are_refused_with_a_clear_error()
+    public void BadValuesAreRefusedWithAClearError()
     {
         var body = new Rigidbody();
         Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = 0f);

@@ -26,7 +26,7 @@ public class TriggerBalanceTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Enters_and_exits_balance_on_the_child_collider_its_body_and_the_volumes(Change change, Moment moment)
+    public void EntersAndExitsBalanceOnTheChildColliderItsBodyAndTheVolumes(Change change, Moment moment)
     {
         var scene = new PhysicsScene();
         scene.Physics.IgnoreLayerCollision(IgnoringLayer, ZoneLayer);

@@ -17,7 +17,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_body_passing_through_a_trigger_gets_enter_then_a_stay_every_step_then_exit_on_both_sides()
+    public void ABodyPassingThroughATriggerGetsEnterThenAStayEveryStepThenExitOnBothSides()
     {
         var (scene, zone, probe, _, probeObject) = ZoneAndProbe();
         scene.Steps(2);
@@ -40,7 +40,7 @@ public class TriggerTests
     [InlineData(Removal.DestroyProbeCollider)]
     [InlineData(Removal.DeactivateZone)]
     [InlineData(Removal.DisableZoneCollider)]
-    public void Removing_either_side_sends_one_exit_to_the_side_that_remains(Removal removal)
+    public void RemovingEitherSideSendsOneExitToTheSideThatRemains(Removal removal)
     {
         var (scene, zone, probe, zoneObject, probeObject) = ZoneAndProbe();
         probeObject.Transform.Position = new Vector3(0f, 0.5f, 0f);
@@ -68,7 +68,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_reenabled_collider_enters_again()
+    public void AReenabledColliderEntersAgain()
     {
         var (scene, zone, _, _, probeObject) = ZoneAndProbe();
         probeObject.Transform.Position = new Vector3(0f, 0.5f, 0f);
@@ -82,7 +82,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_trigger_volume_on_a_kinematic_body_sees_static_trigger_waypoints_enter_and_leave()
+    public void ATriggerVolumeOnAKinematicBodySeesStaticTriggerWaypointsEnterAndLeave()
     {
         var scene = new PhysicsScene();
         var manager = new GameObject("Manager");
@@ -104,7 +104,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Static_colliders_and_static_triggers_never_report_each_other()
+    public void StaticCollidersAndStaticTriggersNeverReportEachOther()
     {
         var scene = new PhysicsScene();
         EventLog zone = scene.Box("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true).AddComponent<EventLog>();
@@ -118,7 +118,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_body_asleep_inside_a_trigger_stays_inside()
+    public void ABodyAsleepInsideATriggerStaysInside()
     {
         var scene = new PhysicsScene();
         scene.Ground();
@@ -133,7 +133,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Callbacks_reach_the_rigid_body_object_when_the_collider_is_on_a_child()
+    public void CallbacksReachTheRigidBodyObjectWhenTheColliderIsOnAChild()
     {
         var (scene, _, _, _, _) = ZoneAndProbe();
         var car = new GameObject("Car");
@@ -156,7 +156,7 @@ public class TriggerTests
     [InlineData(ChildRemoval.DisableChildCollider)]
     [InlineData(ChildRemoval.DeactivateChild)]
     [InlineData(ChildRemoval.DisableRigidBody)]
-    public void A_child_collider_that_leaves_sends_its_exit_to_the_body_object_as_well(ChildRemoval removal)
+    public void AChildColliderThatLeavesSendsItsExitToTheBodyObjectAsWell(ChildRemoval removal)
     {
         var (scene, zone, _, _, _) = ZoneAndProbe();
         var car = new GameObject("Car");
@@ -187,7 +187,7 @@ public class TriggerTests
     [Theory]
     [InlineData(SelfSwitchOff.DisableOwnCollider)]
     [InlineData(SelfSwitchOff.DeactivateSelf)]
-    public void A_checkpoint_that_switches_off_at_the_first_car_sends_the_second_car_neither_enter_nor_exit(SelfSwitchOff how)
+    public void ACheckpointThatSwitchesOffAtTheFirstCarSendsTheSecondCarNeitherEnterNorExit(SelfSwitchOff how)
     {
         var scene = new PhysicsScene();
         GameObject checkpoint = scene.Box("CheckPoint", new Vector3(0f, 0.5f, 0f), new Vector3(6f, 1f, 2f), trigger: true);
@@ -214,7 +214,7 @@ public class TriggerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_collider_switched_off_and_on_between_steps_leaves_and_enters_again_whether_trigger_or_solid(bool switchTheTrigger)
+    public void AColliderSwitchedOffAndOnBetweenStepsLeavesAndEntersAgainWhetherTriggerOrSolid(bool switchTheTrigger)
     {
         var (scene, zone, probe, zoneObject, probeObject) = ZoneAndProbe();
         probeObject.Transform.Position = new Vector3(0f, 0.5f, 0f);
@@ -232,7 +232,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Layers_set_to_ignore_each_other_form_no_trigger_pairs()
+    public void LayersSetToIgnoreEachOtherFormNoTriggerPairs()
     {
         var (scene, zone, _, zoneObject, probeObject) = ZoneAndProbe();
         zoneObject.Layer = 9;
@@ -245,7 +245,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_collider_added_to_a_trigger_object_reports_the_trigger_as_the_other_collider()
+    public void AColliderAddedToATriggerObjectReportsTheTriggerAsTheOtherCollider()
     {
         var (scene, _, probe, _, probeObject) = ZoneAndProbe();
         probeObject.Transform.Position = new Vector3(0f, 0.5f, 0f);

@@ -16,7 +16,7 @@ public class WheelFrictionCurveTests
     [InlineData(0.4f, 2.5f, 2.5f)]
     [InlineData(0.4f, 0f, 0f)]
     [InlineData(0.4f, -3f, 0f)]
-    public void The_curve_rises_to_the_extremum_eases_to_the_asymptote_and_scales_with_stiffness(float slip, float stiffness, float expected)
+    public void TheCurveRisesToTheExtremumEasesToTheAsymptoteAndScalesWithStiffness(float slip, float stiffness, float expected)
     {
         var curve = new WheelFrictionCurve(0.4f, 1f, 0.8f, 0.5f, stiffness);
 
@@ -24,7 +24,7 @@ public class WheelFrictionCurveTests
     }
 
     [Fact]
-    public void The_curve_never_falls_before_the_extremum_and_peaks_at_the_larger_value()
+    public void TheCurveNeverFallsBeforeTheExtremumAndPeaksAtTheLargerValue()
     {
         var curve = WheelFrictionCurve.DefaultSideways;
         float previous = 0f;
@@ -64,7 +64,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void A_parked_car_rests_on_its_wheels_without_creeping_and_falls_asleep()
+    public void AParkedCarRestsOnItsWheelsWithoutCreepingAndFallsAsleep()
     {
         var (scene, car) = SettledCar();
         Vector3 before = car.Root.Transform.Position;
@@ -87,7 +87,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void Sprung_masses_carry_the_whole_car_and_follow_the_centre_of_mass()
+    public void SprungMassesCarryTheWholeCarAndFollowTheCentreOfMass()
     {
         var (scene, car) = SettledCar();
         Assert.Equal(TestCar.Mass, car.Wheels.Sum(w => w.SprungMass), 1);
@@ -100,7 +100,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void Wheels_in_the_air_are_not_grounded_and_the_car_lands_without_bouncing()
+    public void WheelsInTheAirAreNotGroundedAndTheCarLandsWithoutBouncing()
     {
         var scene = new PhysicsScene();
         scene.Ground();
@@ -123,7 +123,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void Traffic_torques_of_1e12_reach_a_steady_finite_speed_and_2e12_brakes_stop_the_car()
+    public void TrafficTorquesOf1e12ReachASteadyFiniteSpeedAnd2e12BrakesStopTheCar()
     {
         var (scene, car) = SettledCar();
         foreach (WheelCollider wheel in car.Wheels) wheel.MaxRpm = 600f;
@@ -159,7 +159,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void Torque_of_1e12_with_the_default_spin_limit_stays_finite()
+    public void TorqueOf1e12WithTheDefaultSpinLimitStaysFinite()
     {
         var (scene, car) = SettledCar();
         for (int i = 0; i < 300; i++)
@@ -174,7 +174,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void A_braked_car_holds_on_a_slope_and_an_unbraked_one_rolls_down()
+    public void ABrakedCarHoldsOnASlopeAndAnUnbrakedOneRollsDown()
     {
         static void Slope(PhysicsScene scene)
         {
@@ -196,7 +196,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void A_positive_steer_angle_turns_the_car_right_and_the_wheel_pose_shows_it()
+    public void APositiveSteerAngleTurnsTheCarRightAndTheWheelPoseShowsIt()
     {
         var (scene, car) = SettledCar();
         car.Body.Velocity = new Vector3(0f, 0f, 12f);
@@ -210,7 +210,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void Switching_the_car_to_kinematic_and_back_stops_its_wheels_too()
+    public void SwitchingTheCarToKinematicAndBackStopsItsWheelsToo()
     {
         var (scene, car) = SettledCar();
         car.Drive(3000f);
@@ -229,7 +229,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void A_car_at_speed_coasts_straight_and_level()
+    public void ACarAtSpeedCoastsStraightAndLevel()
     {
         var (scene, car) = SettledCar();
         car.Body.Velocity = new Vector3(0f, 0f, 40f);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skidvane.Platform;
 
 namespace Skidvane.Platform.Tests.Render;
 
@@ -31,7 +30,7 @@ public class CameraTests
 
     [Theory]
     [MemberData(nameof(ScreenSides))]
-    public void World_points_land_on_the_expected_side_of_the_screen(string name, float yaw, Vector3 point, int sideX, int sideY)
+    public void WorldPointsLandOnTheExpectedSideOfTheScreen(string name, float yaw, Vector3 point, int sideX, int sideY)
     {
         using var _ = new EngineScope();
         Camera camera = MakeCamera(Vector3.Zero, yaw);
@@ -42,7 +41,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Projection_matches_the_field_of_view()
+    public void ProjectionMatchesTheFieldOfView()
     {
         using var _ = new EngineScope();
         Camera camera = MakeCamera(new Vector3(5f, 2f, 0f), fov: 90f);
@@ -57,7 +56,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Points_behind_the_camera_report_negative_depth_and_are_not_on_screen()
+    public void PointsBehindTheCameraReportNegativeDepthAndAreNotOnScreen()
     {
         using var _ = new EngineScope();
         Camera camera = MakeCamera(Vector3.Zero);
@@ -71,7 +70,7 @@ public class CameraTests
     [InlineData(0f, 0f, 100f, 300f)]
     [InlineData(35f, -20f, 1000f, 200f)]
     [InlineData(210f, 15f, 10f, 700f)]
-    public void A_screen_ray_passes_through_the_point_that_projects_there(float yaw, float pitch, float x, float y)
+    public void AScreenRayPassesThroughThePointThatProjectsThere(float yaw, float pitch, float x, float y)
     {
         using var _ = new EngineScope();
         Camera camera = MakeCamera(new Vector3(3f, 20f, -8f), yaw, pitch);
@@ -94,7 +93,7 @@ public class CameraTests
 
     [Theory]
     [MemberData(nameof(MainChoices))]
-    public void Main_camera_is_the_highest_priority_tagged_one(string name, (string Name, string Tag, float Depth, bool Enabled)[] cameras, string? expected)
+    public void MainCameraIsTheHighestPriorityTaggedOne(string name, (string Name, string Tag, float Depth, bool Enabled)[] cameras, string? expected)
     {
         using var _ = new EngineScope();
         foreach (var c in cameras)
@@ -108,7 +107,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void A_deactivated_or_destroyed_main_camera_hands_over()
+    public void ADeactivatedOrDestroyedMainCameraHandsOver()
     {
         using var scope = new EngineScope();
         var first = new GameObject("First") { Tag = Camera.MainCameraTag };
@@ -130,7 +129,7 @@ public class CameraTests
     [InlineData(16, 400f, 1000f, 400f)]
     [InlineData(0, 0f, 1000f, 1000f)]   // 0 means the far plane
     [InlineData(15, 2000f, 600f, 600f)] // never beyond the far plane
-    public void Layer_cull_distance_falls_back_to_the_far_plane(int layer, float distance, float far, float expected)
+    public void LayerCullDistanceFallsBackToTheFarPlane(int layer, float distance, float far, float expected)
     {
         using var _ = new EngineScope();
         Camera camera = MakeCamera(Vector3.Zero);
@@ -145,7 +144,7 @@ public class CameraTests
     [InlineData(true, 80f, 50f, false)]  // 94 m away in a straight line: beyond 90
     [InlineData(false, 80f, 50f, true)]  // but only 80 m ahead
     [InlineData(false, 95f, 0f, false)]
-    public void Layer_culling_measures_straight_or_forward_distance(bool spherical, float ahead, float aside, bool expected)
+    public void LayerCullingMeasuresStraightOrForwardDistance(bool spherical, float ahead, float aside, bool expected)
     {
         using var _ = new EngineScope();
         Camera camera = MakeCamera(new Vector3(0f, 1f, 0f));
@@ -167,7 +166,7 @@ public class CameraTests
 
     [Theory]
     [MemberData(nameof(FrustumBoxes))]
-    public void Frustum_keeps_boxes_in_view_and_drops_the_rest(string name, Vector3 centre, bool expected)
+    public void FrustumKeepsBoxesInViewAndDropsTheRest(string name, Vector3 centre, bool expected)
     {
         using var _ = new EngineScope();
         Camera camera = MakeCamera(Vector3.Zero);

@@ -1,5 +1,3 @@
-using Skidvane.Platform;
-
 namespace Skidvane.Platform.Tests.Render;
 
 /// <summary>A fresh engine for one test, disposed after it.</summary>

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Skidvane.Platform;
 
 namespace Skidvane.Platform.Tests.Render;
 
 public class LightAndMaterialTests
 {
     [Fact]
-    public void The_sun_stands_in_the_south_west_at_forty_degrees_and_fog_meets_the_horizon()
+    public void TheSunStandsInTheSouthWestAtFortyDegreesAndFogMeetsTheHorizon()
     {
         using var engine = new GameEngine();
         Vector3 sun = RenderSettings.SunDirection;
@@ -20,7 +19,7 @@ public class LightAndMaterialTests
     }
 
     [Fact]
-    public void Only_plain_opaque_materials_merge_into_static_geometry()
+    public void OnlyPlainOpaqueMaterialsMergeIntoStaticGeometry()
     {
         Assert.True(Material.Lit(Rgba.White).IsBatchable);
         Assert.True(Material.Facade(Rgba.White).IsBatchable);
@@ -37,7 +36,7 @@ public class LightAndMaterialTests
     }
 
     [Fact]
-    public void A_cloned_material_is_independent_of_its_source()
+    public void AClonedMaterialIsIndependentOfItsSource()
     {
         Material paint = Material.Facade(Rgba.FromHex("#CDB891"));
         paint.Emissive = 0.25f;

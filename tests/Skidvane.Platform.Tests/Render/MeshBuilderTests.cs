@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skidvane.Platform;
 
 namespace Skidvane.Platform.Tests.Render;
 
@@ -16,7 +15,7 @@ public class MeshBuilderTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void Merged_parts_keep_their_shape_and_face_outward(string name, Matrix4x4 placement)
+    public void MergedPartsKeepTheirShapeAndFaceOutward(string name, Matrix4x4 placement)
     {
         var builder = new MeshBuilder();
         builder.Add(UnitBox, placement, Rgba.White);
@@ -39,7 +38,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Colours_are_baked_in_and_multiply_vertex_colours()
+    public void ColoursAreBakedInAndMultiplyVertexColours()
     {
         Vector3[] tri = [Vector3.Zero, Vector3.UnitZ, Vector3.UnitX];
         var tinted = new Mesh(tri, [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], [0, 1, 2],
@@ -63,7 +62,7 @@ public class MeshBuilderTests
     [InlineData(65_535, 2_731, 2)]   // one more box opens a second chunk
     [InlineData(65_535, 6_000, 3)]
     [InlineData(50, 5, 3)]           // two boxes a chunk
-    public void Chunks_stay_within_the_vertex_limit_and_never_split_a_part(int limit, int boxes, int expectedChunks)
+    public void ChunksStayWithinTheVertexLimitAndNeverSplitAPart(int limit, int boxes, int expectedChunks)
     {
         var builder = new MeshBuilder(limit);
         for (int i = 0; i < boxes; i++) builder.Add(UnitBox, Matrix4x4.CreateTranslation(i * 2f, 0f, 0f), Rgba.White);
@@ -84,7 +83,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void A_part_larger_than_a_chunk_is_refused()
+    public void APartLargerThanAChunkIsRefused()
     {
         var builder = new MeshBuilder(20);
         Assert.Throws<ArgumentException>(() => builder.Add(UnitBox, Matrix4x4.Identity, Rgba.White));
@@ -92,7 +91,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void A_part_squashed_to_nothing_is_left_out()
+    public void APartSquashedToNothingIsLeftOut()
     {
         var builder = new MeshBuilder();
         builder.Add(UnitBox, Matrix4x4.CreateScale(0f), Rgba.White);
@@ -100,7 +99,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Window_grid_parts_carry_the_size_of_each_face_in_metres()
+    public void WindowGridPartsCarryTheSizeOfEachFaceInMetres()
     {
         var builder = new MeshBuilder();
         Matrix4x4 placement = Matrix4x4.CreateScale(20f, 30f, 12f) * Matrix4x4.CreateRotationY(1.1f) * Matrix4x4.CreateTranslation(50f, 15f, 0f);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skidvane.Platform;
 
 namespace Skidvane.Platform.Tests.Render;
 
@@ -17,7 +16,7 @@ public class MeshShapesTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Closed_shapes_are_well_formed_and_face_outward(string name, Mesh mesh, Vector3 halfSize)
+    public void ClosedShapesAreWellFormedAndFaceOutward(string name, Mesh mesh, Vector3 halfSize)
     {
         Assert.True(mesh.TriangleCount > 0, name);
         Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.VertexCount - 1));
@@ -43,7 +42,7 @@ public class MeshShapesTests
     }
 
     [Fact]
-    public void Box_faces_have_surface_coordinates_across_each_face()
+    public void BoxFacesHaveSurfaceCoordinatesAcrossEachFace()
     {
         Mesh box = Mesh.Box(10f, 30f, 20f);
         Assert.NotNull(box.Uvs);
@@ -60,7 +59,7 @@ public class MeshShapesTests
     }
 
     [Fact]
-    public void Plane_and_quad_face_the_documented_way()
+    public void PlaneAndQuadFaceTheDocumentedWay()
     {
         Mesh plane = Mesh.Plane(4f, 2f);
         Assert.All(plane.Normals, n => Assert.Equal(Vector3.UnitY, n));
@@ -73,7 +72,7 @@ public class MeshShapesTests
     }
 
     [Fact]
-    public void Wedge_rises_toward_the_north()
+    public void WedgeRisesTowardTheNorth()
     {
         Mesh wedge = Mesh.Wedge(new Vector3(2f, 1f, 4f));
         Vector3[] topCorners = wedge.Vertices.Where(v => v.Y > 0.4f).ToArray();
@@ -95,14 +94,14 @@ public class MeshShapesTests
 
     [Theory]
     [MemberData(nameof(BadSizes))]
-    public void Bad_sizes_are_refused(string name, Action build)
+    public void BadSizesAreRefused(string name, Action build)
     {
         Assert.Throws<ArgumentOutOfRangeException>(build);
         _ = name;
     }
 
     [Fact]
-    public void A_mesh_refuses_inconsistent_arrays()
+    public void AMeshRefusesInconsistentArrays()
     {
         Vector3[] three = [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ];
         Assert.Throws<ArgumentException>(() => new Mesh(three, [Vector3.UnitY], [0, 1, 2]));

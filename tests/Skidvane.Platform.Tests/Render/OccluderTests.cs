@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skidvane.Platform;
 
 namespace Skidvane.Platform.Tests.Render;
 
@@ -14,7 +13,7 @@ public class OccluderTests
     }
 
     [Fact]
-    public void Occluders_are_listed_while_enabled_and_active()
+    public void OccludersAreListedWhileEnabledAndActive()
     {
         using var scope = new EngineScope();
         RenderWorld world = scope.Engine.Services.Get<RenderWorld>();
@@ -48,7 +47,7 @@ public class OccluderTests
 
     [Theory]
     [MemberData(nameof(Turns))]
-    public void The_world_box_is_exact_for_quarter_turns(string name, float yaw, Vector3 min, Vector3 max)
+    public void TheWorldBoxIsExactForQuarterTurns(string name, float yaw, Vector3 min, Vector3 max)
     {
         using var _ = new EngineScope();
         var go = new GameObject("House");
@@ -59,7 +58,7 @@ public class OccluderTests
     }
 
     [Fact]
-    public void A_box_turned_off_the_grid_hides_nothing()
+    public void ABoxTurnedOffTheGridHidesNothing()
     {
         using var _ = new EngineScope();
         var go = new GameObject("House");
@@ -73,7 +72,7 @@ public class OccluderTests
     }
 
     [Fact]
-    public void The_world_box_follows_the_object_and_its_own_box()
+    public void TheWorldBoxFollowsTheObjectAndItsOwnBox()
     {
         using var _ = new EngineScope();
         var go = new GameObject("House");

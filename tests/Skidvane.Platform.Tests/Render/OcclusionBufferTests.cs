@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skidvane.Platform;
 
 namespace Skidvane.Platform.Tests.Render;
 
@@ -57,7 +56,7 @@ public class OcclusionBufferTests
 
     [Theory]
     [MemberData(nameof(AroundTheWall))]
-    public void Only_a_box_wholly_behind_the_wall_is_hidden(string where, Bounds box, bool hidden)
+    public void OnlyABoxWhollyBehindTheWallIsHidden(string where, Bounds box, bool hidden)
     {
         // The same street seen looking north, east, south and west: the camera's turn must be applied.
         for (int turns = 0; turns < 4; turns++)
@@ -70,7 +69,7 @@ public class OcclusionBufferTests
     }
 
     [Fact]
-    public void Overlapping_occluders_keep_the_nearest_depth_whatever_order_they_come_in()
+    public void OverlappingOccludersKeepTheNearestDepthWhateverOrderTheyComeIn()
     {
         using var _ = new EngineScope();
         OcclusionBuffer buffer = Begin(Eye);
@@ -82,7 +81,7 @@ public class OcclusionBufferTests
     }
 
     [Fact]
-    public void A_long_wall_passing_beside_and_behind_the_camera_still_hides_what_is_behind_it()
+    public void ALongWallPassingBesideAndBehindTheCameraStillHidesWhatIsBehindIt()
     {
         using var _ = new EngineScope();
         OcclusionBuffer buffer = Begin(Eye);
@@ -94,7 +93,7 @@ public class OcclusionBufferTests
     }
 
     [Fact]
-    public void A_gap_narrower_than_a_pixel_between_two_walls_still_shows_a_thin_box_seen_through_it()
+    public void AGapNarrowerThanAPixelBetweenTwoWallsStillShowsAThinBoxSeenThroughIt()
     {
         using var _ = new EngineScope();
         OcclusionBuffer buffer = Begin(Eye);
@@ -109,7 +108,7 @@ public class OcclusionBufferTests
     }
 
     [Fact]
-    public void An_occluder_around_the_camera_is_ignored()
+    public void AnOccluderAroundTheCameraIsIgnored()
     {
         using var _ = new EngineScope();
         OcclusionBuffer buffer = Begin(Eye);
@@ -119,7 +118,7 @@ public class OcclusionBufferTests
     }
 
     [Fact]
-    public void Nothing_is_hidden_without_occluders_and_Begin_forgets_the_last_frame()
+    public void NothingIsHiddenWithoutOccludersAndBeginForgetsTheLastFrame()
     {
         using var _ = new EngineScope();
         Bounds behind = Box(-1f, 0f, 40f, 1f, 2f, 42f);

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Skidvane.Platform;
 
 namespace Skidvane.Platform.Tests.Render;
 
 public class RenderWorldTests
 {
     [Fact]
-    public void Only_active_enabled_renderers_are_listed()
+    public void OnlyActiveEnabledRenderersAreListed()
     {
         using var scope = new EngineScope();
         RenderWorld world = scope.Engine.Services.Get<RenderWorld>();
@@ -27,7 +26,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void The_static_set_version_moves_only_when_the_static_set_changes()
+    public void TheStaticSetVersionMovesOnlyWhenTheStaticSetChanges()
     {
         using var scope = new EngineScope();
         RenderWorld world = scope.Engine.Services.Get<RenderWorld>();
@@ -55,7 +54,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void World_bounds_follow_the_transform()
+    public void WorldBoundsFollowTheTransform()
     {
         using var _ = new EngineScope();
         var go = new GameObject("Box");
@@ -69,7 +68,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void Visibility_reports_only_changes_and_clears_on_disable()
+    public void VisibilityReportsOnlyChangesAndClearsOnDisable()
     {
         using var _ = new EngineScope();
         var go = new GameObject("Sign");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skidvane.Platform;
 
 namespace Skidvane.Platform.Tests.Render;
 
@@ -15,7 +14,7 @@ public class StaticBatchesTests
     private static int Vertices(StaticBatch batch) => batch.Chunks.Sum(c => c.VertexCount);
 
     [Fact]
-    public void Static_plain_renderers_merge_by_layer_and_ground_cell()
+    public void StaticPlainRenderersMergeByLayerAndGroundCell()
     {
         using var scope = new EngineScope();
         var brick = Material.Facade(Rgba.FromHex("#A55B4B"));
@@ -42,7 +41,7 @@ public class StaticBatchesTests
     }
 
     [Fact]
-    public void Only_the_batch_that_changed_is_rebuilt()
+    public void OnlyTheBatchThatChangedIsRebuilt()
     {
         using var scope = new EngineScope();
         RenderWorld world = scope.Engine.Services.Get<RenderWorld>();
@@ -71,7 +70,7 @@ public class StaticBatchesTests
     }
 
     [Fact]
-    public void Renderers_leave_and_rejoin_as_they_change()
+    public void RenderersLeaveAndRejoinAsTheyChange()
     {
         using var scope = new EngineScope();
         RenderWorld world = scope.Engine.Services.Get<RenderWorld>();
@@ -111,7 +110,7 @@ public class StaticBatchesTests
     }
 
     [Fact]
-    public void A_large_batch_splits_into_chunks_of_whole_parts()
+    public void ALargeBatchSplitsIntoChunksOfWholeParts()
     {
         using var scope = new EngineScope();
         var material = Material.Lit(Rgba.White);
@@ -128,7 +127,7 @@ public class StaticBatchesTests
     }
 
     [Fact]
-    public void Flat_and_tall_renderers_in_one_cell_merge_apart_and_a_renderer_raised_past_the_limit_moves_over()
+    public void FlatAndTallRenderersInOneCellMergeApartAndARendererRaisedPastTheLimitMovesOver()
     {
         using var scope = new EngineScope();
         RenderWorld world = scope.Engine.Services.Get<RenderWorld>();

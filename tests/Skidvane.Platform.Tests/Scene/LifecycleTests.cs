@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skidvane.Platform;
 
 namespace Skidvane.Platform.Tests.Scene;
 
@@ -8,7 +7,7 @@ public class LifecycleTests
     private const float Frame60 = 1f / 60f;
 
     [Fact]
-    public void Lifecycle_runs_in_order_from_creation_to_destruction()
+    public void LifecycleRunsInOrderFromCreationToDestruction()
     {
         var engine = new GameEngine();
         var journal = new List<string>();
@@ -37,7 +36,7 @@ public class LifecycleTests
     [InlineData(0.5f, 1f, 5)] // a long frame is clamped to 0.1 s of game time
     [InlineData(0.02f, 0f, 0)] // paused: no physics steps at all
     [InlineData(0.02f, 2f, 2)]
-    public void Fixed_steps_follow_scaled_frame_time(float frame, float timeScale, int expectedSteps)
+    public void FixedStepsFollowScaledFrameTime(float frame, float timeScale, int expectedSteps)
     {
         var engine = new GameEngine();
         var journal = new List<string>();
@@ -52,7 +51,7 @@ public class LifecycleTests
     [Theory]
     [InlineData(PausedFrom.FixedUpdate)]
     [InlineData(PausedFrom.TriggerEnter)]
-    public void Pausing_inside_a_fixed_step_runs_no_further_steps_that_frame(PausedFrom from)
+    public void PausingInsideAFixedStepRunsNoFurtherStepsThatFrame(PausedFrom from)
     {
         var engine = new GameEngine();
         engine.AddSystem(new PhysicsSystem());
@@ -84,7 +83,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Fixed_step_sees_the_fixed_delta_and_accumulates_across_frames()
+    public void FixedStepSeesTheFixedDeltaAndAccumulatesAcrossFrames()
     {
         var engine = new GameEngine();
         var seen = new List<float>();
@@ -95,7 +94,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Start_runs_before_the_first_update_even_for_components_added_during_a_frame()
+    public void StartRunsBeforeTheFirstUpdateEvenForComponentsAddedDuringAFrame()
     {
         var engine = new GameEngine();
         var journal = new List<string>();
@@ -114,7 +113,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Components_on_an_inactive_object_wake_only_when_it_is_activated()
+    public void ComponentsOnAnInactiveObjectWakeOnlyWhenItIsActivated()
     {
         var engine = new GameEngine();
         var journal = new List<string>();
@@ -130,7 +129,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Disabled_component_gets_no_updates_and_its_start_waits_for_enable()
+    public void DisabledComponentGetsNoUpdatesAndItsStartWaitsForEnable()
     {
         var engine = new GameEngine();
         var journal = new List<string>();
@@ -146,7 +145,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void An_exception_in_one_component_is_logged_with_its_object_and_the_frame_goes_on()
+    public void AnExceptionInOneComponentIsLoggedWithItsObjectAndTheFrameGoesOn()
     {
         var engine = new GameEngine();
         new GameObject("faulty").AddComponent(new Probe { OnUpdate = () => throw new InvalidOperationException("boom") });
@@ -158,7 +157,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Template_wakes_its_tree_only_after_the_factory_has_set_every_field()
+    public void TemplateWakesItsTreeOnlyAfterTheFactoryHasSetEveryField()
     {
         var engine = new GameEngine();
         var seenAtAwake = new List<string>();
@@ -179,7 +178,7 @@ public class LifecycleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_child_made_in_its_parents_on_destroy_is_destroyed_with_it(bool immediately)
+    public void AChildMadeInItsParentsOnDestroyIsDestroyedWithIt(bool immediately)
     {
         var engine = new GameEngine();
         var journal = new List<string>();
@@ -204,7 +203,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void An_existing_object_switched_off_and_on_inside_a_template_factory_is_enabled_again()
+    public void AnExistingObjectSwitchedOffAndOnInsideATemplateFactoryIsEnabledAgain()
     {
         var engine = new GameEngine();
         var journal = new List<string>();
@@ -229,7 +228,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Destroyed_objects_vanish_from_lookups_at_once_and_are_torn_down_at_frame_end()
+    public void DestroyedObjectsVanishFromLookupsAtOnceAndAreTornDownAtFrameEnd()
     {
         var engine = new GameEngine();
         var journal = new List<string>();
@@ -246,7 +245,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Delayed_destroy_waits_for_scaled_time()
+    public void DelayedDestroyWaitsForScaledTime()
     {
         var engine = new GameEngine();
         var go = new GameObject("popup");

@@ -1,5 +1,3 @@
-using Skidvane.Platform;
-
 namespace Skidvane.Platform.Tests.Scene;
 
 /// <summary>A component that writes every lifecycle call it receives into a shared journal.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using Skidvane.Platform;
 
 namespace Skidvane.Platform.Tests.Scene;
 
@@ -18,7 +17,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_routine_runs_to_its_first_wait_at_once_and_waits_at_least_one_frame()
+    public void ARoutineRunsToItsFirstWaitAtOnceAndWaitsAtLeastOneFrame()
     {
         var engine = new GameEngine();
         var journal = new List<string>();
@@ -32,7 +31,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Scaled_waits_freeze_at_time_scale_zero_while_real_time_waits_go_on()
+    public void ScaledWaitsFreezeAtTimeScaleZeroWhileRealTimeWaitsGoOn()
     {
         var engine = new GameEngine();
         var scaled = new List<string>();
@@ -51,7 +50,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Nested_routines_wait_until_and_waiting_on_another_routine()
+    public void NestedRoutinesWaitUntilAndWaitingOnAnotherRoutine()
     {
         var engine = new GameEngine();
         var journal = new List<string>();
@@ -84,7 +83,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_routine_stops_when_its_object_is_deactivated_or_destroyed()
+    public void ARoutineStopsWhenItsObjectIsDeactivatedOrDestroyed()
     {
         var engine = new GameEngine();
         var first = new List<string>();
@@ -109,7 +108,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_failing_routine_is_logged_and_ended()
+    public void AFailingRoutineIsLoggedAndEnded()
     {
         var engine = new GameEngine();
         var host = new GameObject("host").AddComponent(new Host());
@@ -127,7 +126,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Scheduled_calls_run_on_scaled_time_repeat_and_cancel()
+    public void ScheduledCallsRunOnScaledTimeRepeatAndCancel()
     {
         var engine = new GameEngine();
         var host = new GameObject().AddComponent(new Host());
@@ -159,7 +158,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Scheduled_calls_end_with_their_owner()
+    public void ScheduledCallsEndWithTheirOwner()
     {
         var engine = new GameEngine();
         var host = new GameObject().AddComponent(new Host());

@@ -1,5 +1,3 @@
-using Skidvane.Platform;
-
 namespace Skidvane.Platform.Tests.Scene;
 
 public class SceneLoadingTests
@@ -16,7 +14,7 @@ public class SceneLoadingTests
     }
 
     [Fact]
-    public void Background_load_builds_over_frames_and_waits_for_permission_to_activate()
+    public void BackgroundLoadBuildsOverFramesAndWaitsForPermissionToActivate()
     {
         var (engine, journal) = TwoScenes();
         engine.Frame(0.02f);
@@ -43,7 +41,7 @@ public class SceneLoadingTests
     }
 
     [Fact]
-    public void Progress_rises_step_by_step_while_building()
+    public void ProgressRisesStepByStepWhileBuilding()
     {
         var (engine, _) = TwoScenes(cityBuildSteps: 4);
         engine.Scenes.LoadStepBudgetMs = 0; // one step a frame
@@ -61,7 +59,7 @@ public class SceneLoadingTests
     [Theory]
     [InlineData(0.0, 4)]   // no budget: one quick step a frame
     [InlineData(1000.0, 1)] // a generous budget: every quick step in the first frame
-    public void Quick_steps_share_a_frame_within_the_load_budget(double budgetMs, int framesToBuild)
+    public void QuickStepsShareAFrameWithinTheLoadBudget(double budgetMs, int framesToBuild)
     {
         var (engine, _) = TwoScenes(cityBuildSteps: 4);
         engine.Scenes.LoadStepBudgetMs = budgetMs;
@@ -77,7 +75,7 @@ public class SceneLoadingTests
     }
 
     [Fact]
-    public void Survivors_are_kept_across_a_load_and_the_rest_ends_with_its_scene()
+    public void SurvivorsAreKeptAcrossALoadAndTheRestEndsWithItsScene()
     {
         var (engine, journal) = TwoScenes();
         var services = new GameObject("ThirdParty");
@@ -97,7 +95,7 @@ public class SceneLoadingTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void An_object_made_while_its_scene_is_torn_down_goes_with_it_unless_it_is_kept(bool kept)
+    public void AnObjectMadeWhileItsSceneIsTornDownGoesWithItUnlessItIsKept(bool kept)
     {
         var (engine, journal) = TwoScenes();
         GameObject? madeLate = null;
@@ -127,7 +125,7 @@ public class SceneLoadingTests
     }
 
     [Fact]
-    public void Loading_an_unknown_scene_is_a_clear_error()
+    public void LoadingAnUnknownSceneIsAClearError()
     {
         var (engine, _) = TwoScenes();
         Assert.Throws<ArgumentException>(() => engine.Scenes.LoadSceneAsync("Moon"));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skidvane.Platform;
 
 namespace Skidvane.Platform.Tests.Scene;
 
@@ -10,7 +9,7 @@ public class TransformTests
     [InlineData(90f, 1f, 0f, 0f)] // east is 90
     [InlineData(180f, 0f, 0f, -1f)]
     [InlineData(270f, -1f, 0f, 0f)]
-    public void Positive_yaw_turns_north_toward_east(float yaw, float x, float y, float z)
+    public void PositiveYawTurnsNorthTowardEast(float yaw, float x, float y, float z)
     {
         new GameEngine();
         var go = new GameObject();
@@ -26,7 +25,7 @@ public class TransformTests
     [InlineData(350f, 200f, 15f)]
     [InlineData(0f, 359f, 345f)]
     [InlineData(45f, 0f, 90f)]
-    public void Euler_angles_round_trip_in_the_0_to_360_range(float x, float y, float z)
+    public void EulerAnglesRoundTripInThe0To360Range(float x, float y, float z)
     {
         Vector3 back = Rotation.ToEuler(Rotation.Euler(x, y, z));
         Assert.Equal(x, back.X, 2);
@@ -35,14 +34,14 @@ public class TransformTests
     }
 
     [Fact]
-    public void Positive_pitch_lowers_the_nose()
+    public void PositivePitchLowersTheNose()
     {
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(30f, 0f, 0f));
         Assert.True(forward.Y < -0.49f);
     }
 
     [Fact]
-    public void Children_follow_their_parent_and_keep_world_pose_when_reparented()
+    public void ChildrenFollowTheirParentAndKeepWorldPoseWhenReparented()
     {
         new GameEngine();
         var car = new GameObject("car");
@@ -61,7 +60,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Sibling_order_is_kept_and_can_be_changed()
+    public void SiblingOrderIsKeptAndCanBeChanged()
     {
         new GameEngine();
         var parent = new GameObject("entrances");
@@ -78,7 +77,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void A_transform_cannot_become_its_own_descendant()
+    public void ATransformCannotBecomeItsOwnDescendant()
     {
         new GameEngine();
         var a = new GameObject("a");
@@ -87,7 +86,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Look_ups_find_active_objects_by_name_path_and_tag()
+    public void LookUpsFindActiveObjectsByNamePathAndTag()
     {
         new GameEngine();
         var root = new GameObject("City");

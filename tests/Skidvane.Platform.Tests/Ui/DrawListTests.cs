@@ -22,7 +22,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void Parents_draw_before_children_later_siblings_on_top_and_higher_canvases_last()
+    public void ParentsDrawBeforeChildrenLaterSiblingsOnTopAndHigherCanvasesLast()
     {
         var ui = Fixture();
         Canvas overlay = UiFactory.Canvas("Overlay", sortingOrder: 10);
@@ -41,7 +41,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void Quads_are_in_window_pixels_with_scaled_corners_and_edges()
+    public void QuadsAreInWindowPixelsWithScaledCornersAndEdges()
     {
         var ui = Fixture();
         Image panel = UiFactory.Panel(ui.Canvas, "Panel", new Vector2(600, 300));
@@ -66,7 +66,7 @@ public class DrawListTests
 
     [Theory]
     [MemberData(nameof(LinearFills))]
-    public void Linear_fill_shows_the_filled_part_and_the_matching_part_of_the_picture(FillMethod method, FillOrigin origin, Rect bounds, Rect uv)
+    public void LinearFillShowsTheFilledPartAndTheMatchingPartOfThePicture(FillMethod method, FillOrigin origin, Rect bounds, Rect uv)
     {
         var ui = Fixture();
         Image bar = Square(ui.Canvas, "Bar", Rgba.White, new Vector2(960, 540));
@@ -84,7 +84,7 @@ public class DrawListTests
     [InlineData(FillOrigin.Default, true, 0.25f, 90f, 90f)]
     [InlineData(FillOrigin.Right, false, 1f, 0f, 0f)] // a full fill draws the whole image
     [InlineData(FillOrigin.Left, false, 0.75f, 180f, -270f)]
-    public void Radial_fill_starts_at_its_origin_and_turns_the_chosen_way(FillOrigin origin, bool clockwise, float amount, float start, float sweep)
+    public void RadialFillStartsAtItsOriginAndTurnsTheChosenWay(FillOrigin origin, bool clockwise, float amount, float start, float sweep)
     {
         var ui = Fixture();
         Image ring = Square(ui.Canvas, "Countdown", Rgba.White, new Vector2(960, 540));
@@ -104,7 +104,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void Empty_fill_draws_nothing()
+    public void EmptyFillDrawsNothing()
     {
         var ui = Fixture();
         Image bar = Square(ui.Canvas, "Bar", Rgba.White, new Vector2(960, 540));
@@ -114,7 +114,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void Fade_groups_multiply_alpha_and_a_zero_alpha_draws_nothing()
+    public void FadeGroupsMultiplyAlphaAndAZeroAlphaDrawsNothing()
     {
         var ui = Fixture();
         Image outer = Square(ui.Canvas, "Outer", new Rgba(1, 1, 1, 0.8f), new Vector2(960, 540));
@@ -129,7 +129,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void Button_graphic_shows_the_tint_of_its_state()
+    public void ButtonGraphicShowsTheTintOfItsState()
     {
         var ui = Fixture();
         var (button, _) = ui.Button(ui.Canvas, "Play", new Vector2(960, 540));
@@ -143,7 +143,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void Text_runs_are_placed_by_alignment_at_the_window_scale()
+    public void TextRunsArePlacedByAlignmentAtTheWindowScale()
     {
         var ui = Fixture();
         Image box = Square(ui.Canvas, "Box", Rgba.Clear, new Vector2(960, 540));
@@ -161,7 +161,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void Rotated_minimap_reports_its_screen_rotation_about_its_pivot()
+    public void RotatedMinimapReportsItsScreenRotationAboutItsPivot()
     {
         var ui = Fixture();
         Image map = Square(ui.Canvas, "MiniMap", Rgba.White, new Vector2(300, 300));
@@ -175,7 +175,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void A_mask_clips_its_subtree_and_clipped_children_do_not_catch_touches()
+    public void AMaskClipsItsSubtreeAndClippedChildrenDoNotCatchTouches()
     {
         var ui = Fixture();
         Image window = Square(ui.Canvas, "MapWindow", Rgba.Clear, new Vector2(960, 540), 200);
@@ -194,7 +194,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void A_failing_custom_graphic_is_logged_and_the_rest_still_draws()
+    public void AFailingCustomGraphicIsLoggedAndTheRestStillDraws()
     {
         var ui = Fixture();
         UiFactory.Element(ui.Canvas, "Broken").GameObject.AddComponent<ThrowingGraphic>();
@@ -220,7 +220,7 @@ public class DrawListTests
 public class PanelMotionTests
 {
     [Fact]
-    public void Panel_fades_and_scales_in_on_real_time_while_paused_and_fades_out_before_hiding()
+    public void PanelFadesAndScalesInOnRealTimeWhilePausedAndFadesOutBeforeHiding()
     {
         var ui = new UiFixture();
         Image panel = UiFactory.Panel(ui.Canvas, "PausePanel", new System.Numerics.Vector2(800, 600));
@@ -249,7 +249,7 @@ public class PanelMotionTests
 public class TextMeshTests
 {
     [Fact]
-    public void Enabled_world_texts_are_listed_for_the_renderer_and_lay_out_about_their_anchor()
+    public void EnabledWorldTextsAreListedForTheRendererAndLayOutAboutTheirAnchor()
     {
         var ui = new UiFixture();
         var go = new GameObject("CheckpointLabel");

@@ -12,7 +12,7 @@ public class LayoutTests
     [InlineData(2560, 1080, CanvasScaleMode.Fit, 1f)]
     [InlineData(1024, 768, CanvasScaleMode.Fit, 0.533333f)]
     [InlineData(1024, 768, CanvasScaleMode.ConstantPixelSize, 1f)]
-    public void Canvas_scale_factor(float width, float height, CanvasScaleMode mode, float expected)
+    public void CanvasScaleFactor(float width, float height, CanvasScaleMode mode, float expected)
     {
         var ui = new UiFixture();
         ui.Canvas.ScaleMode = mode;
@@ -40,7 +40,7 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(ScreenRects))]
-    public void Screen_rect_from_anchors_and_pivot(string layout, float width, float height, Rect expected)
+    public void ScreenRectFromAnchorsAndPivot(string layout, float width, float height, Rect expected)
     {
         var ui = new UiFixture(new Vector2(width, height));
         RectTransform rt = UiFactory.Element(ui.Canvas, layout);
@@ -67,7 +67,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Child_lays_out_inside_its_parent_and_follows_its_position()
+    public void ChildLaysOutInsideItsParentAndFollowsItsPosition()
     {
         var ui = new UiFixture();
         RectTransform panel = UiFactory.Element(ui.Canvas, "Panel").Place(new Vector2(0.5f, 0.5f), new Vector2(100, 0), new Vector2(800, 400));
@@ -79,7 +79,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Rotation_and_scale_apply_about_the_pivot()
+    public void RotationAndScaleApplyAboutThePivot()
     {
         var ui = new UiFixture();
         RectTransform map = UiFactory.Element(ui.Canvas, "Map").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 100));
@@ -92,7 +92,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Screen_point_converts_to_the_rectangles_own_space()
+    public void ScreenPointConvertsToTheRectanglesOwnSpace()
     {
         var ui = new UiFixture(new Vector2(960, 540));
         RectTransform pad = UiFactory.Element(ui.Canvas, "Pad").Place(Vector2.Zero, new Vector2(200, 200), new Vector2(400, 400));

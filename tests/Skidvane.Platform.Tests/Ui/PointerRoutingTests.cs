@@ -7,7 +7,7 @@ public class PointerRoutingTests
     private static readonly Vector2 Middle = new(960, 540);
 
     [Fact]
-    public void Click_reaches_only_the_topmost_of_two_overlapping_buttons()
+    public void ClickReachesOnlyTheTopmostOfTwoOverlappingButtons()
     {
         var ui = new UiFixture();
         var (_, below) = ui.Button(ui.Canvas, "Below", new Vector2(960, 540));
@@ -19,7 +19,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void Higher_sorting_order_canvas_is_on_top_whatever_the_creation_order()
+    public void HigherSortingOrderCanvasIsOnTopWhateverTheCreationOrder()
     {
         var ui = new UiFixture();
         Canvas top = UiFactory.Canvas("Top", sortingOrder: 5);
@@ -35,7 +35,7 @@ public class PointerRoutingTests
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
-    public void Overlay_group_blocks_the_button_below_unless_it_lets_touches_through(bool blocksRaycasts, int expectedClicks)
+    public void OverlayGroupBlocksTheButtonBelowUnlessItLetsTouchesThrough(bool blocksRaycasts, int expectedClicks)
     {
         var ui = new UiFixture();
         var (_, clicks) = ui.Button(ui.Canvas, "Play", new Vector2(960, 540));
@@ -50,7 +50,7 @@ public class PointerRoutingTests
     [Theory]
     [InlineData("button")]
     [InlineData("group")]
-    public void Non_interactable_button_ignores_clicks_and_presses(string what)
+    public void NonInteractableButtonIgnoresClicksAndPresses(string what)
     {
         var ui = new UiFixture();
         var (button, clicks) = ui.Button(ui.Canvas, "Go", new Vector2(960, 540));
@@ -65,7 +65,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void Non_interactable_button_still_shields_what_lies_below()
+    public void NonInteractableButtonStillShieldsWhatLiesBelow()
     {
         var ui = new UiFixture();
         var (_, below) = ui.Button(ui.Canvas, "Below", new Vector2(960, 540));
@@ -81,7 +81,7 @@ public class PointerRoutingTests
     [InlineData("inactive object")]
     [InlineData("disabled graphic")]
     [InlineData("no raycast target")]
-    public void Objects_that_cannot_catch_touches_let_the_click_through(string how)
+    public void ObjectsThatCannotCatchTouchesLetTheClickThrough(string how)
     {
         var ui = new UiFixture();
         var (_, below) = ui.Button(ui.Canvas, "Below", new Vector2(960, 540));
@@ -99,7 +99,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void Press_on_one_button_and_release_on_another_clicks_neither()
+    public void PressOnOneButtonAndReleaseOnAnotherClicksNeither()
     {
         var ui = new UiFixture();
         var (_, left) = ui.Button(ui.Canvas, "Left", new Vector2(400, 540));
@@ -113,7 +113,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void Press_bubbles_to_the_nearest_ancestor_handler()
+    public void PressBubblesToTheNearestAncestorHandler()
     {
         var ui = new UiFixture();
         Image pad = UiFactory.Box(ui.Canvas, "Pad", Rgba.White);
@@ -128,7 +128,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void Drag_reaches_the_drag_handler_with_deltas_in_reference_units_even_outside_its_area()
+    public void DragReachesTheDragHandlerWithDeltasInReferenceUnitsEvenOutsideItsArea()
     {
         var ui = new UiFixture(new Vector2(960, 540)); // half the reference size: one window pixel is two units
         Image pad = UiFactory.Box(ui.Canvas, "Pad", Rgba.White);
@@ -147,7 +147,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void Hover_enters_and_exits_and_tints_follow_the_state()
+    public void HoverEntersAndExitsAndTintsFollowTheState()
     {
         var ui = new UiFixture();
         var (button, _) = ui.Button(ui.Canvas, "Hover", new Vector2(960, 540));
@@ -163,7 +163,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void Pressing_a_widget_selects_it_and_pressing_nothing_clears_the_selection()
+    public void PressingAWidgetSelectsItAndPressingNothingClearsTheSelection()
     {
         var ui = new UiFixture();
         var (button, _) = ui.Button(ui.Canvas, "Select", new Vector2(960, 540));
@@ -178,7 +178,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void Buttons_are_found_and_pressed_by_name_only_while_active()
+    public void ButtonsAreFoundAndPressedByNameOnlyWhileActive()
     {
         var ui = new UiFixture();
         Image pausePanel = UiFactory.Panel(ui.Canvas, "PausePanel");
@@ -196,7 +196,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void Pointer_events_route_while_the_game_is_paused()
+    public void PointerEventsRouteWhileTheGameIsPaused()
     {
         var ui = new UiFixture();
         var (_, clicks) = ui.Button(ui.Canvas, "Resume", new Vector2(960, 540));
@@ -206,7 +206,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void A_throwing_listener_is_logged_and_the_others_still_run()
+    public void AThrowingListenerIsLoggedAndTheOthersStillRun()
     {
         var ui = new UiFixture();
         var (button, clicks) = ui.Button(ui.Canvas, "Faulty", new Vector2(960, 540));

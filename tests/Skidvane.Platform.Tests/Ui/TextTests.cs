@@ -28,13 +28,13 @@ public class RichTextTests
     [InlineData("<color=orange>one\ntwo</color> three", "one#orange / two#orange| three")]
     [InlineData("a\r\n\nb", "a /  / b")]
     [InlineData("", "")]
-    public void Tags_become_coloured_spans_per_line(string input, string expected)
+    public void TagsBecomeColouredSpansPerLine(string input, string expected)
     {
         Assert.Equal(expected, Describe(RichText.Parse(input)));
     }
 
     [Fact]
-    public void Rich_text_off_shows_tags_as_written()
+    public void RichTextOffShowsTagsAsWritten()
     {
         Assert.Equal("<b>x</b>", Describe(RichText.Parse("<b>x</b>", richText: false)));
         Assert.Equal("Score 500", RichText.StripTags("Score <color=lime>500</color>"));
@@ -69,21 +69,21 @@ public class TextLayoutTests
     [InlineData(TextAlignment.MiddleCenter, 80f, 40f)]
     [InlineData(TextAlignment.LowerRight, 160f, 80f)]
     [InlineData(TextAlignment.MiddleRight, 160f, 40f)]
-    public void Alignment_places_the_block_in_the_box(TextAlignment alignment, float x, float y)
+    public void AlignmentPlacesTheBlockInTheBox(TextAlignment alignment, float x, float y)
     {
         // "abcd" at size 20 is 40 wide and 20 high in a 200×100 box.
         Assert.Equal([("abcd", x, y)], Lay("abcd", new TextSettings(20, FontFace.Regular, alignment), new Vector2(200, 100)));
     }
 
     [Fact]
-    public void Each_line_is_aligned_on_its_own_and_colour_spans_continue_along_it()
+    public void EachLineIsAlignedOnItsOwnAndColourSpansContinueAlongIt()
     {
         List<(string, float, float)> spans = Lay("ab<color=red>cd</color>\nxy", new TextSettings(20, FontFace.Regular, TextAlignment.UpperCenter), new Vector2(200, 100));
         Assert.Equal([("ab", 80f, 0f), ("cd", 100f, 0f), ("xy", 90f, 20f)], spans);
     }
 
     [Fact]
-    public void Words_wrap_at_the_box_width_and_overlong_words_break()
+    public void WordsWrapAtTheBoxWidthAndOverlongWordsBreak()
     {
         var settings = new TextSettings(20, FontFace.Regular, TextAlignment.UpperLeft);
         Assert.Equal([("aaa bbb", 0f, 0f), ("ccc", 0f, 20f)], Lay("aaa bbb ccc", settings, new Vector2(75, 100)));
@@ -92,7 +92,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Truncation_drops_lines_that_do_not_fit()
+    public void TruncationDropsLinesThatDoNotFit()
     {
         var settings = new TextSettings(20, FontFace.Regular, TextAlignment.UpperLeft, Overflow: VerticalOverflow.Truncate);
         Assert.Equal(["one", "two"], Lay("one\ntwo\nthree", settings, new Vector2(200, 50)).Select(s => s.Text));
@@ -102,7 +102,7 @@ public class TextLayoutTests
     [InlineData("short", 40f)] // fits at full size
     [InlineData("a much longer title", 21f)] // 19 characters in 200 units: 200 / 9.5
     [InlineData("a much longer title that cannot fit at all in this box", 12f)] // stops at the minimum
-    public void Best_fit_takes_the_largest_size_that_fits(string text, float expectedSize)
+    public void BestFitTakesTheLargestSizeThatFits(string text, float expectedSize)
     {
         var settings = new TextSettings(40, FontFace.Regular, TextAlignment.MiddleCenter, HorizontalWrap.Overflow, BestFit: true, MinFontSize: 12);
         Assert.Equal(expectedSize, TextLayout.Layout(RichText.Parse(text), settings, new Vector2(200, 60), Measurer).FontSize);

@@ -13,7 +13,7 @@ public class SliderTests
     [InlineData(0f, 10f, true, 12f, 10f)]
     [InlineData(0.5f, 9.5f, true, 0.6f, 1f)] // whole numbers stay inside a fractional range
     [InlineData(0f, 1f, false, float.NaN, 0f)] // an invalid value is ignored
-    public void Value_is_clamped_to_the_range_and_rounded_when_whole(float min, float max, bool whole, float set, float expected)
+    public void ValueIsClampedToTheRangeAndRoundedWhenWhole(float min, float max, bool whole, float set, float expected)
     {
         var ui = new UiFixture();
         Slider slider = UiFactory.Slider(ui.Canvas, "Meter", min, max, min, whole);
@@ -22,7 +22,7 @@ public class SliderTests
     }
 
     [Fact]
-    public void Listeners_hear_changes_only_and_a_narrowed_range_reclamps()
+    public void ListenersHearChangesOnlyAndANarrowedRangeReclamps()
     {
         var ui = new UiFixture();
         Slider slider = UiFactory.Slider(ui.Canvas, "Level", 0, 100, 50);
@@ -39,7 +39,7 @@ public class SliderTests
     }
 
     [Fact]
-    public void Fill_rect_stretches_to_the_normalized_value()
+    public void FillRectStretchesToTheNormalizedValue()
     {
         var ui = new UiFixture();
         Slider slider = UiFactory.Slider(ui.Canvas, "Drift", 0, 200, 50);
@@ -49,7 +49,7 @@ public class SliderTests
     }
 
     [Fact]
-    public void Pressing_and_dragging_a_draggable_slider_sets_its_value()
+    public void PressingAndDraggingADraggableSliderSetsItsValue()
     {
         var ui = new UiFixture();
         Slider slider = UiFactory.Slider(ui.Canvas, "Volume", 0, 10, 0, wholeNumbers: true, draggable: true, size: new Vector2(1000, 40));
@@ -68,7 +68,7 @@ public class SliderTests
     }
 
     [Fact]
-    public void Meter_slider_that_is_not_interactable_ignores_the_pointer()
+    public void MeterSliderThatIsNotInteractableIgnoresThePointer()
     {
         var ui = new UiFixture();
         Slider meter = UiFactory.Slider(ui.Canvas, "Police", 0, 1, 0.5f, size: new Vector2(1000, 40));
@@ -81,7 +81,7 @@ public class SliderTests
 public class ToggleTests
 {
     [Fact]
-    public void Click_flips_the_toggle_and_shows_the_checkmark_exactly_while_on()
+    public void ClickFlipsTheToggleAndShowsTheCheckmarkExactlyWhileOn()
     {
         var ui = new UiFixture();
         var heard = new List<bool>();
@@ -97,7 +97,7 @@ public class ToggleTests
     }
 
     [Fact]
-    public void In_a_group_one_toggle_is_on_and_it_cannot_be_clicked_off()
+    public void InAGroupOneToggleIsOnAndItCannotBeClickedOff()
     {
         var ui = new UiFixture();
         ToggleGroup group = UiFactory.Element(ui.Canvas, "Quality").GameObject.AddComponent<ToggleGroup>();
@@ -126,7 +126,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void Clicking_opens_the_keyboard_and_done_writes_the_text_back()
+    public void ClickingOpensTheKeyboardAndDoneWritesTheTextBack()
     {
         var (ui, field, ended) = Field();
         ui.Click(new Vector2(960, 540));
@@ -146,7 +146,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void Cancel_leaves_the_text_as_it_was()
+    public void CancelLeavesTheTextAsItWas()
     {
         var (ui, field, ended) = Field();
         field.Text = "OLD";
@@ -162,7 +162,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void Masked_field_shows_mask_characters_and_the_placeholder_only_when_empty()
+    public void MaskedFieldShowsMaskCharactersAndThePlaceholderOnlyWhenEmpty()
     {
         var (_, field, _) = Field(masked: true);
         Assert.True(field.PlaceholderComponent!.Enabled);
@@ -172,7 +172,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void Character_limit_cuts_set_text()
+    public void CharacterLimitCutsSetText()
     {
         var (_, field, _) = Field();
         field.CharacterLimit = 3;
@@ -184,7 +184,7 @@ public class InputFieldTests
 public class KeyboardPromptViewTests
 {
     [Fact]
-    public void The_open_prompt_covers_the_screen_and_its_buttons_finish_it()
+    public void TheOpenPromptCoversTheScreenAndItsButtonsFinishIt()
     {
         var ui = new UiFixture();
         var (_, below) = ui.Button(ui.Canvas, "Behind", new Vector2(960, 100));
@@ -206,7 +206,7 @@ public class KeyboardPromptViewTests
     }
 
     [Fact]
-    public void The_prompt_is_drawn_with_its_placeholder_or_masked_text()
+    public void ThePromptIsDrawnWithItsPlaceholderOrMaskedText()
     {
         var ui = new UiFixture();
         KeyboardPrompt prompt = OnScreenKeyboard.Open(placeholder: "Enter developer mode password..", masked: true, title: "Developer");

@@ -1,5 +1,3 @@
-using Skidvane.Platform;
-
 namespace Skidvane.Platform.Tests.Vehicle;
 
 public sealed class GearboxTests

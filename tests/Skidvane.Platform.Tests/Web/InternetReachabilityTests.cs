@@ -25,13 +25,13 @@ public sealed class InternetReachabilityTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Reachability_needs_a_working_interface_with_a_routable_address(string label, NetworkLink[] links, InternetReachability expected)
+    public void ReachabilityNeedsAWorkingInterfaceWithARoutableAddress(string label, NetworkLink[] links, InternetReachability expected)
     {
         Assert.True(expected == NetworkReachability.Classify(links), label);
     }
 
     [Fact]
-    public void The_monitor_reports_the_probe_refreshes_on_demand_and_keeps_its_answer_when_a_probe_fails()
+    public void TheMonitorReportsTheProbeRefreshesOnDemandAndKeepsItsAnswerWhenAProbeFails()
     {
         var answer = InternetReachability.NotReachable;
         Exception? failure = null;
@@ -48,7 +48,7 @@ public sealed class InternetReachabilityTests
     }
 
     [Fact]
-    public void The_monitor_looks_again_periodically_off_the_calling_thread()
+    public void TheMonitorLooksAgainPeriodicallyOffTheCallingThread()
     {
         int callerThread = Environment.CurrentManagedThreadId;
         var probeThreads = new System.Collections.Concurrent.ConcurrentBag<int>();
@@ -66,7 +66,7 @@ public sealed class InternetReachabilityTests
     }
 
     [Fact]
-    public void The_application_flag_follows_its_reachability_source()
+    public void TheApplicationFlagFollowsItsReachabilitySource()
     {
         using var engine = new GameEngine();
         var source = new FixedReachability(InternetReachability.NotReachable);
@@ -78,7 +78,7 @@ public sealed class InternetReachabilityTests
     }
 
     [Fact]
-    public void This_machine_can_be_probed()
+    public void ThisMachineCanBeProbed()
     {
         InternetReachability probed = NetworkReachability.Probe();
         Assert.True(Enum.IsDefined(probed));

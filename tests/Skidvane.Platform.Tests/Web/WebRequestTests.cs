@@ -28,7 +28,7 @@ public sealed class WebRequestTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TextBodies))]
-    public void Text_is_decoded_by_byte_order_mark_then_charset_then_utf8(byte[] body, string contentType, string expected)
+    public void TextIsDecodedByByteOrderMarkThenCharsetThenUtf8(byte[] body, string contentType, string expected)
     {
         _server.MapBody("/text", body, contentType);
 
@@ -42,7 +42,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void Bytes_arrive_exactly_as_sent_across_many_chunks()
+    public void BytesArriveExactlyAsSentAcrossManyChunks()
     {
         byte[] body = new byte[300_000];
         new Random(7).NextBytes(body);
@@ -57,7 +57,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void A_png_picture_is_decoded_to_rgba_with_its_size_and_colours_and_keeps_its_file_bytes()
+    public void APngPictureIsDecodedToRgbaWithItsSizeAndColoursAndKeepsItsFileBytes()
     {
         byte[] rgba =
         [
@@ -97,7 +97,7 @@ public sealed class WebRequestTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadPictures))]
-    public void A_body_that_is_no_usable_picture_fails_the_picture_request(string label, byte[] body, string errorPart)
+    public void ABodyThatIsNoUsablePictureFailsThePictureRequest(string label, byte[] body, string errorPart)
     {
         _server.MapBody("/pic", body, "image/png");
 
@@ -117,7 +117,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData(403)]
     [InlineData(500)]
     [InlineData(503)]
-    public void A_status_outside_2xx_is_a_failure_with_the_status_and_no_body(int status)
+    public void AStatusOutside2xxIsAFailureWithTheStatusAndNoBody(int status)
     {
         _server.Map("/status", x => x.RespondAsync(status, "There was an error"u8.ToArray(), "text/plain"));
 
@@ -131,7 +131,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_connection_is_a_failure_without_status()
+    public void ARefusedConnectionIsAFailureWithoutStatus()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
@@ -149,7 +149,7 @@ public sealed class WebRequestTests : IDisposable
     [Theory]
     [InlineData("before the response")]
     [InlineData("in the middle of the body")]
-    public void A_server_that_stops_answering_times_the_request_out(string where)
+    public void AServerThatStopsAnsweringTimesTheRequestOut(string where)
     {
         _server.Map("/slow", async x =>
         {
@@ -175,7 +175,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData(1001, false, false)]
     [InlineData(1000, true, true)]
     [InlineData(1001, true, false)]
-    public void The_size_cap_admits_a_body_of_exactly_the_cap_and_nothing_larger(int length, bool chunked, bool succeeds)
+    public void TheSizeCapAdmitsABodyOfExactlyTheCapAndNothingLarger(int length, bool chunked, bool succeeds)
     {
         byte[] body = Enumerable.Range(0, length).Select(i => (byte)i).ToArray();
         _server.Map("/sized", async x =>
@@ -199,7 +199,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void An_endless_body_is_cut_off_at_the_cap_without_being_read_to_the_end()
+    public void AnEndlessBodyIsCutOffAtTheCapWithoutBeingReadToTheEnd()
     {
         long sent = 0;
         _server.Map("/endless", async x =>
@@ -225,7 +225,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void A_declared_length_beyond_the_cap_fails_at_once_without_waiting_for_the_body()
+    public void ADeclaredLengthBeyondTheCapFailsAtOnceWithoutWaitingForTheBody()
     {
         _server.Map("/huge", async x =>
         {
@@ -243,7 +243,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("gzip")]
     [InlineData("deflate")]
     [InlineData("br")]
-    public void A_body_that_claims_a_compression_it_does_not_have_fails_the_request_and_resumes_its_routine(string encoding)
+    public void ABodyThatClaimsACompressionItDoesNotHaveFailsTheRequestAndResumesItsRoutine(string encoding)
     {
         byte[] plain = Encoding.UTF8.GetBytes("{\"slots\":[]} and not compressed at all");
         _server.Map("/claims", async x =>
@@ -271,7 +271,7 @@ public sealed class WebRequestTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnusableTimeouts))]
-    public void A_time_out_that_is_not_a_positive_bounded_length_is_refused_when_the_options_are_made(TimeSpan timeout)
+    public void ATimeOutThatIsNotAPositiveBoundedLengthIsRefusedWhenTheOptionsAreMade(TimeSpan timeout)
     {
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => new WebRequestOptions { Timeout = timeout });
         Assert.Contains("time-out", error.Message);
@@ -281,7 +281,7 @@ public sealed class WebRequestTests : IDisposable
     [Theory]
     [InlineData(0L)]
     [InlineData(-1L)]
-    public void A_size_cap_that_admits_nothing_is_refused_when_the_options_are_made(long cap)
+    public void ASizeCapThatAdmitsNothingIsRefusedWhenTheOptionsAreMade(long cap)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new WebRequestOptions { MaxBytes = cap });
         Assert.Throws<ArgumentOutOfRangeException>(() => new WebRequestOptions { MaxPicturePixels = cap });
@@ -292,7 +292,7 @@ public sealed class WebRequestTests : IDisposable
     [Theory]
     [InlineData(RequesterGone.WhileDownloading)]
     [InlineData(RequesterGone.AfterTheResultArrived)]
-    public void A_request_whose_requester_is_destroyed_is_cancelled_and_never_calls_back(RequesterGone when)
+    public void ARequestWhoseRequesterIsDestroyedIsCancelledAndNeverCallsBack(RequesterGone when)
     {
         bool received = false, hungUp = false;
         _server.Map("/hang", async x =>
@@ -324,7 +324,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void A_request_made_for_a_requester_already_destroyed_is_never_sent()
+    public void ARequestMadeForARequesterAlreadyDestroyedIsNeverSent()
     {
         bool received = false;
         _server.Map("/never", async x =>
@@ -356,7 +356,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("not a url")]
     [InlineData("")]
     [InlineData("http://")]
-    public void Only_http_and_https_addresses_are_fetched_and_others_fail_before_any_frame(string url)
+    public void OnlyHttpAndHttpsAddressesAreFetchedAndOthersFailBeforeAnyFrame(string url)
     {
         WebRequest request = WebRequest.GetText(url);
         var seen = new List<WebRequest>();
@@ -372,7 +372,7 @@ public sealed class WebRequestTests : IDisposable
     // ---- Main-thread hand-over ----
 
     [Fact]
-    public void The_result_lands_on_the_main_thread_only_when_a_frame_runs()
+    public void TheResultLandsOnTheMainThreadOnlyWhenAFrameRuns()
     {
         _server.MapBody("/ping", "1"u8.ToArray(), "text/plain");
         int mainThread = Environment.CurrentManagedThreadId;
@@ -412,7 +412,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void A_timed_routine_waits_for_a_request_and_resumes_once_it_is_done()
+    public void ATimedRoutineWaitsForARequestAndResumesOnceItIsDone()
     {
         _server.MapBody("/stat", "3\nmore"u8.ToArray(), "text/plain");
         var downloader = new GameObject("Stats").AddComponent<Downloader>();
@@ -429,7 +429,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void Abort_fails_the_request_at_once_hangs_up_and_ignores_a_late_result()
+    public void AbortFailsTheRequestAtOnceHangsUpAndIgnoresALateResult()
     {
         bool received = false, hungUp = false;
         _server.Map("/hang", async x =>
@@ -455,7 +455,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void Abort_after_success_keeps_the_result()
+    public void AbortAfterSuccessKeepsTheResult()
     {
         _server.MapBody("/ok", "kept"u8.ToArray(), "text/plain");
         WebRequest request = WebRequest.GetText(_server.Url("/ok"));
@@ -468,7 +468,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_completion_handler_is_logged_and_does_not_stop_the_others()
+    public void AFailingCompletionHandlerIsLoggedAndDoesNotStopTheOthers()
     {
         _server.MapBody("/ok", "x"u8.ToArray(), "text/plain");
         var errors = new List<string>();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skidvane.Automation;
 using Skidvane.Content;
-using Skidvane.Core;
 using Skidvane.Platform;
 using Skidvane.Testing;
 

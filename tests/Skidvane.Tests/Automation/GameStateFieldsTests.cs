@@ -1,6 +1,5 @@
-using Skidvane.Core;
 using System.Text.Json.Nodes;
-using Skidvane.Automation;
+using Skidvane.Core;
 using Skidvane.Platform;
 
 namespace Skidvane.Tests.Automation;

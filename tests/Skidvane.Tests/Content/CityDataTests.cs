@@ -6,7 +6,7 @@ namespace Skidvane.Tests.Content;
 public sealed class CityDataTests
 {
     [Fact]
-    public void The_same_seed_plans_the_same_city_and_another_seed_a_different_one()
+    public void TheSameSeedPlansTheSameCityAndAnotherSeedADifferentOne()
     {
         CityConfig config = CityConfig.LoadDefault();
         CityLayout a = CityPlanner.Plan(config, 7), b = CityPlanner.Plan(config, 7), c = CityPlanner.Plan(config, 8);

@@ -24,7 +24,7 @@ public sealed class CityFingerprintTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void The_shipped_seed_plans_the_same_number_of_every_kind_of_piece()
+    public void TheShippedSeedPlansTheSameNumberOfEveryKindOfPiece()
     {
         CityLayout layout = _city.Layout;
         Assert.Equal(7, layout.Seed);
@@ -36,7 +36,7 @@ public sealed class CityFingerprintTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void A_few_pieces_stand_where_they_always_stood()
+    public void AFewPiecesStandWhereTheyAlwaysStood()
     {
         CityLayout layout = _city.Layout;
         Assert.Equal("(-497.734,-496.739) 23.834", Text(layout.Buildings[0].Footprint.Center) + " " + Text(layout.Buildings[0].TopY));
@@ -48,13 +48,13 @@ public sealed class CityFingerprintTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void The_whole_plan_digests_to_the_same_value()
+    public void TheWholePlanDigestsToTheSameValue()
     {
         Assert.Equal("565919537E2675EB", Digest(PlanLines(_city.Layout)));
     }
 
     [Fact]
-    public void The_built_scene_has_the_same_objects_on_the_same_layers()
+    public void TheBuiltSceneHasTheSameObjectsOnTheSameLayers()
     {
         // The island as built, with what the game adds to its own pieces; the traffic pool and the mission points
         // that the game puts into the island's containers are the game's, not the island's.

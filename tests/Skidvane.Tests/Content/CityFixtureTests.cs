@@ -16,7 +16,7 @@ public sealed class CityFixtureTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void Garage_entrances_are_the_only_children_of_their_parent_in_a_fixed_order()
+    public void GarageEntrancesAreTheOnlyChildrenOfTheirParentInAFixedOrder()
     {
         List<Transform> entrances = _city.Children(CityLayout.GarageParentName).ToList();
         Assert.True(entrances.Count >= 4, $"only {entrances.Count} garages");
@@ -33,7 +33,7 @@ public sealed class CityFixtureTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void A_garage_spawn_is_in_the_lane_in_front_of_its_door_inside_the_entrance_volume()
+    public void AGarageSpawnIsInTheLaneInFrontOfItsDoorInsideTheEntranceVolume()
     {
         foreach (Transform entrance in _city.Children(CityLayout.GarageParentName))
         {
@@ -51,7 +51,7 @@ public sealed class CityFixtureTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void Fixed_spawn_points_face_along_their_lane_on_an_ordinary_road()
+    public void FixedSpawnPointsFaceAlongTheirLaneOnAnOrdinaryRoad()
     {
         List<Transform> points = _city.Children(CityLayout.SpawnPointsParentName).ToList();
         Assert.Equal(_city.Layout.SpawnPoints.Count, points.Count);
@@ -77,14 +77,14 @@ public sealed class CityFixtureTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void The_game_fills_the_parents_the_island_leaves_for_it()
+    public void TheGameFillsTheParentsTheIslandLeavesForIt()
     {
         Assert.Equal(_city.Points.Count, _city.Find("RacePointParent").Transform.ChildCount);
         Assert.Equal(24, _city.Find("TrafficCarsContainer").Transform.ChildCount);
     }
 
     [Fact]
-    public void Sea_volumes_are_tagged_triggers_that_surround_the_island_and_never_cover_dry_land()
+    public void SeaVolumesAreTaggedTriggersThatSurroundTheIslandAndNeverCoverDryLand()
     {
         List<Transform> volumes = _city.Children(CityLayout.SeaParentName).ToList();
         Assert.NotEmpty(volumes);
@@ -122,7 +122,7 @@ public sealed class CityFixtureTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void The_island_is_about_one_and_a_half_kilometres_across_with_its_city_on_dry_land()
+    public void TheIslandIsAboutOneAndAHalfKilometresAcrossWithItsCityOnDryLand()
     {
         float Extent(Vector3 axis)
         {
@@ -137,7 +137,7 @@ public sealed class CityFixtureTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void The_ground_has_gentle_hills_and_roads_stay_drivable()
+    public void TheGroundHasGentleHillsAndRoadsStayDrivable()
     {
         List<float> heights = _city.Layout.Roads.SelectMany(r => r.Waypoints).Select(w => w.Y).ToList();
         Assert.True(heights.Max() - heights.Min() > 2f, "the streets are dead flat");

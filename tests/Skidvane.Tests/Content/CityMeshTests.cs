@@ -30,7 +30,7 @@ public sealed class CityMeshTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void Every_building_has_occluders_and_none_reaches_outside_its_building()
+    public void EveryBuildingHasOccludersAndNoneReachesOutsideItsBuilding()
     {
         int buildings = 0;
         foreach (Transform lot in _city.Children("Lots"))
@@ -58,7 +58,7 @@ public sealed class CityMeshTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void No_terrain_facet_lies_wholly_under_the_sea()
+    public void NoTerrainFacetLiesWhollyUnderTheSea()
     {
         var tiles = TrianglesOf(_city.Find("Island").Transform, "Ground Tile").ToList();
         Assert.NotEmpty(tiles);
@@ -68,7 +68,7 @@ public sealed class CityMeshTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void No_kerb_stands_between_two_raised_pieces_of_a_lot()
+    public void NoKerbStandsBetweenTwoRaisedPiecesOfALot()
     {
         const float probe = 0.05f;
         foreach (Transform lotObject in _city.Children("Lots"))

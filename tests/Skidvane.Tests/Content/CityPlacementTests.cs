@@ -19,7 +19,7 @@ public sealed class CityPlacementTests : IClassFixture<BuiltCity>
         _city.Children("Lots").SelectMany(lot => lot.Find("Buildings")!.GameObject.GetComponents<BoxCollider>());
 
     [Fact]
-    public void No_building_stands_on_a_road_or_a_driveway()
+    public void NoBuildingStandsOnARoadOrADriveway()
     {
         List<BoxCollider> colliders = BuildingColliders.ToList();
         Assert.Equal(_city.Layout.Buildings.Count, colliders.Count);
@@ -33,7 +33,7 @@ public sealed class CityPlacementTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void Buildings_do_not_overlap_each_other_and_stay_inside_their_lot_behind_the_pavement()
+    public void BuildingsDoNotOverlapEachOtherAndStayInsideTheirLotBehindThePavement()
     {
         List<BuildingPlan> buildings = _city.Layout.Buildings;
         for (int i = 0; i < buildings.Count; i++)
@@ -47,7 +47,7 @@ public sealed class CityPlacementTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void Buildings_reach_below_the_ground_all_round_and_rise_above_it()
+    public void BuildingsReachBelowTheGroundAllRoundAndRiseAboveIt()
     {
         foreach (BoxCollider building in BuildingColliders)
         {
@@ -62,7 +62,7 @@ public sealed class CityPlacementTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void Loose_props_are_tagged_solid_and_stand_on_the_surface_beneath_them()
+    public void LoosePropsAreTaggedSolidAndStandOnTheSurfaceBeneathThem()
     {
         List<Transform> props = _city.Children(CityLayout.PropsParentName).ToList();
         Assert.Equal(_city.Layout.Props.Count, props.Count);
@@ -82,7 +82,7 @@ public sealed class CityPlacementTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void Lamp_posts_and_bins_keep_off_the_carriageway_and_cones_keep_off_the_lanes()
+    public void LampPostsAndBinsKeepOffTheCarriagewayAndConesKeepOffTheLanes()
     {
         float outerLaneEdge = _city.Layout.Config.Roads.LaneOffsets[1] + 1.2f;
         foreach (PropPlan prop in _city.Layout.Props)
@@ -100,7 +100,7 @@ public sealed class CityPlacementTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void Trees_and_billboards_of_the_open_land_are_planted_in_the_terrain()
+    public void TreesAndBillboardsOfTheOpenLandArePlantedInTheTerrain()
     {
         GroundRect city = _city.Layout.CityBounds;
         foreach (TreePlan tree in _city.Layout.Trees.Where(t => !city.Contains(t.Position.X, t.Position.Z)))
@@ -113,7 +113,7 @@ public sealed class CityPlacementTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void The_city_is_drawn_with_a_modest_number_of_static_renderers()
+    public void TheCityIsDrawnWithAModestNumberOfStaticRenderers()
     {
         List<MeshRenderer> renderers = _city.Engine.Services.Get<RenderWorld>().Renderers.ToList();
         int statics = renderers.Count(r => r.IsStatic);

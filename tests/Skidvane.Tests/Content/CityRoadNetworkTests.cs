@@ -19,7 +19,7 @@ public sealed class CityRoadNetworkTests : IClassFixture<BuiltCity>
     private IEnumerable<Transform> Roads => _city.Children(CityLayout.RoadsParentName);
 
     [Fact]
-    public void Every_road_is_a_row_of_tagged_trigger_waypoints_facing_along_it()
+    public void EveryRoadIsARowOfTaggedTriggerWaypointsFacingAlongIt()
     {
         RoadConfig config = _city.Layout.Config.Roads;
         Assert.Equal(_city.Layout.Roads.Count, Roads.Count());
@@ -43,7 +43,7 @@ public sealed class CityRoadNetworkTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void Both_ends_of_every_road_meet_a_junction_that_lists_them()
+    public void BothEndsOfEveryRoadMeetAJunctionThatListsThem()
     {
         foreach (Transform road in Roads)
         {
@@ -61,7 +61,7 @@ public sealed class CityRoadNetworkTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void Every_junction_lists_only_road_ends_that_point_back_to_it_and_lies_between_them()
+    public void EveryJunctionListsOnlyRoadEndsThatPointBackToItAndLiesBetweenThem()
     {
         List<WaypointConnector> junctions = _city.Children(CityLayout.JunctionsParentName).Select(j => j.GameObject.GetComponent<WaypointConnector>()!).ToList();
         Assert.Equal(_city.Layout.Junctions.Count, junctions.Count);
@@ -77,7 +77,7 @@ public sealed class CityRoadNetworkTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void A_traffic_car_can_always_turn_onto_an_ordinary_road_and_reach_every_other()
+    public void ATrafficCarCanAlwaysTurnOntoAnOrdinaryRoadAndReachEveryOther()
     {
         // Cars arriving on an ordinary road need another ordinary end at the junction, or they are recycled.
         foreach (JunctionPlan junction in _city.Layout.Junctions)
@@ -98,7 +98,7 @@ public sealed class CityRoadNetworkTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void Lane_points_of_both_directions_lie_on_asphalt_and_clear_of_buildings()
+    public void LanePointsOfBothDirectionsLieOnAsphaltAndClearOfBuildings()
     {
         float[] lanes = _city.Layout.Config.Roads.LaneOffsets.ToArray();
         Assert.Equal([2.76f, 7.56f], lanes);
@@ -115,7 +115,7 @@ public sealed class CityRoadNetworkTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void Waypoints_sit_on_the_road_surface()
+    public void WaypointsSitOnTheRoadSurface()
     {
         foreach (Transform road in Roads)
             foreach (Transform waypoint in road.Children)

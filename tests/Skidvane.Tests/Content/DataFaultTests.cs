@@ -65,7 +65,7 @@ public sealed class DataFaultTests
 
     [Theory]
     [MemberData(nameof(BrokenValues))]
-    public void A_broken_value_fails_with_its_file_and_path(string file, string path, string? value, string where, string says)
+    public void ABrokenValueFailsWithItsFileAndPath(string file, string path, string? value, string where, string says)
     {
         string broken = JsonEdit.Apply(ContentLoader.ReadShipped(file), path, value);
         var error = Assert.Throws<InvalidDataException>(() => GameContent.Read(f => f == file ? broken : ContentLoader.ReadShipped(f)).Plan());
@@ -78,7 +78,7 @@ public sealed class DataFaultTests
     [InlineData("missions.json", "", "$, line 1", "does not contain any JSON")]
     [InlineData("missions.json", "[1, 2]", "$, line 1", "could not be converted")]
     [InlineData("circuits.json", "null", "$", "holds no data")]
-    public void A_file_that_is_not_its_record_fails_with_its_name(string file, string text, string where, string says)
+    public void AFileThatIsNotItsRecordFailsWithItsName(string file, string text, string where, string says)
     {
         var error = Assert.Throws<InvalidDataException>(() => GameContent.Read(f => f == file ? text : ContentLoader.ReadShipped(f)));
         Assert.StartsWith($"{file} at {where}", error.Message);
@@ -86,7 +86,7 @@ public sealed class DataFaultTests
     }
 
     [Fact]
-    public void A_file_the_game_does_not_ship_is_not_found()
+    public void AFileTheGameDoesNotShipIsNotFound()
     {
         var error = Assert.Throws<FileNotFoundException>(() => ContentLoader.ReadShipped("cars.json"));
         Assert.Contains("'cars.json'", error.Message);

@@ -31,13 +31,13 @@ public sealed class GameLayersTests
     [InlineData(nameof(GameLayers.CarSensors), 19)]
     [InlineData(nameof(GameLayers.NearMissVolumes), 20)]
     [InlineData(nameof(GameLayers.PedestrianSensors), 21)]
-    public void Each_kind_of_object_keeps_its_layer_number(string kind, int layer)
+    public void EachKindOfObjectKeepsItsLayerNumber(string kind, int layer)
     {
         Assert.Contains((kind, layer), Home());
     }
 
     [Fact]
-    public void The_layers_are_distinct_and_line_up_with_the_engine_and_the_quality_levels()
+    public void TheLayersAreDistinctAndLineUpWithTheEngineAndTheQualityLevels()
     {
         List<int> layers = Home().Select(h => h.Layer).ToList();
         Assert.Equal(layers.Count, layers.Distinct().Count());
@@ -58,7 +58,7 @@ public sealed class GameLayersTests
 
     [Theory]
     [MemberData(nameof(Templates))]
-    public void The_cars_and_people_sit_on_their_layers(string template, string layers)
+    public void TheCarsAndPeopleSitOnTheirLayers(string template, string layers)
     {
         using PhysicsSystem physics = ContentEngine.Create().AddSystem(new PhysicsSystem());
         GameObject built = template switch
@@ -88,7 +88,7 @@ public sealed class BuiltCityLayerTests : IClassFixture<BuiltCity>
     }
 
     [Fact]
-    public void Every_object_of_the_built_city_sits_on_a_layer_of_the_home()
+    public void EveryObjectOfTheBuiltCitySitsOnALayerOfTheHome()
     {
         var home = GameLayersTests.Home().Select(h => h.Layer).ToHashSet();
         List<GameObject> objects = _city.Engine.Scenes.Active.RootObjects.SelectMany(GameLayersTests.Descendants).ToList();

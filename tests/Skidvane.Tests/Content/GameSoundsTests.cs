@@ -37,14 +37,14 @@ public class GameSoundsTests
     public static IEnumerable<object[]> Looping => Expected.Select(e => new object[] { e.Name, e.Loops });
 
     [Fact]
-    public void The_library_holds_exactly_the_expected_clips()
+    public void TheLibraryHoldsExactlyTheExpectedClips()
     {
         Assert.Equal(Expected.Select(e => e.Name).Order(), Library.Names.Order());
     }
 
     [Theory]
     [MemberData(nameof(Lengths))]
-    public void Every_clip_is_mono_audible_below_clipping_and_free_of_dc(string name, float minLength, float maxLength)
+    public void EveryClipIsMonoAudibleBelowClippingAndFreeOfDc(string name, float minLength, float maxLength)
     {
         AudioClip clip = Library.Get(name);
         ReadOnlySpan<float> s = clip.Samples;
@@ -69,7 +69,7 @@ public class GameSoundsTests
 
     [Theory]
     [MemberData(nameof(Looping))]
-    public void Loops_join_without_a_click_and_one_shots_start_and_end_in_silence(string name, bool loops)
+    public void LoopsJoinWithoutAClickAndOneShotsStartAndEndInSilence(string name, bool loops)
     {
         ReadOnlySpan<float> s = Library.Get(name).Samples;
         if (!loops)
@@ -91,7 +91,7 @@ public class GameSoundsTests
     private static float ExtrapolationError(float before, float last, float next) => MathF.Abs(next - (2 * last - before));
 
     [Fact]
-    public void Engine_loops_repeat_their_cycle_exactly_across_the_seam()
+    public void EngineLoopsRepeatTheirCycleExactlyAcrossTheSeam()
     {
         // The harmonic part repeats every engine cycle; a loop that did not hold whole cycles would drift here.
         AudioClip clip = Library.Get(GameSounds.EngineMedium);
@@ -107,7 +107,7 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void Synthesis_is_deterministic()
+    public void SynthesisIsDeterministic()
     {
         ClipLibrary again = GameSounds.Build();
         Assert.Equal(Library.Names.Order(), again.Names.Order());
@@ -116,7 +116,7 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void Clips_are_found_by_exact_name_and_an_unknown_name_says_which()
+    public void ClipsAreFoundByExactNameAndAnUnknownNameSaysWhich()
     {
         Assert.Same(Library.Get(GameSounds.Horn), Library.Get("Horn"));
         Assert.False(Library.TryGet("horn", out _));
@@ -125,7 +125,7 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void A_library_refuses_two_clips_of_the_same_name()
+    public void ALibraryRefusesTwoClipsOfTheSameName()
     {
         var clip = new AudioClip("Beep", 22050, 1, new float[10]);
         Assert.Throws<ArgumentException>(() => new ClipLibrary([clip, new AudioClip("Beep", 44100, 1, new float[10])]));
@@ -142,13 +142,13 @@ public class GameSoundsTests
 
     [Theory]
     [MemberData(nameof(BadClips))]
-    public void A_clip_with_impossible_format_is_refused(string name, int rate, int channels, int samples)
+    public void AClipWithImpossibleFormatIsRefused(string name, int rate, int channels, int samples)
     {
         Assert.ThrowsAny<ArgumentException>(() => new AudioClip(name, rate, channels, new float[samples]));
     }
 
     [Fact]
-    public void Clip_length_counts_frames_not_samples()
+    public void ClipLengthCountsFramesNotSamples()
     {
         var stereo = new AudioClip("Stereo", 44100, 2, new float[44100]);
         Assert.Equal(22050, stereo.FrameCount);

@@ -31,7 +31,7 @@ public class QuadSinkTests
 
     [Theory]
     [MemberData(nameof(Grounds))]
-    public void A_surface_is_a_grid_of_shared_corners_on_the_ground_facing_up(string name, Func<float, float, float> height)
+    public void ASurfaceIsAGridOfSharedCornersOnTheGroundFacingUp(string name, Func<float, float, float> height)
     {
         var sink = new QuadSink(withColors: true);
         sink.Surface(Lot, height, 3f, Rgba.White); // 8 by 6 in cells no larger than 3: 3 by 2 cells
@@ -49,7 +49,7 @@ public class QuadSinkTests
     }
 
     [Fact]
-    public void A_sloping_surface_is_lit_by_the_slope_of_its_plane()
+    public void ASlopingSurfaceIsLitByTheSlopeOfItsPlane()
     {
         var sink = new QuadSink();
         sink.Surface(Lot, (x, z) => 0.2f * x - 0.1f * z, 2f);
@@ -59,7 +59,7 @@ public class QuadSinkTests
 
     [Theory]
     [MemberData(nameof(Grounds))]
-    public void A_strip_follows_the_ground_facing_up_whichever_way_it_runs(string name, Func<float, float, float> height)
+    public void AStripFollowsTheGroundFacingUpWhicheverWayItRuns(string name, Func<float, float, float> height)
     {
         var sink = new QuadSink(withColors: true);
         Vector2[] ends = [new(0f, 0f), new(12f, 0f), new(12f, 9f), new(-3f, 4f), new(0f, 0f)];
@@ -75,7 +75,7 @@ public class QuadSinkTests
 
     [Theory]
     [MemberData(nameof(Grounds))]
-    public void Sides_stand_between_their_two_heights_and_face_out_of_the_rectangle(string name, Func<float, float, float> height)
+    public void SidesStandBetweenTheirTwoHeightsAndFaceOutOfTheRectangle(string name, Func<float, float, float> height)
     {
         var sink = new QuadSink(withColors: true);
         sink.Sides(Lot, (x, z) => height(x, z) + 0.2f, (x, z) => height(x, z) - 0.5f, 3f, Rgba.White);
@@ -96,7 +96,7 @@ public class QuadSinkTests
     }
 
     [Fact]
-    public void Hidden_stretches_of_side_are_left_out_and_the_rest_meets_the_surface_without_cracks()
+    public void HiddenStretchesOfSideAreLeftOutAndTheRestMeetsTheSurfaceWithoutCracks()
     {
         static float Ground(float x, float z) => MathF.Sin(x * 0.7f) + 0.5f * MathF.Cos(z * 0.9f);
         static float Top(float x, float z) => Ground(x, z) + 0.2f;

@@ -123,35 +123,35 @@ public sealed class ShippedContentTests
 
     [Theory]
     [MemberData(nameof(ShippedFiles))]
-    public void Every_shipped_data_file_loads_through_its_record(string file)
+    public void EveryShippedDataFileLoadsThroughItsRecord(string file)
     {
         Assert.True(Readers.TryGetValue(file, out Func<object>? read), $"No record reads {file}.");
         Assert.NotNull(read());
     }
 
     [Fact]
-    public void The_game_ships_the_city_the_missions_and_the_circuits()
+    public void TheGameShipsTheCityTheMissionsAndTheCircuits()
     {
         Assert.Equal(["circuits.json", "city.json", "missions.json"], ContentLoader.ShippedFiles.Keys.Order());
     }
 
     [Theory]
     [MemberData(nameof(RuleNames))]
-    public void The_shipped_content_keeps_the_rule(string rule)
+    public void TheShippedContentKeepsTheRule(string rule)
     {
         Assert.Empty(RuleNamed(rule).Faults(GameContent.Shipped));
     }
 
     [Theory]
     [MemberData(nameof(RulesAndBreakages))]
-    public void The_rule_finds_content_that_breaks_it(string rule, string breakage)
+    public void TheRuleFindsContentThatBreaksIt(string rule, string breakage)
     {
         GameContent broken = Breakages[breakage](GameContent.Shipped);
         Assert.NotEmpty(RuleNamed(rule).Faults(broken));
     }
 
     [Fact]
-    public void Every_rule_is_shown_to_find_a_breakage()
+    public void EveryRuleIsShownToFindABreakage()
     {
         var shown = RulesAndBreakages.Select(row => (string)row[0]).ToHashSet();
         Assert.All(Rules, r => Assert.Contains(r.Name, shown));

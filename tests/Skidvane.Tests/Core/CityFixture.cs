@@ -52,8 +52,8 @@ public sealed class CityFixture : CityHarness
     /// <summary>The city's garage entrances by sibling index.</summary>
     public List<GaragePoint> Garages => GarageParent.Children.Select(e => e.GetComponent<GaragePoint>()!).ToList();
 
-    public new static int Coins => Settings.GetInt(SettingsKeys.TotalCoin);
-    public new static float Experience => Settings.GetFloat(SettingsKeys.XP);
+    public static new int Coins => Settings.GetInt(SettingsKeys.TotalCoin);
+    public static new float Experience => Settings.GetFloat(SettingsKeys.XP);
 
     /// <summary>A trigger volume with a tag, far below everything until moved.</summary>
     public static GameObject Volume(string tag, Vector3 size)

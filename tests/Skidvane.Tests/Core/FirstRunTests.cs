@@ -18,7 +18,7 @@ public sealed class FirstRunTests : IDisposable
     }
 
     [Fact]
-    public void A_new_profile_gets_the_starting_values()
+    public void ANewProfileGetsTheStartingValues()
     {
         Assert.True(FirstRun.InitialiseIfNeeded());
         Assert.Equal(4400, Settings.GetInt("TOTAL COIN"));
@@ -36,7 +36,7 @@ public sealed class FirstRunTests : IDisposable
     }
 
     [Fact]
-    public void An_initialised_profile_is_left_alone()
+    public void AnInitialisedProfileIsLeftAlone()
     {
         FirstRun.InitialiseIfNeeded();
         Settings.SetInt("TOTAL COIN", 99);
@@ -47,7 +47,7 @@ public sealed class FirstRunTests : IDisposable
     }
 
     [Fact]
-    public void A_profile_missing_only_the_coin_balance_is_seeded_again()
+    public void AProfileMissingOnlyTheCoinBalanceIsSeededAgain()
     {
         FirstRun.InitialiseIfNeeded();
         Settings.SetString("PLATE", "MINE");
@@ -61,7 +61,7 @@ public sealed class FirstRunTests : IDisposable
     }
 
     [Fact]
-    public void The_lowest_graphics_tier_stores_low_quality_but_keeps_the_mirror_at_medium()
+    public void TheLowestGraphicsTierStoresLowQualityButKeepsTheMirrorAtMedium()
     {
         Application.Services = new AppServices(new AppServicesOptions { GraphicsTier = GraphicsTier.Tier1 });
         FirstRun.InitialiseIfNeeded();
@@ -72,7 +72,7 @@ public sealed class FirstRunTests : IDisposable
     [Theory]
     [InlineData(10, "CAR STATUS 10", "CAR SPEED LEVEL10")]
     [InlineData(0, "CAR STATUS 0", "CAR SPEED LEVEL0")]
-    public void Per_car_keys_append_the_decimal_index(int car, string status, string speed)
+    public void PerCarKeysAppendTheDecimalIndex(int car, string status, string speed)
     {
         Assert.Equal(status, SettingsKeys.CarStatus(car));
         Assert.Equal(speed, SettingsKeys.CarSpeedLevel(car));

@@ -23,14 +23,14 @@ public class UtilsTests
     [InlineData(170500f, 11, 12)]
     [InlineData(500000f, 11, 12)]
     [InlineData(-50f, 0, 1)]
-    public void Level_and_rank_follow_experience_and_thresholds_already_count(float xp, int level, int rank)
+    public void LevelAndRankFollowExperienceAndThresholdsAlreadyCount(float xp, int level, int rank)
     {
         Assert.Equal(level, Utils.LevelFromXP(xp));
         Assert.Equal(rank, Utils.LevelToText(Utils.LevelFromXP(xp)));
     }
 
     [Fact]
-    public void Level_from_experience_inverts_every_threshold()
+    public void LevelFromExperienceInvertsEveryThreshold()
     {
         for (int level = 0; level <= 11; level++)
         {
@@ -44,7 +44,7 @@ public class UtilsTests
     [InlineData(-3, 1)]
     [InlineData(40, 12)]
     [InlineData(5, 6)]
-    public void Rank_number_is_clamped(int level, int rank) => Assert.Equal(rank, Utils.LevelToText(level));
+    public void RankNumberIsClamped(int level, int rank) => Assert.Equal(rank, Utils.LevelToText(level));
 
     [Theory]
     [InlineData(190f, -170f)]
@@ -53,10 +53,10 @@ public class UtilsTests
     [InlineData(180f, 180f)]
     [InlineData(-180f, -180f)]
     [InlineData(45f, 45f)]
-    public void Angle180_applies_one_correction(float angle, float expected) => Assert.Equal(expected, Utils.Angle180(angle));
+    public void Angle180AppliesOneCorrection(float angle, float expected) => Assert.Equal(expected, Utils.Angle180(angle));
 
     [Fact]
-    public void Fast_distances_are_manhattan_on_the_ground_plane()
+    public void FastDistancesAreManhattanOnTheGroundPlane()
     {
         Assert.Equal(0f, Utils.DistanceFast(new Vector3(1, 0, 2), new Vector3(1, 50, 2)));
         Assert.Equal(7f, Utils.DistanceFast(new Vector3(1, 0, 2), new Vector3(-2, 9, 6)));
@@ -69,10 +69,10 @@ public class UtilsTests
     [InlineData(0, "00")]
     [InlineData(4400, "4,400")]
     [InlineData(1234567, "1,234,567")]
-    public void Coins_are_grouped_with_at_least_two_digits(int amount, string shown) => Assert.Equal(shown, Utils.FormatCoins(amount));
+    public void CoinsAreGroupedWithAtLeastTwoDigits(int amount, string shown) => Assert.Equal(shown, Utils.FormatCoins(amount));
 
     [Fact]
-    public void Random_helpers_stay_in_range_and_use_both_signs()
+    public void RandomHelpersStayInRangeAndUseBothSigns()
     {
         using var engine = ContentEngine.Create();
         Skidvane.Platform.Rng.Seed(7);
@@ -96,7 +96,7 @@ public class InterstitialCadenceTests
     [InlineData(-1, 5, true, 6, 1)] // -1: every opportunity is due
     [InlineData(0, 0, true, 1, 1)] // 0: due only while the counter is 0, never a division by zero
     [InlineData(0, 3, true, 4, 0)]
-    public void Adverts_are_paced_by_PubHz(int pubHz, int counter, bool advertReady, int counterAfter, int requests)
+    public void AdvertsArePacedByPubHz(int pubHz, int counter, bool advertReady, int counterAfter, int requests)
     {
         using var engine = ContentEngine.Create();
         Config.PubHz = pubHz;
@@ -114,7 +114,7 @@ public class InterstitialCadenceTests
     [InlineData(0f, 1f, 100f, 50f, 300f, 120f)]     // an element on the canvas: its own place and size
     [InlineData(0f, 2f, 420f, 240f, 60f, 80f)]      // inside a parent drawn at twice the size
     [InlineData(180f, 1f, 440f, 260f, -30f, -40f)]  // turned half round: the bottom-left corner is now top-right
-    public void The_screen_rectangle_runs_from_the_bottom_left_corner_to_the_top_right_one(float turn, float parentScale,
+    public void TheScreenRectangleRunsFromTheBottomLeftCornerToTheTopRightOne(float turn, float parentScale,
         float x, float y, float width, float height)
     {
         _ = ContentEngine.Create();

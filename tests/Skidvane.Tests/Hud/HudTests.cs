@@ -15,7 +15,7 @@ public sealed class PauseTests
     }
 
     [Fact]
-    public void Pause_freezes_the_game_and_silences_it_and_resume_brings_it_back()
+    public void PauseFreezesTheGameAndSilencesItAndResumeBringsItBack()
     {
         using var hud = new HudFixture();
         StepCounter counter = new GameObject("Counter").AddComponent<StepCounter>();
@@ -41,7 +41,7 @@ public sealed class PauseTests
     }
 
     [Fact]
-    public void Pausing_highlights_the_stored_quality_and_control_only()
+    public void PausingHighlightsTheStoredQualityAndControlOnly()
     {
         using var hud = new HudFixture(() =>
         {
@@ -59,7 +59,7 @@ public sealed class PauseTests
     }
 
     [Fact]
-    public void Cancelling_a_mission_from_the_pause_panel_flags_it_and_resumes()
+    public void CancellingAMissionFromThePausePanelFlagsItAndResumes()
     {
         using var hud = new HudFixture();
         hud.Press(nameof(GameUiController.PauseButton));
@@ -79,7 +79,7 @@ public sealed class CityStartTests
     [InlineData(0f, 0f, 1600f, 900f)]       // not recorded yet: the city's screen is
     [InlineData(0.5f, 0f, 1600f, 900f)]     // a width below 1 counts as not recorded
     [InlineData(1280f, 720f, 1280f, 720f)]  // the garage recorded it first: kept
-    public void The_city_records_the_screen_size_once(float recordedWidth, float recordedHeight, float width, float height)
+    public void TheCityRecordsTheScreenSizeOnce(float recordedWidth, float recordedHeight, float width, float height)
     {
         using var city = new CityHarness(host: new HeadlessOptions { WindowWidth = 1600, WindowHeight = 900 }, profile: () =>
         {
@@ -98,7 +98,7 @@ public sealed class QualityTests
     [InlineData(nameof(GameUiController.LowQuality), 0, 200f, 30f, 40, 90f, false)]
     [InlineData(nameof(GameUiController.MediumQuality), 1, 80f, 160f, 50, 140f, true)]
     [InlineData(nameof(GameUiController.HighQuality), 2, 50f, 340f, 60, 180f, true)]
-    public void A_quality_button_stores_the_level_and_applies_its_rows(string button, int level, float pixelError, float basemapDistance,
+    public void AQualityButtonStoresTheLevelAndAppliesItsRows(string button, int level, float pixelError, float basemapDistance,
         int frameRate, float nearCull, bool parkedTraffic)
     {
         using var hud = new HudFixture();
@@ -123,7 +123,7 @@ public sealed class QualityTests
     }
 
     [Fact]
-    public void Low_quality_hides_parked_traffic_and_keeps_the_traffic_count_and_medium_restores_both()
+    public void LowQualityHidesParkedTrafficAndKeepsTheTrafficCountAndMediumRestoresBoth()
     {
         using var hud = new HudFixture();
         hud.Controller.HighQuality();
@@ -143,7 +143,7 @@ public sealed class QualityTests
     [InlineData(15, 1, 8)]
     [InlineData(5, 2, 5)]
     [InlineData(100, 2, 12)]
-    public void The_traffic_count_is_the_lower_of_the_area_and_quality_limits(int areaLimit, int quality, int expected)
+    public void TheTrafficCountIsTheLowerOfTheAreaAndQualityLimits(int areaLimit, int quality, int expected)
     {
         using var hud = new HudFixture();
         hud.Controller.FTSareaamount = areaLimit;
@@ -154,7 +154,7 @@ public sealed class QualityTests
     [Theory]
     [InlineData(2, 60, 50f, true)]
     [InlineData(0, 40, 200f, false)]
-    public void The_city_starts_at_the_stored_quality(int stored, int frameRate, float pixelError, bool parkedTraffic)
+    public void TheCityStartsAtTheStoredQuality(int stored, int frameRate, float pixelError, bool parkedTraffic)
     {
         using var hud = new HudFixture(() => Settings.SetInt("QUALITY", stored));
         Assert.Equal(frameRate, Time.TargetFrameRate);
@@ -167,7 +167,7 @@ public sealed class QualityTests
     [Theory]
     [InlineData(5)]
     [InlineData(-1)]
-    public void A_stored_quality_outside_the_levels_leaves_the_scene_as_it_is(int stored)
+    public void AStoredQualityOutsideTheLevelsLeavesTheSceneAsItIs(int stored)
     {
         using var hud = new HudFixture(() => Settings.SetInt("QUALITY", stored));
         Assert.Equal(-1, Time.TargetFrameRate);
@@ -183,7 +183,7 @@ public sealed class ControlModeTests
     [InlineData(nameof(GameUiController.ButtonsControl), 0, MobileInputMode.TouchScreen, "TouchSteerButtons")]
     [InlineData(nameof(GameUiController.WheelControl), 1, MobileInputMode.SteeringWheel, "SteeringWheelControl")]
     [InlineData(nameof(GameUiController.GyroControl), 2, MobileInputMode.Gyro, "TiltControl")]
-    public void A_control_button_stores_the_mode_and_switches_the_car_and_the_on_screen_steering(string button, int mode, MobileInputMode inputMode, string shownGroup)
+    public void AControlButtonStoresTheModeAndSwitchesTheCarAndTheOnScreenSteering(string button, int mode, MobileInputMode inputMode, string shownGroup)
     {
         using var hud = new HudFixture(() => Settings.SetInt("CONTROL", mode == 0 ? 2 : 0));
         hud.Press(nameof(GameUiController.PauseButton));
@@ -198,7 +198,7 @@ public sealed class ControlModeTests
     }
 
     [Fact]
-    public void The_city_starts_in_the_stored_control_mode()
+    public void TheCityStartsInTheStoredControlMode()
     {
         using var hud = new HudFixture(() => Settings.SetInt("CONTROL", 1));
         Assert.Equal(MobileInputMode.SteeringWheel, hud.Vehicle!.MobileInputMode);
@@ -210,7 +210,7 @@ public sealed class ControlModeTests
     [InlineData("Handbrake")]
     [InlineData("SteerLeft")]
     [InlineData("SteerRight")]
-    public void An_on_screen_driving_button_is_held_while_the_mouse_is_down_on_it(string name)
+    public void AnOnScreenDrivingButtonIsHeldWhileTheMouseIsDownOnIt(string name)
     {
         using var hud = new HudFixture();
         MobileInputs mobile = hud.Vehicle!.Mobile;
@@ -230,7 +230,7 @@ public sealed class ControlModeTests
     }
 
     [Fact]
-    public void Turning_the_on_screen_wheel_steers_and_letting_go_straightens_it()
+    public void TurningTheOnScreenWheelSteersAndLettingGoStraightensIt()
     {
         using var hud = new HudFixture(() => Settings.SetInt("CONTROL", 1));
         GameObject grip = hud.Find("SteeringWheelGrip");
@@ -251,7 +251,7 @@ public sealed class ControlModeTests
     }
 
     [Fact]
-    public void Sliding_along_the_tilt_bar_leans_the_car_and_letting_go_levels_it()
+    public void SlidingAlongTheTiltBarLeansTheCarAndLettingGoLevelsIt()
     {
         using var hud = new HudFixture(() => Settings.SetInt("CONTROL", 2));
         Rect bar = hud.Find("TiltBar").GetComponent<RectTransform>()!.GetScreenRect();
@@ -274,7 +274,7 @@ public sealed class HudDisplayTests
     [InlineData(0, "00")]
     [InlineData(4400, "4,400")]
     [InlineData(1234567, "1,234,567")]
-    public void The_coin_counter_shows_the_balance_grouped_with_at_least_two_digits(int coins, string shown)
+    public void TheCoinCounterShowsTheBalanceGroupedWithAtLeastTwoDigits(int coins, string shown)
     {
         using var hud = new HudFixture(() => Settings.SetInt("TOTAL COIN", coins));
         Assert.Equal(shown, hud.Controller.TotalCoinTextInGame!.Content);
@@ -284,14 +284,14 @@ public sealed class HudDisplayTests
     [InlineData(0f, "1")]
     [InlineData(10500f, "2")]
     [InlineData(1e9f, "12")]
-    public void The_rank_counter_shows_the_rank_of_the_stored_experience(float xp, string rank)
+    public void TheRankCounterShowsTheRankOfTheStoredExperience(float xp, string rank)
     {
         using var hud = new HudFixture(() => Settings.SetFloat("XP", xp));
         Assert.Equal(rank, hud.Controller.LevelTextInGame!.Content);
     }
 
     [Fact]
-    public void The_minimap_turns_and_moves_with_the_car_and_the_big_map_centres_on_it()
+    public void TheMinimapTurnsAndMovesWithTheCarAndTheBigMapCentresOnIt()
     {
         using var hud = new HudFixture();
         hud.Car!.Transform.Position = new Vector3(100f, 0f, 50f);
@@ -322,7 +322,7 @@ public sealed class HudDisplayTests
     }
 
     [Fact]
-    public void The_drift_switch_flips_the_driving_mode_and_shows_the_mode_it_is_in()
+    public void TheDriftSwitchFlipsTheDrivingModeAndShowsTheModeItIsIn()
     {
         using var hud = new HudFixture();
         GameUiController ui = hud.Controller;
@@ -344,7 +344,7 @@ public sealed class HudDisplayTests
     }
 
     [Fact]
-    public void The_busted_fade_brings_the_result_panel_in_and_drains_the_countdown_over_four_seconds()
+    public void TheBustedFadeBringsTheResultPanelInAndDrainsTheCountdownOverFourSeconds()
     {
         using var hud = new HudFixture();
         GameUiController ui = hud.Controller;
@@ -367,7 +367,7 @@ public sealed class HudDisplayTests
     }
 
     [Fact]
-    public void Continuing_after_a_result_returns_to_free_driving()
+    public void ContinuingAfterAResultReturnsToFreeDriving()
     {
         using var hud = new HudFixture();
         GameUiController ui = hud.Controller;
@@ -388,7 +388,7 @@ public sealed class HudDisplayTests
     [InlineData("x2reward", 1300, true)]
     [InlineData("carreward", 1000, false)]
     [InlineData("freecoin", 1000, false)]
-    public void Only_the_double_reward_video_pays_the_mission_coins_again_and_never_experience(string rewardId, int balance, bool paid)
+    public void OnlyTheDoubleRewardVideoPaysTheMissionCoinsAgainAndNeverExperience(string rewardId, int balance, bool paid)
     {
         using var hud = new HudFixture(() =>
         {
@@ -413,7 +413,7 @@ public sealed class HudDisplayTests
     }
 
     [Fact]
-    public void Rating_from_the_win_panel_remembers_it_and_opens_the_store_page()
+    public void RatingFromTheWinPanelRemembersItAndOpensTheStorePage()
     {
         using var hud = new HudFixture();
         var opener = new RecordingOpener();
@@ -430,7 +430,7 @@ public sealed class HudDisplayTests
     }
 
     [Fact]
-    public void The_rank_screen_stops_the_game_while_it_is_up()
+    public void TheRankScreenStopsTheGameWhileItIsUp()
     {
         using var hud = new HudFixture();
         UIManager.instance!.RankCanvas = new GameObject("RankCanvas");

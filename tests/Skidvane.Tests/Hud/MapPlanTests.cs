@@ -22,7 +22,7 @@ public class MapPlanTests
         Assert.True(expected.ToBytes() == actual.ToBytes(), $"{where}: expected {expected}, got {actual}");
 
     [Fact]
-    public void Later_areas_paint_over_earlier_ones_with_north_at_the_top()
+    public void LaterAreasPaintOverEarlierOnesWithNorthAtTheTop()
     {
         MapArea[] areas =
         [
@@ -45,7 +45,7 @@ public class MapPlanTests
     }
 
     [Fact]
-    public void Pixels_no_area_covers_are_clear_in_the_first_areas_colour()
+    public void PixelsNoAreaCoversAreClearInTheFirstAreasColour()
     {
         MapArea[] areas = [new(new Rect(0f, 0f, 10f, 10f), Land), new(new Rect(30f, 30f, 10f, 10f), Road)];
         (Picture picture, Rect world) = MapPlan.Paint(areas);
@@ -68,7 +68,7 @@ public class MapPlanTests
 
     [Theory]
     [MemberData(nameof(Spans))]
-    public void The_picture_covers_every_area_and_stays_within_the_largest_side(string name, float west, float south, float east, float north)
+    public void ThePictureCoversEveryAreaAndStaysWithinTheLargestSide(string name, float west, float south, float east, float north)
     {
         MapArea[] areas =
         [
@@ -85,7 +85,7 @@ public class MapPlanTests
     }
 
     [Fact]
-    public void The_minimap_is_drawn_as_one_pictured_quad_however_many_areas_it_has()
+    public void TheMinimapIsDrawnAsOnePicturedQuadHoweverManyAreasItHas()
     {
         using var hud = new HudFixture();
         var areas = new List<MapArea>();

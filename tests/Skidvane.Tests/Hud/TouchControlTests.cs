@@ -71,7 +71,7 @@ public sealed class TouchPadTests
     [Theory]
     [InlineData(false, 1f, 1f)]
     [InlineData(true, 0.7071f, 0.7071f)]
-    public void A_finger_at_the_corner_gives_full_deflection_and_the_knob_stops_on_the_circle(bool alwaysNormalize, float x, float y)
+    public void AFingerAtTheCornerGivesFullDeflectionAndTheKnobStopsOnTheCircle(bool alwaysNormalize, float x, float y)
     {
         var touch = new TouchFixture();
         CtrlPadXY pad = touch.Pad(alwaysNormalize);
@@ -92,7 +92,7 @@ public sealed class TouchPadTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_finger_outside_is_clamped_and_releasing_glides_back_to_rest(bool xAxisNoGravity)
+    public void AFingerOutsideIsClampedAndReleasingGlidesBackToRest(bool xAxisNoGravity)
     {
         var touch = new TouchFixture();
         CtrlPadXY pad = touch.Pad(xAxisNoGravity: xAxisNoGravity);
@@ -114,7 +114,7 @@ public sealed class TouchPadTests
     }
 
     [Fact]
-    public void Losing_the_window_recentres_the_pad_and_regaining_it_does_not_move_it()
+    public void LosingTheWindowRecentresThePadAndRegainingItDoesNotMoveIt()
     {
         var touch = new TouchFixture();
         CtrlPadXY pad = touch.Pad();
@@ -129,7 +129,7 @@ public sealed class TouchPadTests
     }
 
     [Fact]
-    public void The_centre_pad_records_press_drag_and_release()
+    public void TheCentrePadRecordsPressDragAndRelease()
     {
         var touch = new TouchFixture();
         Image area = UiFactory.Box(touch.Canvas, "CenterPad", Rgba.Clear);
@@ -163,7 +163,7 @@ public sealed class CameraRigTouchTests
     }
 
     [Fact]
-    public void Recentring_comes_back_two_seconds_after_the_last_touch_and_any_touch_stops_it_at_once()
+    public void RecentringComesBackTwoSecondsAfterTheLastTouchAndAnyTouchStopsItAtOnce()
     {
         (TouchFixture touch, MobileControlForCameraRig rig, FreeLookCamera cfl) = Rig();
         touch.Down(new Vector2(900f, 500f));
@@ -180,7 +180,7 @@ public sealed class CameraRigTouchTests
     }
 
     [Fact]
-    public void A_drag_on_the_drag_area_moves_the_look_axes_scaled_by_the_sensitivity()
+    public void ADragOnTheDragAreaMovesTheLookAxesScaledByTheSensitivity()
     {
         (TouchFixture touch, MobileControlForCameraRig rig, _) = Rig();
         Assert.Same(rig, CameraRigInput.Provider);
@@ -196,7 +196,7 @@ public sealed class CameraRigTouchTests
     }
 
     [Fact]
-    public void An_unknown_axis_reads_zero_and_logs_each_request()
+    public void AnUnknownAxisReadsZeroAndLogsEachRequest()
     {
         (_, MobileControlForCameraRig rig, _) = Rig();
         Assert.Equal(0f, rig.GetAxisValue("Fire1"));

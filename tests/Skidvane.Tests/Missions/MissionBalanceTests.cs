@@ -1,6 +1,4 @@
-using System.Numerics;
 using Skidvane.Content;
-using Skidvane.Core;
 using Skidvane.Missions;
 using Skidvane.Platform;
 using Xunit.Abstractions;

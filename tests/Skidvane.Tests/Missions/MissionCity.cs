@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skidvane.Content;
 using Skidvane.Core;
-using Skidvane.Garage;
 using Skidvane.Missions;
 using Skidvane.Platform;
 using Skidvane.Testing;
@@ -30,8 +29,8 @@ internal sealed class MissionCity : CityHarness
         Frames(1);
     }
 
-    public new static int Coins => Settings.GetInt(SettingsKeys.TotalCoin);
-    public new static float Experience => Settings.GetFloat(SettingsKeys.XP);
+    public static new int Coins => Settings.GetInt(SettingsKeys.TotalCoin);
+    public static new float Experience => Settings.GetFloat(SettingsKeys.XP);
 
     /// <summary>Parks the car in the point's zone until the ready panel is up.</summary>
     public void Accept(RacePoint point)

@@ -43,7 +43,7 @@ public sealed class TypewriterTests
     }
 
     [Fact]
-    public void Colour_tags_are_typed_as_plain_letters_and_the_coloured_text_follows_the_last_letter()
+    public void ColourTagsAreTypedAsPlainLettersAndTheColouredTextFollowsTheLastLetter()
     {
         var display = new Display();
         display.Instruction.SetInstruction("Go <color=orange>fast</color>", 0f, 0f);
@@ -60,7 +60,7 @@ public sealed class TypewriterTests
     }
 
     [Fact]
-    public void A_timed_message_waits_its_delay_and_disappears_at_its_lifetime_even_unfinished()
+    public void ATimedMessageWaitsItsDelayAndDisappearsAtItsLifetimeEvenUnfinished()
     {
         var display = new Display();
         string longText = new('x', 400);
@@ -82,7 +82,7 @@ public sealed class TypewriterTests
     }
 
     [Fact]
-    public void An_empty_message_shows_nothing_and_never_ends_by_itself()
+    public void AnEmptyMessageShowsNothingAndNeverEndsByItself()
     {
         var display = new Display();
         display.Instruction.SetInstruction("", 2f, 0f);
@@ -92,7 +92,7 @@ public sealed class TypewriterTests
     }
 
     [Fact]
-    public void A_new_message_while_typing_clears_the_text_and_starts_again_with_its_sound()
+    public void ANewMessageWhileTypingClearsTheTextAndStartsAgainWithItsSound()
     {
         var display = new Display();
         display.Instruction.SetInstruction("first message", 0f, 0f);
@@ -113,7 +113,7 @@ public sealed class TypewriterTests
     [InlineData(1f / 60f, 60, 32)]
     [InlineData(1f / 30f, 30, 29)]
     [InlineData(1f / 20f, 20, 19)]
-    public void Letters_come_about_every_three_hundredths_and_never_more_than_one_a_frame(float dt, int frames, int letters)
+    public void LettersComeAboutEveryThreeHundredthsAndNeverMoreThanOneAFrame(float dt, int frames, int letters)
     {
         var display = new Display();
         display.Instruction.SetInstruction(new string('a', 200), 0f, 0f);
@@ -122,13 +122,13 @@ public sealed class TypewriterTests
     }
 
     [Fact]
-    public void Only_the_four_game_colour_tags_are_stripped()
+    public void OnlyTheFourGameColourTagsAreStripped()
     {
         Assert.Equal("a b c d <color=blue>e", Typewriter.StripColourTags("a <color=orange>b</color> <color=lime>c</color> <color=red>d</color> <color=blue>e"));
     }
 
     [Fact]
-    public void The_3d_line_hides_until_its_first_message_and_ends_like_the_others()
+    public void The3dLineHidesUntilItsFirstMessageAndEndsLikeTheOthers()
     {
         var engine = ContentEngine.Create();
         var go = new GameObject("CompanionLine");

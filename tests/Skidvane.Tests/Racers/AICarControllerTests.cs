@@ -12,7 +12,7 @@ public sealed class AICarControllerTests
     [InlineData(true, 2, 105f)]  // behind by waypoints: pushed to 105 %
     [InlineData(false, 0, 100f)] // no rubber band: the standings change nothing
     [InlineData(false, 2, 100f)]
-    public void The_standings_set_the_rubber_band_and_the_cap_eases_towards_it(bool rubberBand, int standing, float goal)
+    public void TheStandingsSetTheRubberBandAndTheCapEasesTowardsIt(bool rubberBand, int standing, float goal)
     {
         var world = new DriverFixture();
         AICarController driver = world.Driver(Vector3.Zero, 0f, configure: d => d.WaitIfPlayerTooFar = rubberBand);
@@ -26,7 +26,7 @@ public sealed class AICarControllerTests
     }
 
     [Fact]
-    public void A_racer_with_the_rubber_band_starts_capped_as_if_ahead_and_never_exceeds_its_cap()
+    public void ARacerWithTheRubberBandStartsCappedAsIfAheadAndNeverExceedsItsCap()
     {
         var world = new DriverFixture();
         AICarController driver = world.Driver(Vector3.Zero, 0f, kmh: 150f, configure: d => { d.WaitIfPlayerTooFar = true; d.originalMaxSpeed = 120f; });
@@ -48,7 +48,7 @@ public sealed class AICarControllerTests
 
     [Theory]
     [MemberData(nameof(RayCases))]
-    public void The_four_rays_sum_their_contributions((float Yaw, float Distance)[] poles, float sum, bool hit, bool raysAlone)
+    public void TheFourRaysSumTheirContributions((float Yaw, float Distance)[] poles, float sum, bool hit, bool raysAlone)
     {
         var world = new DriverFixture();
         AICarController driver = world.Driver(Vector3.Zero, 0f, configure: d => d.AvoidObject = true, withCollider: true);
@@ -66,7 +66,7 @@ public sealed class AICarControllerTests
     [InlineData(true, 0f, true)]
     [InlineData(false, 0f, false)]  // with the cheat off a race car is never turned
     [InlineData(true, 18f, false)]  // rolling at 18 km/h is not stuck
-    public void A_racer_below_ten_for_two_seconds_is_turned_towards_its_target(bool cheat, float kmh, bool turned)
+    public void ARacerBelowTenForTwoSecondsIsTurnedTowardsItsTarget(bool cheat, float kmh, bool turned)
     {
         var world = new DriverFixture();
         WaypointsContainer route = DriverFixture.Waypoints(new Vector3(0f, 0f, -60f), new Vector3(0f, 0f, -90f));
@@ -92,7 +92,7 @@ public sealed class AICarControllerTests
     [InlineData(60f, 40f, 0.5f, 0f)]
     [InlineData(20f, 40f, 0f, 0.5f)]
     [InlineData(40f, 40f, 0f, 0f)]
-    public void In_a_brake_zone_the_racer_brakes_above_the_zone_speed_and_feathers_below_it(float kmh, float limit, float brake, float gas)
+    public void InABrakeZoneTheRacerBrakesAboveTheZoneSpeedAndFeathersBelowIt(float kmh, float limit, float brake, float gas)
     {
         var world = new DriverFixture();
         WaypointsContainer route = DriverFixture.Waypoints(new Vector3(0f, 0f, 300f), new Vector3(0f, 0f, 400f));
@@ -122,7 +122,7 @@ public sealed class AICarControllerTests
     [Theory]
     [InlineData(30f, 0.5f)] // a hard turn at speed brakes by half the steering
     [InlineData(20f, 0f)]   // below 25 km/h it does not
-    public void Outside_brake_zones_a_hard_turn_at_speed_brakes(float kmh, float brake)
+    public void OutsideBrakeZonesAHardTurnAtSpeedBrakes(float kmh, float brake)
     {
         var world = new DriverFixture();
         WaypointsContainer route = DriverFixture.Waypoints(new Vector3(200f, 0f, 0f), new Vector3(300f, 0f, 0f));
@@ -137,7 +137,7 @@ public sealed class AICarControllerTests
     [Theory]
     [InlineData(100f, 0f, true)]   // 108 units from its aim point: it jumps back beside the player
     [InlineData(30f, 42f, false)]  // 30 units away: it keeps driving
-    public void A_chase_car_that_falls_far_behind_its_aim_point_jumps_next_to_the_player(float x, float z, bool jumps)
+    public void AChaseCarThatFallsFarBehindItsAimPointJumpsNextToThePlayer(float x, float z, bool jumps)
     {
         var world = new DriverFixture();
         var player = new GameObject("Player");
@@ -163,7 +163,7 @@ public sealed class AICarControllerTests
     [InlineData(4, 0f, StatusChase.ChaseSearch, false)]  // its last one too
     [InlineData(2, 0f, StatusChase.Chase, false)]        // facing away from waypoint 0: run towards the last
     [InlineData(2, 180f, StatusChase.Chase, true)]       // facing waypoint 0: run the road backwards
-    public void A_searching_chase_car_joins_a_road_only_inside_it(int index, float yaw, StatusChase status, bool opposite)
+    public void ASearchingChaseCarJoinsARoadOnlyInsideIt(int index, float yaw, StatusChase status, bool opposite)
     {
         var world = new DriverFixture();
         var road = new GameObject("Road");
@@ -187,7 +187,7 @@ public sealed class AICarControllerTests
     [InlineData(StatusChase.Pre, 0)]
     [InlineData(StatusChase.ChaseSearch, 1)]
     [InlineData(StatusChase.Chase, 1)]
-    public void A_chase_car_in_the_sea_during_the_chase_hands_the_player_the_win(StatusChase phase, int wins)
+    public void AChaseCarInTheSeaDuringTheChaseHandsThePlayerTheWin(StatusChase phase, int wins)
     {
         var world = new DriverFixture();
         ChaseStub chase = new GameObject("Chase").AddComponent<ChaseStub>();

@@ -36,7 +36,7 @@ public sealed class ChaseJunctionTests
     [Theory]
     [InlineData(true, false, 0)]  // entered at its waypoint 0: run it forwards
     [InlineData(false, true, 3)]  // entered at its last waypoint: run it backwards
-    public void At_a_segment_end_the_junction_hands_over_the_other_road(bool enterAtFirst, bool opposite, int index)
+    public void AtASegmentEndTheJunctionHandsOverTheOtherRoad(bool enterAtFirst, bool opposite, int index)
     {
         var world = new DriverFixture();
         (Transform a, Transform b) = Roads(enterAtFirst, connected: true);
@@ -51,7 +51,7 @@ public sealed class ChaseJunctionTests
     }
 
     [Fact]
-    public void Inside_a_segment_the_next_waypoint_takes_the_lane_offset()
+    public void InsideASegmentTheNextWaypointTakesTheLaneOffset()
     {
         var world = new DriverFixture();
         (Transform a, _) = Roads(true, connected: true);
@@ -63,7 +63,7 @@ public sealed class ChaseJunctionTests
     }
 
     [Fact]
-    public void A_dead_end_keeps_its_waypoint_and_sends_the_car_back_along_the_road()
+    public void ADeadEndKeepsItsWaypointAndSendsTheCarBackAlongTheRoad()
     {
         var world = new DriverFixture();
         (Transform a, _) = Roads(true, connected: false);
@@ -77,7 +77,7 @@ public sealed class ChaseJunctionTests
     }
 
     [Fact]
-    public void The_lane_changes_every_period_and_returns_to_the_middle_in_between()
+    public void TheLaneChangesEveryPeriodAndReturnsToTheMiddleInBetween()
     {
         var world = new DriverFixture();
         (Transform a, _) = Roads(true, connected: true);

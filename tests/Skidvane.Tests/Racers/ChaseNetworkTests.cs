@@ -16,7 +16,7 @@ public sealed class ChaseNetworkTests(ITestOutputHelper output)
     private const float MaxSpeed = 60f;
 
     [Fact]
-    public void A_chase_car_finds_a_road_and_follows_the_network_for_two_minutes_without_getting_stuck()
+    public void AChaseCarFindsARoadAndFollowsTheNetworkForTwoMinutesWithoutGettingStuck()
     {
         using var city = BuiltCity.WithoutTraffic();
         RoadPlan road = city.Layout.Roads.Where(r => !r.ChaseOnly).OrderByDescending(r => r.Waypoints.Count).First();

@@ -19,7 +19,7 @@ public sealed class CircuitContentTests
     public static TheoryData<int> Circuits => new(Enumerable.Range(0, Plans.Count));
 
     [Fact]
-    public void At_least_two_circuits_of_two_or_three_laps_with_three_distinct_opponents_each()
+    public void AtLeastTwoCircuitsOfTwoOrThreeLapsWithThreeDistinctOpponentsEach()
     {
         Assert.True(Plans.Count >= 2);
         Assert.Equal(Plans.Count, Plans.Select(p => p.Name).Distinct().Count());
@@ -35,7 +35,7 @@ public sealed class CircuitContentTests
 
     [Theory]
     [MemberData(nameof(Circuits))]
-    public void The_route_stays_on_the_asphalt_and_each_waypoint_faces_the_next(int circuit)
+    public void TheRouteStaysOnTheAsphaltAndEachWaypointFacesTheNext(int circuit)
     {
         CircuitPlan plan = Plans[circuit];
         _ = ContentEngine.Create();
@@ -55,7 +55,7 @@ public sealed class CircuitContentTests
 
     [Theory]
     [MemberData(nameof(Circuits))]
-    public void Every_corner_has_a_brake_zone_before_it_and_an_arrow_across_it(int circuit)
+    public void EveryCornerHasABrakeZoneBeforeItAndAnArrowAcrossIt(int circuit)
     {
         CircuitPlan plan = Plans[circuit];
         int corners = plan.Data.Corners.Length;
@@ -74,7 +74,7 @@ public sealed class CircuitContentTests
 
     [Theory]
     [MemberData(nameof(Circuits))]
-    public void The_template_holds_the_race_its_opponents_on_the_grid_and_the_zones(int circuit)
+    public void TheTemplateHoldsTheRaceItsOpponentsOnTheGridAndTheZones(int circuit)
     {
         CircuitPlan plan = Plans[circuit];
         _ = ContentEngine.Create();
@@ -104,7 +104,7 @@ public sealed class CircuitContentTests
     }
 
     [Fact]
-    public void Route_arrows_scroll_their_texture_with_game_time_and_the_chevrons_follow()
+    public void RouteArrowsScrollTheirTextureWithGameTimeAndTheChevronsFollow()
     {
         var engine = ContentEngine.Create();
         GameObject root = CircuitTemplates.Create(Plans[0], Racing).Instantiate();
@@ -126,7 +126,7 @@ public sealed class CircuitContentTests
     [InlineData("[[1,1],[1,2],[1,3],[2,3],[2,1]]", "circuits.json at $.circuits[0].corners[1]", "does not turn")]
     [InlineData("[[1,1],[1,9],[2,9],[2,1]]", "circuits.json at $.circuits[0].corners[1]", "outside the street grid")]
     [InlineData("[[1,1],[1,2],[2,2],[2,1]]", "circuits.json at $.circuits[0].corners[1]", "too short for the start line")]
-    public void A_circuit_off_the_street_grid_is_refused_where_its_corner_is(string corners, string where, string message)
+    public void ACircuitOffTheStreetGridIsRefusedWhereItsCornerIs(string corners, string where, string message)
     {
         CircuitData circuit = Racing.Circuits[0] with { Corners = JsonSerializer.Deserialize<ImmutableArray<ImmutableArray<int>>>(corners) };
         CircuitConfig config = Racing with { StartLineFromCorner = 140f, Circuits = [circuit] };

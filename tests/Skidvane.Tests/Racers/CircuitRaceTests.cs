@@ -1,7 +1,6 @@
 using Skidvane.Content;
 using Skidvane.Platform;
 using Skidvane.Tests.Content;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace Skidvane.Tests.Racers;
@@ -15,7 +14,7 @@ public sealed class CircuitRaceTests(ITestOutputHelper output)
     [InlineData(0, 55f, 4)]
     [InlineData(1, 88f, 1)]
     [InlineData(1, 55f, 4)]
-    public void Every_opponent_finishes_close_to_the_fastest_without_sticking_or_leaving_the_road(int circuit, float playerKmh, int place)
+    public void EveryOpponentFinishesCloseToTheFastestWithoutStickingOrLeavingTheRoad(int circuit, float playerKmh, int place)
     {
         using var city = BuiltCity.WithoutTraffic();
         Rng.Seed(circuit * 1000 + (int)playerKmh);

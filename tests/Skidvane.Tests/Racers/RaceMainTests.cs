@@ -64,7 +64,7 @@ public sealed class RaceMainTests
     }
 
     [Fact]
-    public void The_waypoints_are_every_transform_under_the_container_in_hierarchy_order()
+    public void TheWaypointsAreEveryTransformUnderTheContainerInHierarchyOrder()
     {
         var race = new Race(0);
         Assert.Equal([20f, 40f, 60f, 80f, 100f], race.Main.AllWaypoints.Select(w => w.Position.Z));
@@ -72,7 +72,7 @@ public sealed class RaceMainTests
     }
 
     [Fact]
-    public void Opponents_are_held_until_the_first_frame_in_which_the_player_has_control()
+    public void OpponentsAreHeldUntilTheFirstFrameInWhichThePlayerHasControl()
     {
         var race = new Race(3);
         Assert.All(race.Opponents, o => Assert.True(o.IsWaiting));
@@ -88,7 +88,7 @@ public sealed class RaceMainTests
     }
 
     [Fact]
-    public void Nothing_is_counted_before_the_mission_is_ready()
+    public void NothingIsCountedBeforeTheMissionIsReady()
     {
         var race = new Race(1);
         race.Main.MissionReady = false;
@@ -99,7 +99,7 @@ public sealed class RaceMainTests
     }
 
     [Fact]
-    public void The_player_passes_waypoints_one_per_frame_and_counts_laps_until_the_last()
+    public void ThePlayerPassesWaypointsOnePerFrameAndCountsLapsUntilTheLast()
     {
         var race = new Race(0, totalLap: 2);
         race.PlayerAt(50f, frames: 1);
@@ -133,7 +133,7 @@ public sealed class RaceMainTests
 
     [Theory]
     [MemberData(nameof(StandingCases))]
-    public void Standings_compare_laps_then_waypoints_then_distance(int lap, int waypoint, float z, bool finished, int playerLap, int playerWaypoint, float playerZ, int standing)
+    public void StandingsCompareLapsThenWaypointsThenDistance(int lap, int waypoint, float z, bool finished, int playerLap, int playerWaypoint, float playerZ, int standing)
     {
         var race = new Race(1);
         race.Opponents[0].WaitIfPlayerTooFar = true;
@@ -152,7 +152,7 @@ public sealed class RaceMainTests
     }
 
     [Fact]
-    public void With_three_opponents_all_ahead_the_player_is_fourth_of_four()
+    public void WithThreeOpponentsAllAheadThePlayerIsFourthOfFour()
     {
         var race = new Race(3);
         race.Place(race.Opponents[0], 0, 2, 50f);
@@ -168,7 +168,7 @@ public sealed class RaceMainTests
     }
 
     [Fact]
-    public void An_opponent_that_finished_stays_ahead_when_the_player_drives_past_it()
+    public void AnOpponentThatFinishedStaysAheadWhenThePlayerDrivesPastIt()
     {
         var race = new Race(2, totalLap: 1);
         race.Place(race.Opponents[0], 1, 4, 100f);
@@ -181,7 +181,7 @@ public sealed class RaceMainTests
     }
 
     [Fact]
-    public void Standings_freeze_once_the_player_has_finished()
+    public void StandingsFreezeOnceThePlayerHasFinished()
     {
         var race = new Race(1, totalLap: 1);
         race.Place(race.Opponents[0], 0, 0, 5f);
@@ -203,7 +203,7 @@ public sealed class RaceMainTests
     [InlineData(1f, 0f, 2f, -50f, true)]   // beside it, beyond its line
     [InlineData(0f, 1f, 0f, 0f, true)]     // on it: no direction to compare
     [InlineData(0f, 1f, 3f, 0f, true)]     // exactly 90 degrees off counts as passed
-    public void A_waypoint_is_passed_once_the_player_is_level_with_it(float fx, float fz, float px, float pz, bool passed)
+    public void AWaypointIsPassedOnceThePlayerIsLevelWithIt(float fx, float fz, float px, float pz, bool passed)
     {
         _ = ContentEngine.Create();
         var waypoint = new GameObject("Waypoint").Transform;

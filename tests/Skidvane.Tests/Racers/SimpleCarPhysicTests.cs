@@ -44,7 +44,7 @@ public sealed class SimpleCarPhysicTests
     [InlineData(20f, 1, 4)]  // 5000: gears 0 to 3 give 3000 or more (3000 is not below), gear 4 gives 2000
     [InlineData(0f, 2, 2)]   // standing still: no gear is above 1000, so the gear stays
     [InlineData(12f, 2, 2)]  // 2400 sits between the thresholds: no shift
-    public void The_gear_follows_the_engine_speed_of_the_current_gear(float speed, int gear, int expected)
+    public void TheGearFollowsTheEngineSpeedOfTheCurrentGear(float speed, int gear, int expected)
     {
         (GameEngine engine, SimpleCarPhysic car, _) = Gearbox();
         car.CurrentGear = gear;
@@ -58,7 +58,7 @@ public sealed class SimpleCarPhysicTests
     [InlineData(10f, 1, 0.75f + 2500f / 3000f)]
     [InlineData(40f, 0, 2f)]      // 14000 / 3000 + 0.75 is capped at 2
     [InlineData(-10f, 1, 0.75f + 2500f / 3000f)] // reversing reads the magnitude
-    public void The_engine_pitch_uses_the_speed_before_the_shift_and_stays_between_idle_and_two(float speed, int gear, float pitch)
+    public void TheEnginePitchUsesTheSpeedBeforeTheShiftAndStaysBetweenIdleAndTwo(float speed, int gear, float pitch)
     {
         (GameEngine engine, SimpleCarPhysic car, AudioSource sound) = Gearbox();
         car.CurrentGear = gear;
@@ -68,7 +68,7 @@ public sealed class SimpleCarPhysicTests
     }
 
     [Fact]
-    public void Steering_is_clamped_to_forty_degrees_and_the_rear_wheels_alone_are_driven()
+    public void SteeringIsClampedToFortyDegreesAndTheRearWheelsAloneAreDriven()
     {
         (GameEngine engine, SimpleCarPhysic car) = OnGround();
         car.steerInput = 3f;
@@ -82,7 +82,7 @@ public sealed class SimpleCarPhysicTests
     }
 
     [Fact]
-    public void A_car_without_back_wheels_gets_no_drive_at_all()
+    public void ACarWithoutBackWheelsGetsNoDriveAtAll()
     {
         (GameEngine engine, SimpleCarPhysic car) = OnGround();
         car.BackWheels = Array.Empty<WheelCollider>();
@@ -94,7 +94,7 @@ public sealed class SimpleCarPhysicTests
     [Theory]
     [InlineData(0.1f, false)]
     [InlineData(0.11f, true)]
-    public void Brake_lights_light_only_above_a_tenth(float brake, bool lit)
+    public void BrakeLightsLightOnlyAboveATenth(float brake, bool lit)
     {
         (GameEngine engine, SimpleCarPhysic car) = OnGround();
         car.brakeInput = brake;
@@ -104,7 +104,7 @@ public sealed class SimpleCarPhysicTests
     }
 
     [Fact]
-    public void One_braking_step_keeps_the_lights_on_for_two_seconds_of_game_time()
+    public void OneBrakingStepKeepsTheLightsOnForTwoSecondsOfGameTime()
     {
         (GameEngine engine, SimpleCarPhysic car) = OnGround();
         car.brakeInput = 1f;
@@ -122,7 +122,7 @@ public sealed class SimpleCarPhysicTests
     }
 
     [Fact]
-    public void Re_enabling_resets_the_gear_and_the_lights_and_fades_the_engine_in_again()
+    public void ReEnablingResetsTheGearAndTheLightsAndFadesTheEngineInAgain()
     {
         (GameEngine engine, SimpleCarPhysic car) = OnGround();
         car.brakeInput = 1f;
@@ -142,7 +142,7 @@ public sealed class SimpleCarPhysicTests
     }
 
     [Fact]
-    public void A_loose_prop_does_not_slow_the_car()
+    public void ALoosePropDoesNotSlowTheCar()
     {
         (GameEngine engine, SimpleCarPhysic car) = OnGround();
         car.gasInput = 1f;

@@ -1,8 +1,8 @@
 using Skidvane.Content;
 using Skidvane.Core;
 using Skidvane.Platform;
-using Skidvane.Testing;
 using Skidvane.Services;
+using Skidvane.Testing;
 
 namespace Skidvane.Tests.Services;
 
@@ -29,7 +29,7 @@ public sealed class ToastTests : IDisposable
     private static List<Toast> Toasts() => GameObject.FindObjectsOfType<Toast>();
 
     [Fact]
-    public void The_services_object_registers_its_toast_manager_and_survives_scene_loads()
+    public void TheServicesObjectRegistersItsToastManagerAndSurvivesSceneLoads()
     {
         _engine.Scenes.SetBuildList(new EmptyScene("Garage"), new EmptyScene("City"));
         _engine.Scenes.LoadScene(1);
@@ -49,7 +49,7 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
-    public void Two_toasts_in_one_frame_overlap_and_each_goes_three_and_a_half_seconds_after_it_appeared()
+    public void TwoToastsInOneFrameOverlapAndEachGoesThreeAndAHalfSecondsAfterItAppeared()
     {
         ToastManager manager = CreateServices();
         _engine.Frame(0.1f);
@@ -69,7 +69,7 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
-    public void A_later_toast_manager_takes_over_the_shared_slot()
+    public void ALaterToastManagerTakesOverTheSharedSlot()
     {
         ToastManager first = CreateServices();
         ToastManager second = CreateServices();
@@ -80,7 +80,7 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
-    public void A_manager_without_a_usable_template_reports_it_and_shows_nothing()
+    public void AManagerWithoutAUsableTemplateReportsItAndShowsNothing()
     {
         var manager = new GameObject("Services").AddComponent<ToastManager>();
         manager.showToast("no template");
@@ -93,7 +93,7 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
-    public void The_city_creates_the_services_once_when_the_process_has_none()
+    public void TheCityCreatesTheServicesOnceWhenTheProcessHasNone()
     {
         var store = SettingsStore.InMemory();
         Settings.Use(store);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidvane.Content;
-using Skidvane.Core;
 using Skidvane.Platform;
 using Skidvane.Traffic;
 

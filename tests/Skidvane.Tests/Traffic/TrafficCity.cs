@@ -3,7 +3,6 @@ using Skidvane.Content;
 using Skidvane.Core;
 using Skidvane.Platform;
 using Skidvane.Testing;
-using Skidvane.Tests.Core;
 using Skidvane.Traffic;
 
 namespace Skidvane.Tests.Traffic;

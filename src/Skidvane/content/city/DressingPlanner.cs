@@ -118,7 +118,10 @@ internal sealed class DressingPlanner
             float yaw = lot is not null && f.CenterZ > lot.Bounds.CenterZ ? 0f : 180f;
             _layout.Billboards.Add(new BillboardPlan
             {
-                Position = new Vector3(f.CenterX, building.TopY, f.CenterZ), Yaw = yaw, Face = RandomBillboardFace(), PostHeight = 2.5f,
+                Position = new Vector3(f.CenterX, building.TopY, f.CenterZ),
+                Yaw = yaw,
+                Face = RandomBillboardFace(),
+                PostHeight = 2.5f,
             });
         }
     }

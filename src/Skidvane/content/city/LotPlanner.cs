@@ -52,7 +52,11 @@ internal sealed class LotPlanner
             : _config.Parks.Any(p => p.X == bx && p.Z == bz) ? LotKind.Park : LotKind.Buildings;
         var lot = new LotPlan
         {
-            Bounds = bounds, Interior = bounds.Inflate(-_config.Roads.PavementWidth), Kind = kind, BlockX = bx, BlockZ = bz,
+            Bounds = bounds,
+            Interior = bounds.Inflate(-_config.Roads.PavementWidth),
+            Kind = kind,
+            BlockX = bx,
+            BlockZ = bz,
         };
         _layout.Lots.Add(lot);
         switch (kind)

@@ -96,8 +96,14 @@ internal static class RoadPlanner
         RoadConfig roads = layout.Config.Roads;
         var road = new RoadPlan
         {
-            Name = name, Index = layout.Roads.Count, Axis = axis, ChaseOnly = chaseOnly,
-            StartJunction = start.Index, EndJunction = end.Index, Start = start.Position, End = end.Position,
+            Name = name,
+            Index = layout.Roads.Count,
+            Axis = axis,
+            ChaseOnly = chaseOnly,
+            StartJunction = start.Index,
+            EndJunction = end.Index,
+            Start = start.Position,
+            End = end.Position,
         };
         Vector2 direction = Vector2.Normalize(road.End - road.Start);
         float from = roads.HalfWidth + roads.WaypointSetback, to = road.Length - from;

@@ -84,7 +84,10 @@ public static class MissionBuilder
         badge.AddComponent(new MeshRenderer(Mesh.Sphere(0.45f, 8, 6), Material.Glow(Gold)));
         var label = new GameObject("NewMissionLabel", badge.Transform).AddComponent(new TextMesh
         {
-            Content = "NEW", CharacterSize = 0.7f, Color = Gold, Anchor = TextAlignment.LowerCenter,
+            Content = "NEW",
+            CharacterSize = 0.7f,
+            Color = Gold,
+            Anchor = TextAlignment.LowerCenter,
         });
         label.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         badge.SetActive(false);
@@ -139,7 +142,9 @@ public static class MissionBuilder
         // The first gate of a circuit reads START, LAP or FINISH.
         var text = new GameObject("GateText", gate.Transform).AddComponent(new TextMesh
         {
-            Content = last && mode != Mode.Circuit ? "FINISH" : "", CharacterSize = 1.4f, Anchor = TextAlignment.LowerCenter,
+            Content = last && mode != Mode.Circuit ? "FINISH" : "",
+            CharacterSize = 1.4f,
+            Anchor = TextAlignment.LowerCenter,
         });
         text.Transform.LocalPosition = new Vector3(0f, h + 0.6f, 0f);
         return gate;

@@ -113,7 +113,11 @@ public static class MissionPlanner
                 ?? throw new DataCheck(MissionConfig.FileName).Fault($"$.circuits[{i}].circuit", $"mission {point.RaceId}: no circuit is named '{point.Circuit}' in {CircuitConfig.FileName}");
             var settings = new MissionPointConfig
             {
-                RaceId = point.RaceId, Mode = Mode.Circuit, Reward = point.Reward, TargetValue = point.TargetValue, Route = [],
+                RaceId = point.RaceId,
+                Mode = Mode.Circuit,
+                Reward = point.Reward,
+                TargetValue = point.TargetValue,
+                Route = [],
             };
             var plan = new MissionPlan { Config = settings, Point = circuit.PlayerStart, MissionTemplate = CircuitTemplates.Create(circuit, racing), Laps = circuit.NbLapCircuit };
             plan.Checkpoints.AddRange(circuit.Checkpoints);

@@ -43,7 +43,7 @@ public static class CircuitPlanner
         float line = config.RaceLine;
         Vector3 At(Vector2 p) => new(p.X, layout.RoadSurface(p.X, p.Y), p.Y);
         Vector2 Right(Vector2 d) => new(d.Y, -d.X);
-        
+
         Vector2 start = corners[0] + dirs[0] * config.StartLineFromCorner + Right(dirs[0]) * line;
         float startYaw = Yaw(dirs[0]);
         var plan = new CircuitPlan

@@ -1,7 +1,5 @@
 using System.Runtime.CompilerServices;
 
-using Skidvane.Platform;
-
 namespace Skidvane.Content;
 
 /// <summary>A one-pole low-pass: a gentle 6 dB per octave roll-off above the cutoff.</summary>

@@ -1,7 +1,5 @@
 using System.Runtime.CompilerServices;
 
-using Skidvane.Platform;
-
 namespace Skidvane.Content;
 
 /// <summary>Seeded white noise, so that every run synthesises exactly the same clips.</summary>

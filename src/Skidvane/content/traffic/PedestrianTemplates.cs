@@ -74,8 +74,13 @@ public static class PedestrianTemplates
         root.AddComponent<Animator>();
         root.AddComponent(new WalkingFigure
         {
-            LeftLeg = leftLeg, RightLeg = rightLeg, LeftArm = leftArm, RightArm = rightArm,
-            Torso = torso.Transform, Head = head.Transform, GroundMask = TrafficLayers.GroundMask,
+            LeftLeg = leftLeg,
+            RightLeg = rightLeg,
+            LeftArm = leftArm,
+            RightArm = rightArm,
+            Torso = torso.Transform,
+            Head = head.Transform,
+            GroundMask = TrafficLayers.GroundMask,
         });
         root.AddComponent(new PedestrianAgent { CarLayers = GameLayers.CarMask });
         var pedestrian = root.AddComponent<Pedestrian>();
