@@ -57,13 +57,13 @@ public sealed class SkidvaneGame
         State.Set("status", () => UIManager.instance is { } ui ? ui.Status.ToString() : null);
         State.Set("player", ReadPlayer);
         State.Set("traffic", TrafficState.Read);
-        State.Set("coins", () => Settings.Current?.GetInt(SettingsKeys.TotalCoin));
-        State.Set("xp", () => Settings.Current?.GetFloat(SettingsKeys.XP));
+        State.Set("coins", () => Settings.Current?.Get(SettingsKeys.TotalCoin));
+        State.Set("xp", () => Settings.Current?.Get(SettingsKeys.XP));
         State.Set("nearMisses", () => GameControl.instance?.TotalPassedCar);
-        State.Set("level", () => Settings.Current is null ? null : Utils.LevelFromXP(Settings.GetFloat(SettingsKeys.XP)));
+        State.Set("level", () => Settings.Current is null ? null : Utils.LevelFromXP(Settings.Get(SettingsKeys.XP)));
         State.Set("rank", () => Settings.Current is null ? null : Rewards.CurrentRank);
-        State.Set("quality", () => Settings.Current?.GetInt(SettingsKeys.Quality));
-        State.Set("control", () => Settings.Current?.GetInt(SettingsKeys.Control));
+        State.Set("quality", () => Settings.Current?.Get(SettingsKeys.Quality));
+        State.Set("control", () => Settings.Current?.Get(SettingsKeys.Control));
         State.Set("garages", ReadGarages);
         State.Set("mission", ReadMission);
         State.Set("missionPoints", ReadMissionPoints);

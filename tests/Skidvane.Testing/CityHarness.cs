@@ -56,7 +56,7 @@ public class CityHarness : HeadlessHost
         get
         {
             Enter();
-            return Settings.GetInt(SettingsKeys.TotalCoin);
+            return Settings.Get(SettingsKeys.TotalCoin);
         }
     }
 
@@ -65,7 +65,7 @@ public class CityHarness : HeadlessHost
         get
         {
             Enter();
-            return Settings.GetFloat(SettingsKeys.XP);
+            return Settings.Get(SettingsKeys.XP);
         }
     }
 

@@ -92,6 +92,10 @@ public sealed class SettingsStore : IDisposable
     public static SettingsStore InMemory() =>
         new(null, null, new Dictionary<string, SettingsValue>(StringComparer.Ordinal), fileUnavailable: null);
 
+    public int Get(SettingKey<int> key) => GetInt(key.Name, key.Default);
+    public float Get(SettingKey<float> key) => GetFloat(key.Name, key.Default);
+    public string Get(SettingKey<string> key) => GetString(key.Name, key.Default);
+
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, SettingsKind.Int, out SettingsValue value) ? value.Int : defaultValue;
 

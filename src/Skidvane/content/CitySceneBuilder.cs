@@ -127,7 +127,7 @@ public sealed class CitySceneBuilder : ISceneBuilder
     private static Transform? PlannedSpawn(Transform garages)
     {
         if (garages.ChildCount == 0) return null;
-        int stored = Settings.GetInt(SettingsKeys.SpawnPoint, 0);
+        int stored = Settings.Get(SettingsKeys.SpawnPoint);
         Transform entrance = stored >= 0 && stored < garages.ChildCount ? garages.GetChild(stored) : garages.GetChild(0);
         return entrance.GetComponent<GaragePoint>()?.Spawn;
     }

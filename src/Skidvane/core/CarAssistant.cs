@@ -93,9 +93,9 @@ public sealed class CarAssistant : Component
             Log.Warning($"The catalogue has no ratings for car {car}; the car drives on base settings.");
             return;
         }
-        CarSpeedUpgrade = catalogue.CarSpeed[car] + UpgradeStep * Settings.GetInt(SettingsKeys.CarSpeedLevel(car));
-        CarBrakeUpgrade = catalogue.CarBrake[car] + UpgradeStep * Settings.GetInt(SettingsKeys.CarBrakeLevel(car));
-        CarHandlingUpgrade = catalogue.CarHandling[car] + UpgradeStep * Settings.GetInt(SettingsKeys.CarHandlingLevel(car));
+        CarSpeedUpgrade = catalogue.CarSpeed[car] + UpgradeStep * Settings.Get(SettingsKeys.CarSpeedLevel(car));
+        CarBrakeUpgrade = catalogue.CarBrake[car] + UpgradeStep * Settings.Get(SettingsKeys.CarBrakeLevel(car));
+        CarHandlingUpgrade = catalogue.CarHandling[car] + UpgradeStep * Settings.Get(SettingsKeys.CarHandlingLevel(car));
     }
 
     /// <summary>Applies the settings of the mode <see cref="DriftMode"/> names.</summary>

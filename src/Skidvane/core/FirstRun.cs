@@ -20,17 +20,17 @@ public static class FirstRun
         if (Settings.HasKey(SettingsKeys.TotalCoin)) return false;
         using (Settings.BeginBatch())
         {
-            for (int car = 0; car < SettingsKeys.CarCount; car++) Settings.SetInt(SettingsKeys.Paint(car), PaintByCar[car]);
-            for (int car = 0; car < SettingsKeys.CarCount; car++) Settings.SetInt(SettingsKeys.Wheel(car), WheelByCar[car]);
-            Settings.SetInt(SettingsKeys.TotalCoin, StartingCoins);
-            Settings.SetString(SettingsKeys.Plate, StartingPlate);
-            Settings.SetInt(SettingsKeys.Quality, 1);
+            for (int car = 0; car < SettingsKeys.CarCount; car++) Settings.Set(SettingsKeys.Paint(car), PaintByCar[car]);
+            for (int car = 0; car < SettingsKeys.CarCount; car++) Settings.Set(SettingsKeys.Wheel(car), WheelByCar[car]);
+            Settings.Set(SettingsKeys.TotalCoin, StartingCoins);
+            Settings.Set(SettingsKeys.Plate, StartingPlate);
+            Settings.Set(SettingsKeys.Quality, 1);
             Config.QUALITY = 1;
-            Settings.SetInt(SettingsKeys.Control, 0);
-            Settings.SetInt(SettingsKeys.SelectedCar, 0);
-            Settings.SetInt(SettingsKeys.CarStatus(0), 1);
+            Settings.Set(SettingsKeys.Control, 0);
+            Settings.Set(SettingsKeys.SelectedCar, 0);
+            Settings.Set(SettingsKeys.CarStatus(0), 1);
             // The in-memory mirror stays at 1 until the city applies the stored level.
-            if (Application.GraphicsTier == GraphicsTier.Tier1) Settings.SetInt(SettingsKeys.Quality, 0);
+            if (Application.GraphicsTier == GraphicsTier.Tier1) Settings.Set(SettingsKeys.Quality, 0);
         }
         return true;
     }

@@ -81,7 +81,7 @@ public sealed class GameControl : Component
             Log.Warning("The city has no garage entrance to place the player car at.");
             return;
         }
-        int stored = Settings.GetInt(SettingsKeys.SpawnPoint, 0);
+        int stored = Settings.Get(SettingsKeys.SpawnPoint);
         // An index from another city layout falls back to the first entrance rather than leaving the car unplaced.
         GaragePoint garage = PlayerSpawnGarageList.FirstOrDefault(g => g.Transform.GetSiblingIndex() == stored) ?? PlayerSpawnGarageList[0];
         SpawnPlayer(garage.Spawn ?? garage.Transform);
@@ -123,7 +123,7 @@ public sealed class GameControl : Component
     {
         if (PlayerSpawnGarageList.Length == 0) return;
         int nearest = NearestIndex(PlayerSpawnGarageList.Select(g => g.Transform.Position));
-        Settings.SetInt(SettingsKeys.SpawnPoint, PlayerSpawnGarageList[nearest].Transform.GetSiblingIndex());
+        Settings.Set(SettingsKeys.SpawnPoint, PlayerSpawnGarageList[nearest].Transform.GetSiblingIndex());
         Settings.Save();
     }
 

@@ -177,8 +177,8 @@ public sealed class GameUiController : Component
     {
         GarageController.CaptureScreenSize();
         TrafficCars = GameObject.Find(TrafficContainerName) ?? TrafficCars;
-        if (QualityLevel.At(Settings.GetInt(SettingsKeys.Quality)) is { } quality) ApplyQuality(quality);
-        int control = Settings.GetInt(SettingsKeys.Control);
+        if (QualityLevel.At(Settings.Get(SettingsKeys.Quality)) is { } quality) ApplyQuality(quality);
+        int control = Settings.Get(SettingsKeys.Control);
         if (control is >= 0 and < ControlModeCount) ApplyControl(control);
         ShowBalance();
         if (CarAssistant.instance is { } car) ShowDriftMode(car.DriftMode);
@@ -205,7 +205,7 @@ public sealed class GameUiController : Component
     /// <summary>Shows the stored coin balance and rank in the HUD counters.</summary>
     public void ShowBalance()
     {
-        if (TotalCoinTextInGame is not null) TotalCoinTextInGame.Content = Utils.FormatCoins(Settings.GetInt(SettingsKeys.TotalCoin));
+        if (TotalCoinTextInGame is not null) TotalCoinTextInGame.Content = Utils.FormatCoins(Settings.Get(SettingsKeys.TotalCoin));
         if (LevelTextInGame is not null) LevelTextInGame.Content = Rewards.CurrentRank.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -218,8 +218,8 @@ public sealed class GameUiController : Component
         AudioListener.Pause = true;
         GameUiPanel?.SetActive(false);
         Show(PausePanel, true);
-        HighlightSetting(QualityButtons, Settings.GetInt(SettingsKeys.Quality));
-        HighlightSetting(ControlButtons, Settings.GetInt(SettingsKeys.Control));
+        HighlightSetting(QualityButtons, Settings.Get(SettingsKeys.Quality));
+        HighlightSetting(ControlButtons, Settings.Get(SettingsKeys.Control));
         PlayClick();
     }
 
@@ -255,7 +255,7 @@ public sealed class GameUiController : Component
     /// <summary>Stores the level and applies each of its settings.</summary>
     public void ApplyQuality(QualityLevel level)
     {
-        Settings.SetInt(SettingsKeys.Quality, level.Index);
+        Settings.Set(SettingsKeys.Quality, level.Index);
         Config.QUALITY = level.Index;
         HighlightSetting(QualityButtons, level.Index);
         RenderSettings.TerrainPixelError = level.TerrainPixelError;
@@ -297,7 +297,7 @@ public sealed class GameUiController : Component
     public void ApplyControl(int mode)
     {
         if (mode is < 0 or >= ControlModeCount) return;
-        Settings.SetInt(SettingsKeys.Control, mode);
+        Settings.Set(SettingsKeys.Control, mode);
         HighlightSetting(ControlButtons, mode);
         if (PlayerVehicle is { } vehicle)
         {
@@ -382,9 +382,9 @@ public sealed class GameUiController : Component
     public void RateWonGame()
     {
         RateWonPanel?.SetActive(false);
-        if (Settings.GetInt(SettingsKeys.AlreadyRate) == 0)
+        if (Settings.Get(SettingsKeys.AlreadyRate) == 0)
         {
-            Settings.SetInt(SettingsKeys.AlreadyRate, 1);
+            Settings.Set(SettingsKeys.AlreadyRate, 1);
             Settings.Save();
         }
         Application.OpenURL(StorePagePrefix + Config.BundleID);

@@ -9,12 +9,12 @@ public static class Rewards
     /// <summary>Adds the coins and experience; returns the coin balance before and after.</summary>
     public static (int OldBalance, int NewBalance) Pay(int coins, float experience)
     {
-        int oldBalance = Settings.GetInt(SettingsKeys.TotalCoin);
+        int oldBalance = Settings.Get(SettingsKeys.TotalCoin);
         int newBalance = oldBalance + coins;
         using (Settings.BeginBatch())
         {
-            Settings.SetInt(SettingsKeys.TotalCoin, newBalance);
-            Settings.SetFloat(SettingsKeys.XP, Settings.GetFloat(SettingsKeys.XP) + experience);
+            Settings.Set(SettingsKeys.TotalCoin, newBalance);
+            Settings.Set(SettingsKeys.XP, Settings.Get(SettingsKeys.XP) + experience);
         }
         return (oldBalance, newBalance);
     }
@@ -33,5 +33,5 @@ public static class Rewards
     }
 
     /// <summary>The rank number of the stored experience, as the HUD shows it.</summary>
-    public static int CurrentRank => Utils.LevelToText(Utils.LevelFromXP(Settings.GetFloat(SettingsKeys.XP)));
+    public static int CurrentRank => Utils.LevelToText(Utils.LevelFromXP(Settings.Get(SettingsKeys.XP)));
 }

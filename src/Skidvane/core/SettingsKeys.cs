@@ -1,46 +1,53 @@
+using Skidvane.Platform;
+
 namespace Skidvane.Core;
 
 /// <summary>
-/// Every key of the settings store, exactly as stored. Keys are case-sensitive and spaces belong to them;
-/// per-car and per-mission keys append the decimal index to a prefix ("CAR STATUS " keeps its trailing space).
+/// Every key of the settings store, exactly as stored, with its type and the value a read of an absent key falls
+/// back to. Keys are case-sensitive and spaces belong to them; per-car and per-mission keys append the decimal index
+/// to a prefix ("CAR STATUS " keeps its trailing space).
 /// </summary>
 public static class SettingsKeys
 {
-    public const string TotalCoin = "TOTAL COIN";
-    public const string XP = "XP";
-    public const string SelectedCar = "SELECTED CAR";
-    public const string Quality = "QUALITY";
-    public const string Control = "CONTROL";
-    public const string Plate = "PLATE";
-    public const string SpawnPoint = "SpawnPoint";
-    public const string StepChooseAction = "StepChooseAction";
-    public const string Tutorial = "Tutorial";
-    public const string TutorialGarage = "TutorialGarage";
-    public const string SecFirstLaunch = "secfirstlaunch";
-    public const string AdPersonalised = "adpersonalised";
-    public const string AlreadyRate = "already_rate";
-    public const string RatePrompted = "rate_prompted";
-    public const string IASAdvertData = "IASAdvertData";
-    public const string IASTotalGamesLogged = "IASTotalGamesLogged";
-    public const string IASReward = "IASReward";
-    public const string FirstLaunchQX = "FirstLaunchQX";
+    public static readonly SettingKey<int> TotalCoin = new("TOTAL COIN", 0);
+    public static readonly SettingKey<float> XP = new("XP", 0f);
+    public static readonly SettingKey<int> SelectedCar = new("SELECTED CAR", 0);
+    public static readonly SettingKey<int> Quality = new("QUALITY", 0);
+    public static readonly SettingKey<int> Control = new("CONTROL", 0);
+    public static readonly SettingKey<string> Plate = new("PLATE", "");
+    public static readonly SettingKey<int> SpawnPoint = new("SpawnPoint", 0);
+    public static readonly SettingKey<int> StepChooseAction = new("StepChooseAction", 0);
+    public static readonly SettingKey<int> Tutorial = new("Tutorial", 0);
+    public static readonly SettingKey<int> TutorialGarage = new("TutorialGarage", 0);
+    public static readonly SettingKey<string> SecFirstLaunch = new("secfirstlaunch", "0");
+    public static readonly SettingKey<int> AdPersonalised = new("adpersonalised", 0);
+    public static readonly SettingKey<int> AlreadyRate = new("already_rate", 0);
+    public static readonly SettingKey<int> RatePrompted = new("rate_prompted", 0);
+    public static readonly SettingKey<string> IASAdvertData = new("IASAdvertData", "");
+
+    /// <summary>Only its presence is ever tested.</summary>
+    public static readonly SettingKey<int> IASTotalGamesLogged = new("IASTotalGamesLogged", 0);
+
+    public static readonly SettingKey<int> IASReward = new("IASReward", 0);
+    public static readonly SettingKey<int> FirstLaunchQX = new("FirstLaunchQX", 0);
 
     /// <summary>Cars numbered 0 to 12 in catalogue order; the first-run values cover all of them.</summary>
     public const int CarCount = 13;
 
-    public static string Paint(int car) => "PAINT" + Index(car);
-    public static string Wheel(int car) => "WHEEL" + Index(car);
-    public static string Camber(int car) => "CAMBER" + Index(car);
-    public static string Spoiler(int car) => "SPOILER" + Index(car);
-    public static string Neon(int car) => "NEON" + Index(car);
-    public static string CarSpeedLevel(int car) => "CAR SPEED LEVEL" + Index(car);
-    public static string CarBrakeLevel(int car) => "CAR BRAKE LEVEL" + Index(car);
-    public static string CarHandlingLevel(int car) => "CAR HANDLING LEVEL" + Index(car);
-    public static string CarStatus(int car) => "CAR STATUS " + Index(car);
-    public static string AdsCar(int car) => "ads-car-" + Index(car);
+    public static SettingKey<int> Paint(int car) => PerCar("PAINT", car);
+    public static SettingKey<int> Wheel(int car) => PerCar("WHEEL", car);
+    public static SettingKey<int> Camber(int car) => PerCar("CAMBER", car);
+    public static SettingKey<int> Spoiler(int car) => PerCar("SPOILER", car);
+    public static SettingKey<int> Neon(int car) => PerCar("NEON", car);
+    public static SettingKey<int> CarSpeedLevel(int car) => PerCar("CAR SPEED LEVEL", car);
+    public static SettingKey<int> CarBrakeLevel(int car) => PerCar("CAR BRAKE LEVEL", car);
+    public static SettingKey<int> CarHandlingLevel(int car) => PerCar("CAR HANDLING LEVEL", car);
+    public static SettingKey<int> CarStatus(int car) => PerCar("CAR STATUS ", car);
+    public static SettingKey<int> AdsCar(int car) => PerCar("ads-car-", car);
 
     /// <summary>The completed-once flag of a mission, stored under its bare decimal id.</summary>
-    public static string MissionCompleted(int raceId) => Index(raceId);
+    public static SettingKey<int> MissionCompleted(int raceId) => PerCar("", raceId);
 
-    private static string Index(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static SettingKey<int> PerCar(string prefix, int index) =>
+        new(prefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
 }

@@ -71,7 +71,7 @@ public sealed class GaragePoint : Component
         if (CarAssistant.instance?.VehicleControl is { } car) car.CanControl = false;
         HideAcceptSlider();
         SetDoor(false);
-        Settings.SetInt(SettingsKeys.SpawnPoint, Transform.GetSiblingIndex());
+        Settings.Set(SettingsKeys.SpawnPoint, Transform.GetSiblingIndex());
         Settings.Save();
         audioDoor?.Play();
         Invoke(LoadSceneGarage, LoadDelaySeconds);

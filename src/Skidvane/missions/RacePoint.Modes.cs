@@ -298,7 +298,7 @@ public sealed partial class RacePoint
 
         (int amount, string tier, bool chased) = RadarTier(TempSpeedForRadar, Reward);
         (int oldBalance, int newBalance) = Rewards.Pay(amount, amount);
-        CurrentXp = Settings.GetFloat(SettingsKeys.XP);
+        CurrentXp = Settings.Get(SettingsKeys.XP);
         SetText(hud?.RaceInfoBottom, tier);
         if (chased) Status = StatusGame.Mission;
 

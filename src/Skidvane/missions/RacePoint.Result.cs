@@ -43,8 +43,8 @@ public sealed partial class RacePoint
             SetBar(score);
         }
 
-        int lastCoin = Settings.GetInt(SettingsKeys.TotalCoin);
-        int previousLevel = Utils.LevelFromXP(Settings.GetFloat(SettingsKeys.XP));
+        int lastCoin = Settings.Get(SettingsKeys.TotalCoin);
+        int previousLevel = Utils.LevelFromXP(Settings.Get(SettingsKeys.XP));
         float wait = ResultWaitSeconds;
 
         if (LeftTime < TargetValue)
@@ -55,14 +55,14 @@ public sealed partial class RacePoint
             PayResult(hud, amount);
             if (!Completed)
             {
-                Settings.SetInt(SettingsKeys.MissionCompleted(RaceId), 1);
+                Settings.Set(SettingsKeys.MissionCompleted(RaceId), 1);
                 MapIconIsNew?.SetActive(false);
                 NewMissionGO?.SetActive(false);
             }
             if (hud is not null)
             {
                 hud.RateCount++;
-                bool offer = hud.RateCount >= 2 && Settings.GetInt(SettingsKeys.AlreadyRate) == 0;
+                bool offer = hud.RateCount >= 2 && Settings.Get(SettingsKeys.AlreadyRate) == 0;
                 if (offer) hud.RateCount = 0;
                 hud.RateWonPanel?.SetActive(offer);
             }
@@ -73,7 +73,7 @@ public sealed partial class RacePoint
             if (hud is { CancelMission: true })
             {
                 ShowVerdict(hud, false, 0);
-                CurrentXp = Settings.GetFloat(SettingsKeys.XP);
+                CurrentXp = Settings.Get(SettingsKeys.XP);
                 hud.DoubleRewardGO?.SetActive(false);
                 wait = CancelWaitSeconds;
             }
@@ -124,7 +124,7 @@ public sealed partial class RacePoint
     private void PayResult(GameUiController? hud, int amount)
     {
         Rewards.Pay(amount, amount);
-        CurrentXp = Settings.GetFloat(SettingsKeys.XP);
+        CurrentXp = Settings.Get(SettingsKeys.XP);
         if (hud is null) return;
         hud.CurrentCashPrice = amount;
         hud.DoubleRewardGO?.SetActive(true);
@@ -132,7 +132,7 @@ public sealed partial class RacePoint
 
     private void ShowResult(GameUiController? hud, int lastCoin)
     {
-        int balance = Settings.GetInt(SettingsKeys.TotalCoin);
+        int balance = Settings.Get(SettingsKeys.TotalCoin);
         if (hud?.TotalCoinTextFinal is { } finalCoins)
         {
             if (balance != lastCoin)

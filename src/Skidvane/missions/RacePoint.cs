@@ -119,7 +119,7 @@ public sealed partial class RacePoint : Component, IRacePoint
     public GameObject? CheckpointContainer => CheckPoints.Count > 0 ? CheckPoints[0].Transform.Parent?.GameObject : null;
 
     /// <summary>The completed-once flag as stored.</summary>
-    public bool Completed => Settings.GetInt(SettingsKeys.MissionCompleted(RaceId)) != 0;
+    public bool Completed => Settings.Get(SettingsKeys.MissionCompleted(RaceId)) != 0;
 
     protected override void Start()
     {

@@ -49,7 +49,7 @@ public class GameStateFieldsTests : IDisposable
     [InlineData(10500f, 1, 2)]
     public void StoredProgressShowsAsExperienceLevelAndRank(float xp, int level, int rank)
     {
-        Settings.SetFloat(SettingsKeys.XP, xp);
+        Settings.Set(SettingsKeys.XP, xp);
 
         JsonObject dump = _game.State.Capture();
 
@@ -59,7 +59,7 @@ public class GameStateFieldsTests : IDisposable
     [Fact]
     public void InTheCityTheDumpShowsTheStatusTheCarAndEveryGarage()
     {
-        Settings.SetInt(SettingsKeys.SpawnPoint, 1);
+        Settings.Set(SettingsKeys.SpawnPoint, 1);
         _host.Engine.Scenes.LoadScene(GameScenes.CityName);
         _host.Run();
         GameUiController.instance!.DriftModeSwitch();

@@ -66,13 +66,13 @@ public class GameScenesTests : IDisposable
     [Fact]
     public void TheGarageSeedsANewProfileAndLeavesAnExistingOneAlone()
     {
-        Assert.Equal(4400, Settings.GetInt(SettingsKeys.TotalCoin));
-        Assert.Equal(1, Settings.GetInt(SettingsKeys.Quality));
-        Settings.SetInt(SettingsKeys.TotalCoin, 123);
+        Assert.Equal(4400, Settings.Get(SettingsKeys.TotalCoin));
+        Assert.Equal(1, Settings.Get(SettingsKeys.Quality));
+        Settings.Set(SettingsKeys.TotalCoin, 123);
 
         Engine.Scenes.LoadScene(GameScenes.GarageName);
 
-        Assert.Equal(123, Settings.GetInt(SettingsKeys.TotalCoin));
+        Assert.Equal(123, Settings.Get(SettingsKeys.TotalCoin));
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public class GameScenesTests : IDisposable
     [Fact]
     public void TheCityStartsWithTheCarAtTheStoredGarageTheHudAndTheCameraBehindTheCar()
     {
-        Settings.SetInt(SettingsKeys.SpawnPoint, 3);
+        Settings.Set(SettingsKeys.SpawnPoint, 3);
         EnterCity();
 
         GaragePoint garage = Game.PlayerSpawnGarageList[3];
@@ -149,8 +149,8 @@ public class GameScenesTests : IDisposable
     [InlineData(2, 2, true, 180f)]
     public void TheStoredQualityAndControlApplyWhenTheCityStarts(int quality, int control, bool parkedTraffic, float propCullDistance)
     {
-        Settings.SetInt(SettingsKeys.Quality, quality);
-        Settings.SetInt(SettingsKeys.Control, control);
+        Settings.Set(SettingsKeys.Quality, quality);
+        Settings.Set(SettingsKeys.Control, control);
         EnterCity();
 
         Assert.Equal(quality, Config.QUALITY);
@@ -167,7 +167,7 @@ public class GameScenesTests : IDisposable
     [InlineData(2, 12)]
     public void TheQualityLevelsCarCountReachesTheCitysTrafficSpawner(int quality, int cars)
     {
-        Settings.SetInt(SettingsKeys.Quality, quality);
+        Settings.Set(SettingsKeys.Quality, quality);
         EnterCity();
         TrafficSpawner spawner = GameObject.FindObjectOfType<TrafficSpawner>()!;
         Assert.Same(spawner, Hud.myFTS);
@@ -278,7 +278,7 @@ public class GameScenesTests : IDisposable
 
         RunSeconds(2f + 0.3f); // two seconds slow in the entrance
         Assert.True(target.isAccept);
-        Assert.Equal(2, Settings.GetInt(SettingsKeys.SpawnPoint));
+        Assert.Equal(2, Settings.Get(SettingsKeys.SpawnPoint));
         RunSeconds(2f + 0.2f); // the door closes for two seconds
         Assert.Equal("Garage", Engine.Scenes.Active.Name);
 

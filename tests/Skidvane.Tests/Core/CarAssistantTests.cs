@@ -125,9 +125,9 @@ public class CarAssistantTests
             CarBrake = [0f, 0f, 0f, brake],
             CarHandling = [0f, 0f, 0f, handling],
         });
-        Settings.SetInt(SettingsKeys.CarSpeedLevel(3), level);
-        Settings.SetInt(SettingsKeys.CarBrakeLevel(3), level);
-        Settings.SetInt(SettingsKeys.CarHandlingLevel(3), level);
+        Settings.Set(SettingsKeys.CarSpeedLevel(3), level);
+        Settings.Set(SettingsKeys.CarBrakeLevel(3), level);
+        Settings.Set(SettingsKeys.CarHandlingLevel(3), level);
         city.Assistant.DriftMode = driftMode;
         city.Frames(1);
         return city;

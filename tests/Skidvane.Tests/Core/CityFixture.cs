@@ -41,8 +41,8 @@ public sealed class CityFixture : CityHarness
         : base(new CitySceneOptions { PoolCars = 0, PackageCars = 0, Pedestrians = 0, Hud = withHud, Services = false },
             profile: () =>
             {
-                Settings.SetInt(SettingsKeys.TotalCoin, StartCoins);
-                Settings.SetInt(SettingsKeys.SpawnPoint, storedSpawnPoint);
+                Settings.Set(SettingsKeys.TotalCoin, StartCoins);
+                Settings.Set(SettingsKeys.SpawnPoint, storedSpawnPoint);
             })
     {
     }
@@ -52,8 +52,8 @@ public sealed class CityFixture : CityHarness
     /// <summary>The city's garage entrances by sibling index.</summary>
     public List<GaragePoint> Garages => GarageParent.Children.Select(e => e.GetComponent<GaragePoint>()!).ToList();
 
-    public static new int Coins => Settings.GetInt(SettingsKeys.TotalCoin);
-    public static new float Experience => Settings.GetFloat(SettingsKeys.XP);
+    public static new int Coins => Settings.Get(SettingsKeys.TotalCoin);
+    public static new float Experience => Settings.Get(SettingsKeys.XP);
 
     /// <summary>A trigger volume with a tag, far below everything until moved.</summary>
     public static GameObject Volume(string tag, Vector3 size)

@@ -74,7 +74,44 @@ public sealed class FirstRunTests : IDisposable
     [InlineData(0, "CAR STATUS 0", "CAR SPEED LEVEL0")]
     public void PerCarKeysAppendTheDecimalIndex(int car, string status, string speed)
     {
-        Assert.Equal(status, SettingsKeys.CarStatus(car));
-        Assert.Equal(speed, SettingsKeys.CarSpeedLevel(car));
+        Assert.Equal(status, SettingsKeys.CarStatus(car).Name);
+        Assert.Equal(speed, SettingsKeys.CarSpeedLevel(car).Name);
+    }
+
+    public static TheoryData<string, string, object> StaticKeys => new()
+    {
+        { nameof(SettingsKeys.TotalCoin), "TOTAL COIN", 0 },
+        { nameof(SettingsKeys.XP), "XP", 0f },
+        { nameof(SettingsKeys.SelectedCar), "SELECTED CAR", 0 },
+        { nameof(SettingsKeys.Quality), "QUALITY", 0 },
+        { nameof(SettingsKeys.Control), "CONTROL", 0 },
+        { nameof(SettingsKeys.Plate), "PLATE", "" },
+        { nameof(SettingsKeys.SpawnPoint), "SpawnPoint", 0 },
+        { nameof(SettingsKeys.StepChooseAction), "StepChooseAction", 0 },
+        { nameof(SettingsKeys.Tutorial), "Tutorial", 0 },
+        { nameof(SettingsKeys.TutorialGarage), "TutorialGarage", 0 },
+        { nameof(SettingsKeys.SecFirstLaunch), "secfirstlaunch", "0" },
+        { nameof(SettingsKeys.AdPersonalised), "adpersonalised", 0 },
+        { nameof(SettingsKeys.AlreadyRate), "already_rate", 0 },
+        { nameof(SettingsKeys.RatePrompted), "rate_prompted", 0 },
+        { nameof(SettingsKeys.IASAdvertData), "IASAdvertData", "" },
+        { nameof(SettingsKeys.IASReward), "IASReward", 0 },
+        { nameof(SettingsKeys.FirstLaunchQX), "FirstLaunchQX", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StaticKeys))]
+    public void EveryKeyIsStoredUnderItsNameAndReadsItsDefaultWhenAbsent(string field, string name, object readDefault)
+    {
+        object key = typeof(SettingsKeys).GetField(field)!.GetValue(null)!;
+        Assert.Equal(name, key.ToString());
+        object read = key switch
+        {
+            SettingKey<int> i => Settings.Get(i),
+            SettingKey<float> f => Settings.Get(f),
+            SettingKey<string> t => Settings.Get(t),
+            _ => throw new InvalidOperationException($"{field} is not a key of a stored type."),
+        };
+        Assert.Equal(readDefault, read);
     }
 }

@@ -97,7 +97,7 @@ public class GameControlSpawnTests
 
         city.Game.FindNearGarage();
 
-        Assert.Equal(near, Settings.GetInt(SettingsKeys.SpawnPoint));
+        Assert.Equal(near, Settings.Get(SettingsKeys.SpawnPoint));
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public class GameControlSpawnTests
 
         city.Game.FindNearGarage();
 
-        Assert.Equal(0, Settings.GetInt(SettingsKeys.SpawnPoint));
+        Assert.Equal(0, Settings.Get(SettingsKeys.SpawnPoint));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public class RealCityTests
     private static CityHarness CityWithCar(int storedSpawnPoint)
     {
         var city = new CityHarness(new CitySceneOptions { PoolCars = 0, PackageCars = 0, Pedestrians = 0 },
-            profile: () => Settings.SetInt(SettingsKeys.SpawnPoint, storedSpawnPoint));
+            profile: () => Settings.Set(SettingsKeys.SpawnPoint, storedSpawnPoint));
         city.Frames(1);
         return city;
     }

@@ -55,7 +55,7 @@ public class GaragePointTests
         Assert.False(city.Vehicle.CanControl);
         Assert.False(garage.myAnimDoor.Open);
         Assert.False(city.Hud.RaceAcceptSlider.GameObject.ActiveSelf);
-        Assert.Equal(1, Settings.GetInt(SettingsKeys.SpawnPoint));
+        Assert.Equal(1, Settings.Get(SettingsKeys.SpawnPoint));
         city.Run(1.9f);
         Assert.Equal("City", city.Engine.Scenes.Active.Name);
         Assert.True(city.Hud.LoadingPanel!.ActiveSelf == false);

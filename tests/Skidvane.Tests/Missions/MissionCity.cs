@@ -22,15 +22,15 @@ internal sealed class MissionCity : CityHarness
             new HeadlessOptions { Store = store, WindowWidth = 1920, WindowHeight = 1080 },
             () =>
             {
-                if (store is null) Settings.SetInt(SettingsKeys.TotalCoin, StartCoins);
+                if (store is null) Settings.Set(SettingsKeys.TotalCoin, StartCoins);
                 seedProfile?.Invoke();
             })
     {
         Frames(1);
     }
 
-    public static new int Coins => Settings.GetInt(SettingsKeys.TotalCoin);
-    public static new float Experience => Settings.GetFloat(SettingsKeys.XP);
+    public static new int Coins => Settings.Get(SettingsKeys.TotalCoin);
+    public static new float Experience => Settings.Get(SettingsKeys.XP);
 
     /// <summary>Parks the car in the point's zone until the ready panel is up.</summary>
     public void Accept(RacePoint point)

@@ -122,7 +122,7 @@ public class MissionRewardTests
     [Fact]
     public void ASecondSuccessDoesNotChangeTheCompletedFlagAgainAndTheCoinCounterGroupsThousands()
     {
-        using var city = new MissionCity(seedProfile: () => Settings.SetInt(SettingsKeys.TotalCoin, 9500));
+        using var city = new MissionCity(seedProfile: () => Settings.Set(SettingsKeys.TotalCoin, 9500));
         RacePoint point = city.First(Mode.Sprint);
         point.Reward = 1000;
         for (int run = 0; run < 2; run++)
@@ -142,7 +142,7 @@ public class MissionRewardTests
     [InlineData(1, new[] { false, false, false, false })]
     public void TheRatingPanelComesWithEverySecondSuccessUntilThePlayerHasRated(int alreadyRated, bool[] shown)
     {
-        using var city = new MissionCity(seedProfile: () => Settings.SetInt(SettingsKeys.AlreadyRate, alreadyRated));
+        using var city = new MissionCity(seedProfile: () => Settings.Set(SettingsKeys.AlreadyRate, alreadyRated));
         RacePoint point = city.First(Mode.Sprint);
         var seen = new List<bool>();
         foreach (bool _ in shown)
@@ -161,7 +161,7 @@ public class MissionRewardTests
     [Fact]
     public void ARewardOverALevelThresholdRaisesTheRankAndTheBarShowsTheNewLevel()
     {
-        using var city = new MissionCity(seedProfile: () => Settings.SetFloat(SettingsKeys.XP, 10000f));
+        using var city = new MissionCity(seedProfile: () => Settings.Set(SettingsKeys.XP, 10000f));
         RacePoint point = city.First(Mode.Sprint);
         point.Reward = 1000;
         city.StartRun(point);

@@ -36,14 +36,14 @@ public class NearMissAndPedestrianTests
         city.Run(0.5f);
         GameControl game = city.Car.GetComponent<GameControl>()!;
         game.LastCrashTimer = 5f;
-        int coins = Settings.GetInt(SettingsKeys.TotalCoin);
+        int coins = Settings.Get(SettingsKeys.TotalCoin);
 
         Vector3 forward = Vec.Flat(car.Transform.Forward);
         Vector3 beside = car.Transform.Position + car.Transform.Right * -2.9f;
         DrivePlayer(city, beside - forward * 30f + Vec.Up * 0.4f, Vector3.Normalize(forward), kmh, 60f / (kmh / 3.6f));
 
         Assert.Equal(passes, game.TotalPassedCar);
-        Assert.Equal(coins + passes * 100, Settings.GetInt(SettingsKeys.TotalCoin));
+        Assert.Equal(coins + passes * 100, Settings.Get(SettingsKeys.TotalCoin));
     }
 
     [Theory]
