@@ -38,13 +38,13 @@ public static class Program
     {
         var scene = new CitySceneOptions
         {
-            PoolCars = traffic ? Count("TRAFFICRUN_POOL", TrafficSetup.PoolSize) : 0,
-            PackageCars = traffic ? Count("TRAFFICRUN_CARS", TrafficSetup.PackageCarCount) : 0,
-            Pedestrians = traffic ? Count("TRAFFICRUN_PEDESTRIANS", TrafficSetup.PedestrianCount) : 0,
+            PoolCars = traffic ? Count("TRAFFICRUN_POOL", TrafficInstaller.PoolSize) : 0,
+            PackageCars = traffic ? Count("TRAFFICRUN_CARS", TrafficInstaller.PackageCarCount) : 0,
+            Pedestrians = traffic ? Count("TRAFFICRUN_PEDESTRIANS", TrafficInstaller.PedestrianCount) : 0,
             Missions = false,
         };
         var city = new CityHarness(scene, new HeadlessOptions { Seed = 20240, Backend = backend, FrameSeconds = NullBackend.DefaultFrameSeconds, FrameLimit = frames });
-        Transform spawn = city.Find(CityLayout.SpawnPointsParentName).Transform.GetChild(0);
+        Transform spawn = city.Find(CityPlan.SpawnPointsParentName).Transform.GetChild(0);
         city.Place(spawn.Position, spawn.EulerAngles.Y);
         (LaneWander wander, DrivingLine line) = LaneWander.From(city.Traffic.Spawner.Network!, spawn.Position, spawn.Forward)
             ?? throw new InvalidOperationException("The city's lanes lead nowhere.");
@@ -87,7 +87,7 @@ public static class Program
         city.Host.Run();
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(traffic ? "City with full traffic" : "City without traffic");
-        TrafficSetup t = city.Traffic;
+        CityTraffic t = city.Traffic;
         Console.WriteLine($"  pool {t.Manager.SpawnedTrafficCars.Length}, package cars {t.Spawner.ActiveCars.Count}, pedestrians {t.Crowd.Walking.Count}");
         Console.WriteLine(string.Create(c, $"  frame       p50 {frames.Percentile(50):0.00}  p99 {frames.Percentile(99):0.00}  max {frames.Percentile(100):0.00} ms  fps {1000.0 / frames.Mean:0.0}"));
         Console.WriteLine(string.Create(c, $"  simulation  p50 {simulation.Percentile(50):0.00}  p95 {simulation.Percentile(95):0.00}  p99 {simulation.Percentile(99):0.00} ms  mean {simulation.Mean:0.00} ms"));

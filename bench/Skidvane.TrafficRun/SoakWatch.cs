@@ -29,7 +29,7 @@ public sealed class SoakWatch(Skidvane.Testing.CityHarness scene)
         _simulation.Add(timing.SimulationMs);
         float now = Time.GameTime;
         if (now < _nextSample) return;
-        Skidvane.Content.TrafficSetup traffic = scene.Traffic;
+        Skidvane.Content.CityTraffic traffic = scene.Traffic;
         _nextSample = now + 0.5f;
         _samples++;
         _maxPackage = Math.Max(_maxPackage, traffic.Spawner.ActiveCars.Count);

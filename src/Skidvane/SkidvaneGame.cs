@@ -25,7 +25,7 @@ public sealed class SkidvaneGame
     public StateDump State { get; }
 
     /// <summary>Scene 1's builder; its layout describes the island last built.</summary>
-    public CitySceneBuilder City { get; } = new();
+    public CityScene City { get; } = new();
 
     /// <summary>Builds scene 0 and makes it active; the first frame then shows the garage.</summary>
     public static SkidvaneGame Start(GameHost host, int? seed = null)
@@ -35,7 +35,7 @@ public sealed class SkidvaneGame
         Log.Info($"Random seed {Rng.CurrentSeed}.");
         InstallContent();
         var game = new SkidvaneGame(host);
-        host.Engine.Scenes.SetBuildList(new GarageSceneBuilder(), game.City);
+        host.Engine.Scenes.SetBuildList(new GarageScene(), game.City);
         host.Engine.Scenes.LoadScene(GameScenes.Garage);
         return game;
     }

@@ -22,8 +22,8 @@ public class CityHarness : HeadlessHost
     {
         FirstRun.InitialiseIfNeeded();
         profile?.Invoke();
-        Scene = new CitySceneBuilder(scene);
-        Engine.Scenes.SetBuildList(new GarageSceneBuilder(), Scene);
+        Scene = new CityScene(scene);
+        Engine.Scenes.SetBuildList(new GarageScene(), Scene);
         Engine.Scenes.LoadScene(GameScenes.City);
         Car = Game.GameObject;
         Vehicle.ReadDevices = () => Devices;
@@ -31,8 +31,8 @@ public class CityHarness : HeadlessHost
 
     private GameObject? _testPad;
 
-    public CitySceneBuilder Scene { get; }
-    public CityLayout Layout => Scene.Layout ?? throw new InvalidOperationException("The city was not built.");
+    public CityScene Scene { get; }
+    public CityPlan Layout => Scene.Layout ?? throw new InvalidOperationException("The city was not built.");
 
     public GameObject Car { get; }
     public GameControl Game => Registered<GameControl>();
@@ -47,7 +47,7 @@ public class CityHarness : HeadlessHost
     public UIManager HudManager => HudParts.Manager;
     public GameObject HudRoot => HudParts.Root;
     public StatusGame Status => HudManager.Status;
-    public TrafficSetup Traffic => Scene.Traffic ?? throw new InvalidOperationException("The city was built without its traffic.");
+    public CityTraffic Traffic => Scene.Traffic ?? throw new InvalidOperationException("The city was built without its traffic.");
     public TrafficControl TrafficManager => Traffic.Manager;
     public IReadOnlyList<RacePoint> Points => Scene.Missions;
 

@@ -14,7 +14,7 @@ public static class BenchRoute
     private const float SampleSpacing = 5f;
 
     /// <summary>The lap on the island's streets; fails when the planned streets are not all asphalt.</summary>
-    public static DrivingLine For(CityLayout layout)
+    public static DrivingLine For(CityPlan layout)
     {
         float[] xs = GridLines(layout, RoadAxis.NorthSouth, p => p.X);
         float[] zs = GridLines(layout, RoadAxis.EastWest, p => p.Y);
@@ -35,6 +35,6 @@ public static class BenchRoute
     }
 
     /// <summary>The grid's through streets of one direction, west to east or south to north; chase-only roads are not part of the grid.</summary>
-    private static float[] GridLines(CityLayout layout, RoadAxis axis, Func<Vector2, float> across) =>
+    private static float[] GridLines(CityPlan layout, RoadAxis axis, Func<Vector2, float> across) =>
         layout.Roads.Where(r => r.Axis == axis && !r.ChaseOnly).Select(r => across(r.Start)).Distinct().Order().ToArray();
 }

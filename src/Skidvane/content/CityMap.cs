@@ -20,7 +20,7 @@ public static class CityMap
     public static readonly Rgba Road = Rgba.FromHex("#C9CDD2");
     public static readonly Rgba Garage = Rgba.FromHex("#FF9F1C");
 
-    public static IReadOnlyList<MapArea> Areas(CityLayout layout)
+    public static IReadOnlyList<MapArea> Areas(CityPlan layout)
     {
         var areas = new List<MapArea>();
         AddGround(areas, layout, GroundKind.Beach, Beach, land: false);
@@ -34,7 +34,7 @@ public static class CityMap
     }
 
     /// <summary>Cells of one kind of ground (or, for the beach, of any dry ground), merged along each row into runs.</summary>
-    private static void AddGround(List<MapArea> areas, CityLayout layout, GroundKind kind, Rgba color, bool land)
+    private static void AddGround(List<MapArea> areas, CityPlan layout, GroundKind kind, Rgba color, bool land)
     {
         float reach = layout.Ground.WaterlineDistance + LandCell;
         int cells = (int)MathF.Ceiling(2f * reach / LandCell);

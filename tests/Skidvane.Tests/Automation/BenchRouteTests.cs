@@ -9,7 +9,7 @@ namespace Skidvane.Tests.Automation;
 /// <summary>The benchmark's lap on the shipped island, and the driver that takes the car round it.</summary>
 public class BenchRouteTests
 {
-    private static readonly CityLayout Layout = CityPlanner.Plan(CityConfig.LoadDefault(), CityConfig.LoadDefault().Seed);
+    private static readonly CityPlan Layout = CityPlanner.Plan(CityConfig.LoadDefault(), CityConfig.LoadDefault().Seed);
 
     [Fact]
     public void TheLapIsAClosedRingOfRightTurnsInTheRightHandLanes()

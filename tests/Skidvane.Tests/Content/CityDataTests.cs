@@ -9,7 +9,7 @@ public sealed class CityDataTests
     public void TheSameSeedPlansTheSameCityAndAnotherSeedADifferentOne()
     {
         CityConfig config = CityConfig.LoadDefault();
-        CityLayout a = CityPlanner.Plan(config, 7), b = CityPlanner.Plan(config, 7), c = CityPlanner.Plan(config, 8);
+        CityPlan a = CityPlanner.Plan(config, 7), b = CityPlanner.Plan(config, 7), c = CityPlanner.Plan(config, 8);
         Assert.Equal(a.Buildings.Select(x => (x.Footprint, x.TopY, x.Color)), b.Buildings.Select(x => (x.Footprint, x.TopY, x.Color)));
         Assert.Equal(a.Props.Select(p => p.Position), b.Props.Select(p => p.Position));
         Assert.Equal(a.Roads.SelectMany(r => r.Waypoints), b.Roads.SelectMany(r => r.Waypoints));

@@ -26,7 +26,7 @@ public sealed class CityFingerprintTests : IClassFixture<BuiltCity>
     [Fact]
     public void TheShippedSeedPlansTheSameNumberOfEveryKindOfPiece()
     {
-        CityLayout layout = _city.Layout;
+        CityPlan layout = _city.Layout;
         Assert.Equal(7, layout.Seed);
         Assert.Equal(
             "roads 124, junctions 72, lots 53, buildings 498, garages 5, spawns 8, props 779, trees 530, billboards 55, ponds 1, sea 86",
@@ -38,7 +38,7 @@ public sealed class CityFingerprintTests : IClassFixture<BuiltCity>
     [Fact]
     public void AFewPiecesStandWhereTheyAlwaysStood()
     {
-        CityLayout layout = _city.Layout;
+        CityPlan layout = _city.Layout;
         Assert.Equal("(-497.734,-496.739) 23.834", Text(layout.Buildings[0].Footprint.Center) + " " + Text(layout.Buildings[0].TopY));
         Assert.Equal("(497.619,313.194) 19.303", Text(layout.Buildings[^1].Footprint.Center) + " " + Text(layout.Buildings[^1].TopY));
         Assert.Equal("(-232.560,7.315,-150.000) 180.000", Text(layout.Garages[0].SpawnPosition) + " " + Text(layout.Garages[0].SpawnYaw));
@@ -58,14 +58,14 @@ public sealed class CityFingerprintTests : IClassFixture<BuiltCity>
     {
         // The island as built, with what the game adds to its own pieces; the traffic pool and the mission points
         // that the game puts into the island's containers are the game's, not the island's.
-        GameObject island = _city.Find(CityLayout.RootName);
-        List<GameObject> objects = Descendants(island, skipChildrenOf: [CityLayout.TrafficCarsContainerName, CityLayout.RacePointParentName]).ToList();
+        GameObject island = _city.Find(CityPlan.RootName);
+        List<GameObject> objects = Descendants(island, skipChildrenOf: [CityPlan.TrafficCarsContainerName, CityPlan.RacePointParentName]).ToList();
         string perLayer = string.Join(", ", objects.GroupBy(o => o.Layer).OrderBy(g => g.Key).Select(g => $"{g.Key}: {g.Count()}"));
         Assert.Equal("0: 700, 2: 822, 4: 87, 15: 301, 16: 634", perLayer);
         Assert.Equal("164887AB54295DC6", Digest(objects.Select(SceneLine)));
     }
 
-    private static IEnumerable<string> PlanLines(CityLayout layout)
+    private static IEnumerable<string> PlanLines(CityPlan layout)
     {
         foreach (RoadPlan r in layout.Roads)
             yield return $"road {r.Name} {r.Axis} {r.ChaseOnly} {r.StartJunction} {r.EndJunction} {Text(r.Start)} {Text(r.End)} {string.Join(' ', r.Waypoints.Select(Text))}";

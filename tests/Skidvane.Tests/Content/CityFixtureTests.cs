@@ -18,7 +18,7 @@ public sealed class CityFixtureTests : IClassFixture<BuiltCity>
     [Fact]
     public void GarageEntrancesAreTheOnlyChildrenOfTheirParentInAFixedOrder()
     {
-        List<Transform> entrances = _city.Children(CityLayout.GarageParentName).ToList();
+        List<Transform> entrances = _city.Children(CityPlan.GarageParentName).ToList();
         Assert.True(entrances.Count >= 4, $"only {entrances.Count} garages");
         Assert.Equal(_city.Layout.Garages.Count, entrances.Count);
         for (int i = 0; i < entrances.Count; i++)
@@ -35,7 +35,7 @@ public sealed class CityFixtureTests : IClassFixture<BuiltCity>
     [Fact]
     public void AGarageSpawnIsInTheLaneInFrontOfItsDoorInsideTheEntranceVolume()
     {
-        foreach (Transform entrance in _city.Children(CityLayout.GarageParentName))
+        foreach (Transform entrance in _city.Children(CityPlan.GarageParentName))
         {
             Transform spawn = entrance.Find("Spawn")!;
             Transform door = entrance.Find("Door")!;
@@ -53,7 +53,7 @@ public sealed class CityFixtureTests : IClassFixture<BuiltCity>
     [Fact]
     public void FixedSpawnPointsFaceAlongTheirLaneOnAnOrdinaryRoad()
     {
-        List<Transform> points = _city.Children(CityLayout.SpawnPointsParentName).ToList();
+        List<Transform> points = _city.Children(CityPlan.SpawnPointsParentName).ToList();
         Assert.Equal(_city.Layout.SpawnPoints.Count, points.Count);
         Assert.NotEmpty(points);
         for (int i = 0; i < points.Count; i++)
@@ -86,7 +86,7 @@ public sealed class CityFixtureTests : IClassFixture<BuiltCity>
     [Fact]
     public void SeaVolumesAreTaggedTriggersThatSurroundTheIslandAndNeverCoverDryLand()
     {
-        List<Transform> volumes = _city.Children(CityLayout.SeaParentName).ToList();
+        List<Transform> volumes = _city.Children(CityPlan.SeaParentName).ToList();
         Assert.NotEmpty(volumes);
         List<Bounds> bounds = volumes.Select(v =>
         {

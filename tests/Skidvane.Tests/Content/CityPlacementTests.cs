@@ -64,7 +64,7 @@ public sealed class CityPlacementTests : IClassFixture<BuiltCity>
     [Fact]
     public void LoosePropsAreTaggedSolidAndStandOnTheSurfaceBeneathThem()
     {
-        List<Transform> props = _city.Children(CityLayout.PropsParentName).ToList();
+        List<Transform> props = _city.Children(CityPlan.PropsParentName).ToList();
         Assert.Equal(_city.Layout.Props.Count, props.Count);
         foreach (PropKind kind in Enum.GetValues<PropKind>())
             Assert.Contains(_city.Layout.Props, p => p.Kind == kind);

@@ -16,7 +16,7 @@ public sealed class CityRoadNetworkTests : IClassFixture<BuiltCity>
         city.Enter();
     }
 
-    private IEnumerable<Transform> Roads => _city.Children(CityLayout.RoadsParentName);
+    private IEnumerable<Transform> Roads => _city.Children(CityPlan.RoadsParentName);
 
     [Fact]
     public void EveryRoadIsARowOfTaggedTriggerWaypointsFacingAlongIt()
@@ -63,7 +63,7 @@ public sealed class CityRoadNetworkTests : IClassFixture<BuiltCity>
     [Fact]
     public void EveryJunctionListsOnlyRoadEndsThatPointBackToItAndLiesBetweenThem()
     {
-        List<WaypointConnector> junctions = _city.Children(CityLayout.JunctionsParentName).Select(j => j.GameObject.GetComponent<WaypointConnector>()!).ToList();
+        List<WaypointConnector> junctions = _city.Children(CityPlan.JunctionsParentName).Select(j => j.GameObject.GetComponent<WaypointConnector>()!).ToList();
         Assert.Equal(_city.Layout.Junctions.Count, junctions.Count);
         foreach (WaypointConnector junction in junctions)
         {

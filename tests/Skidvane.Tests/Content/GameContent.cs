@@ -24,12 +24,12 @@ internal sealed record GameContent(CityConfig City, MissionConfig Missions, Circ
     /// <summary>Plans everything the data describes; a fault that only shows on the city's grid fails here.</summary>
     public Planned Plan()
     {
-        CityLayout layout = CityPlanner.Plan(City, City.Seed);
+        CityPlan layout = CityPlanner.Plan(City, City.Seed);
         List<CircuitPlan> circuits = CircuitPlanner.PlanAll(layout, Circuits);
         List<MissionPlan> missions = MissionPlanner.Plan(layout, Missions);
         missions.AddRange(MissionPlanner.PlanCircuits(Missions, circuits, Circuits));
         return new Planned(layout, circuits, missions);
     }
 
-    public sealed record Planned(CityLayout Layout, List<CircuitPlan> Circuits, List<MissionPlan> Missions);
+    public sealed record Planned(CityPlan Layout, List<CircuitPlan> Circuits, List<MissionPlan> Missions);
 }

@@ -93,10 +93,10 @@ public sealed class BuiltCityLayerTests : IClassFixture<BuiltCity>
         var home = GameLayersTests.Home().Select(h => h.Layer).ToHashSet();
         List<GameObject> objects = _city.Engine.Scenes.Active.RootObjects.SelectMany(GameLayersTests.Descendants).ToList();
         Assert.All(objects, o => Assert.Contains(o.Layer, home));
-        Assert.All(objects.Where(o => o.CompareTag(CityLayout.WaypointTag) || o.CompareTag(CityLayout.ChaseWaypointTag)), o => Assert.Equal(2, o.Layer));
-        Assert.All(objects.Where(o => o.CompareTag(CityLayout.SeaTag)), o => Assert.Equal(4, o.Layer));
-        Assert.All(_city.Children(CityLayout.TrafficAreasParentName), area => Assert.Equal(2, area.GameObject.Layer));
+        Assert.All(objects.Where(o => o.CompareTag(CityPlan.WaypointTag) || o.CompareTag(CityPlan.ChaseWaypointTag)), o => Assert.Equal(2, o.Layer));
+        Assert.All(objects.Where(o => o.CompareTag(CityPlan.SeaTag)), o => Assert.Equal(4, o.Layer));
+        Assert.All(_city.Children(CityPlan.TrafficAreasParentName), area => Assert.Equal(2, area.GameObject.Layer));
         // Lamp posts are culled with the far details; every other loose prop with the near ones.
-        Assert.All(_city.Children(CityLayout.PropsParentName), prop => Assert.Equal(prop.GameObject.Name.StartsWith("LampPost", StringComparison.Ordinal) ? 16 : 15, prop.GameObject.Layer));
+        Assert.All(_city.Children(CityPlan.PropsParentName), prop => Assert.Equal(prop.GameObject.Name.StartsWith("LampPost", StringComparison.Ordinal) ? 16 : 15, prop.GameObject.Layer));
     }
 }

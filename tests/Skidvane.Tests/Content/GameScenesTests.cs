@@ -162,7 +162,7 @@ public class GameScenesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, TrafficSetup.PackageCarCount)] // Low leaves the package's own count
+    [InlineData(0, TrafficInstaller.PackageCarCount)] // Low leaves the package's own count
     [InlineData(1, 8)]
     [InlineData(2, 12)]
     public void TheQualityLevelsCarCountReachesTheCitysTrafficSpawner(int quality, int cars)
@@ -189,8 +189,8 @@ public class GameScenesTests : IDisposable
     public void EveryStreetPropComesLooseWithTheMassOfItsKind()
     {
         EnterCity();
-        CityLayout layout = _game.City.Layout!;
-        Transform props = GameObject.Find(CityLayout.PropsParentName)!.Transform;
+        CityPlan layout = _game.City.Layout!;
+        Transform props = GameObject.Find(CityPlan.PropsParentName)!.Transform;
 
         Assert.Equal(layout.Props.Count, props.ChildCount);
         for (int i = 0; i < props.ChildCount; i += 17)
@@ -219,15 +219,15 @@ public class GameScenesTests : IDisposable
     public void TheMapShowsEveryJunctionAsRoadAndNoLandOutAtSea()
     {
         EnterCity();
-        CityLayout layout = _game.City.Layout!;
+        CityPlan layout = _game.City.Layout!;
         IReadOnlyList<MapArea> map = CityMap.Areas(layout);
 
         foreach (JunctionPlan junction in layout.Junctions)
             Assert.Contains(map, a => a.Color == CityMap.Road && a.World.Contains(junction.Position));
         float sea = layout.Ground.WaterlineDistance + 40f;
         Assert.DoesNotContain(map, a => a.World.XMax > sea || a.World.X < -sea || a.World.YMax > sea || a.World.Y < -sea);
-        Assert.Equal(map.Count, Hud.MiniMapPositionObject!.GetComponent<MapPlan>()!.Areas.Count);
-        Assert.Equal(map.Count, Hud.MigMapContent!.GetComponent<MapPlan>()!.Areas.Count);
+        Assert.Equal(map.Count, Hud.MiniMapPositionObject!.GetComponent<CityMapGraphic>()!.Areas.Count);
+        Assert.Equal(map.Count, Hud.MigMapContent!.GetComponent<CityMapGraphic>()!.Areas.Count);
     }
 
     // ---- Back key ----
@@ -293,7 +293,7 @@ public class GameScenesTests : IDisposable
     public void TeleportPutsTheCarOnTheRoadAndTheCameraJumpsBehindIt()
     {
         EnterCity();
-        CityLayout layout = _game.City.Layout!;
+        CityPlan layout = _game.City.Layout!;
         RoadPlan road = layout.Roads.First(r => r.Axis == RoadAxis.NorthSouth && !r.ChaseOnly);
         Vector3 point = road.Waypoints[1];
 

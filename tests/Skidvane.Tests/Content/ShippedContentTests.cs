@@ -173,7 +173,7 @@ public sealed class ShippedContentTests
     private static IEnumerable<string> OffTheStreets(GameContent content)
     {
         GameContent.Planned planned = content.Plan();
-        CityLayout layout = planned.Layout;
+        CityPlan layout = planned.Layout;
         bool OnLand(Vector3 p) => layout.CityBounds.Contains(p.X, p.Z) && layout.Ground.Height(p.X, p.Z) > IslandGround.SeaLevel;
         bool OnStreet(Vector3 p) => OnLand(p) && layout.IsOnAsphalt(p.X, p.Z);
         foreach (MissionPlan mission in planned.Missions)

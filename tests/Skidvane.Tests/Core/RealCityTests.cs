@@ -54,7 +54,7 @@ public class RealCityTests
     {
         using CityHarness city = CityWithCar(storedSpawnPoint: 0);
         GameControl game = city.Game;
-        GameObject bench = GameObject.Find(CityLayout.PropsParentName)!.Transform.Children
+        GameObject bench = GameObject.Find(CityPlan.PropsParentName)!.Transform.Children
             .Select(t => t.GameObject).First(g => g.Name.StartsWith("Bench", StringComparison.Ordinal));
         Vector3 at = bench.Transform.Position, across = bench.Transform.Forward;
         const float benchHalfDepth = 0.3f, pressedIn = 0.03f;

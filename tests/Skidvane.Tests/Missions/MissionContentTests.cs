@@ -15,7 +15,7 @@ public sealed class MissionCityOnce : IDisposable
 /// <summary>The shipped mission points as the city builds them, and the checks on the mission data.</summary>
 public class MissionContentTests : IClassFixture<MissionCityOnce>
 {
-    private readonly CityLayout _layout;
+    private readonly CityPlan _layout;
     private readonly List<MissionPlan> _plans;
     private readonly IReadOnlyList<RacePoint> _points;
 
@@ -68,7 +68,7 @@ public class MissionContentTests : IClassFixture<MissionCityOnce>
     public void NoTwoZonesOverlapAndNoneTouchesAGarageEntrance()
     {
         var zones = _points.Select(p => (p.RaceId, Bounds: p.GetComponent<Collider>()!.Bounds)).ToList();
-        var garages = GameObject.Find(CityLayout.GarageParentName)!.Transform.Children.Select(g => g.GetComponent<Collider>()!.Bounds).ToList();
+        var garages = GameObject.Find(CityPlan.GarageParentName)!.Transform.Children.Select(g => g.GetComponent<Collider>()!.Bounds).ToList();
         for (int i = 0; i < zones.Count; i++)
         {
             for (int j = i + 1; j < zones.Count; j++)

@@ -12,7 +12,7 @@ namespace Skidvane.Tests.Racers;
 public sealed class CircuitContentTests
 {
     private static readonly CityConfig City = CityConfig.LoadDefault();
-    private static readonly CityLayout Layout = CityPlanner.Plan(City, City.Seed);
+    private static readonly CityPlan Layout = CityPlanner.Plan(City, City.Seed);
     private static readonly CircuitConfig Racing = CircuitConfig.LoadDefault();
     private static readonly List<CircuitPlan> Plans = CircuitPlanner.PlanAll(Layout, Racing);
 

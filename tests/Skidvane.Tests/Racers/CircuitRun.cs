@@ -98,7 +98,7 @@ public sealed class OpponentStats(AICarController driver)
     private float _stuck, _offRoad, _lapStart;
     private int _lap;
 
-    public void Sample(CityLayout layout, float clock, float dt)
+    public void Sample(CityPlan layout, float clock, float dt)
     {
         if (Driver.IsFinnished)
         {
@@ -116,12 +116,12 @@ public sealed class OpponentStats(AICarController driver)
     }
 
     /// <summary>On the asphalt, or with the wheels just over the kerb (the centre less than a metre and a half beyond the edge).</summary>
-    private static bool NearAsphalt(CityLayout layout, Vector3 p) =>
+    private static bool NearAsphalt(CityPlan layout, Vector3 p) =>
         layout.IsOnAsphalt(p.X, p.Z) || layout.IsOnAsphalt(p.X + 1.5f, p.Z) || layout.IsOnAsphalt(p.X - 1.5f, p.Z)
         || layout.IsOnAsphalt(p.X, p.Z + 1.5f) || layout.IsOnAsphalt(p.X, p.Z - 1.5f);
 
     /// <summary>Past the pavement ring into a lot, where the buildings, parks and garage yards are.</summary>
-    private static bool IntoLots(CityLayout layout, Vector3 p) =>
+    private static bool IntoLots(CityPlan layout, Vector3 p) =>
         layout.Lots.Any(l => l.Interior.Contains(p.X, p.Z)) || layout.Buildings.Any(b => b.Footprint.Contains(p.X, p.Z));
 
     private void Lap(float clock)

@@ -37,7 +37,7 @@ public class TrafficCarControlTests
 
         city.Run(0.06f); // the reset at 0.2 s, then the placing step
         Vector3 player = city.Car.Transform.Position;
-        Vector3 half = TrafficSetup.VolumeSize / 2f;
+        Vector3 half = TrafficInstaller.VolumeSize / 2f;
         foreach (TrafficCarControl car in city.Pool)
         {
             Vector3 p = car.Transform.Position;
@@ -254,12 +254,12 @@ public class TrafficCarControlTests
         using var city = new TrafficCity(poolSize: 1, packageTraffic: false);
         city.Run(1f);
         TrafficCarControl car = city.Pool.Single();
-        Vector3 outside = city.Car.Transform.Position + new Vector3(TrafficSetup.VolumeSize.X / 2f + 20f, 0f, 0f);
+        Vector3 outside = city.Car.Transform.Position + new Vector3(TrafficInstaller.VolumeSize.X / 2f + 20f, 0f, 0f);
         car.CarLifeTime = life - TrafficCity.Step; // the step that moves it out adds one step of life
         TrafficCity.Teleport(car.Transform, outside, car.Transform.Rotation);
         city.Run(TrafficCity.Step * 2);
 
-        bool back = Vector3.Distance(car.Transform.Position, city.Car.Transform.Position) < TrafficSetup.VolumeSize.X / 2f + 10f;
+        bool back = Vector3.Distance(car.Transform.Position, city.Car.Transform.Position) < TrafficInstaller.VolumeSize.X / 2f + 10f;
         Assert.Equal(recycled, back);
     }
 

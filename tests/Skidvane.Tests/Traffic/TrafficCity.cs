@@ -16,17 +16,17 @@ public sealed class TrafficCity : CityHarness
 {
     public const float Step = TimeState.FixedDeltaTime;
 
-    public TrafficCity(int spawnPoint = 0, int poolSize = TrafficSetup.PoolSize, int seed = 1234, bool packageTraffic = true)
+    public TrafficCity(int spawnPoint = 0, int poolSize = TrafficInstaller.PoolSize, int seed = 1234, bool packageTraffic = true)
         : base(new CitySceneOptions
         {
             PoolCars = poolSize,
             PackageCars = packageTraffic ? null : 0,
-            Pedestrians = packageTraffic ? TrafficSetup.PedestrianCount : 0,
+            Pedestrians = packageTraffic ? TrafficInstaller.PedestrianCount : 0,
             Missions = false,
         }, new HeadlessOptions { Seed = seed })
     {
         Frames(1);
-        Transform spawn = Find(CityLayout.SpawnPointsParentName).Transform.GetChild(spawnPoint);
+        Transform spawn = Find(CityPlan.SpawnPointsParentName).Transform.GetChild(spawnPoint);
         TeleportPlayer(spawn.Position + Vec.Up * 0.3f, spawn.EulerAngles.Y);
     }
 
@@ -44,7 +44,7 @@ public sealed class TrafficCity : CityHarness
 
     /// <summary>An ordinary road: its waypoints in index order.</summary>
     public Transform[] Road(Func<Transform, bool> where) =>
-        GameObject.Find(CityLayout.RoadsParentName)!.Transform.Children.First(r => r.GetChild(0).CompareTag(GameTags.Waypoint) && where(r)).Children.ToArray();
+        GameObject.Find(CityPlan.RoadsParentName)!.Transform.Children.First(r => r.GetChild(0).CompareTag(GameTags.Waypoint) && where(r)).Children.ToArray();
 
     /// <summary>The two lane points of a waypoint for a way of travel: right of the waypoint's forward, or of its back.</summary>
     public static IEnumerable<Vector3> LanePoints(Transform waypoint, bool opposite)

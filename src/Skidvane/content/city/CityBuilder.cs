@@ -28,13 +28,13 @@ public sealed class CityBuilder : ISceneBuilder
     public string Name => GameScenes.CityName;
 
     /// <summary>The plan of the city last built (null before the first build step).</summary>
-    public CityLayout? Layout { get; private set; }
+    public CityPlan? Layout { get; private set; }
 
     public IEnumerable<float> Build()
     {
         CityConfig config = _givenConfig ?? CityConfig.LoadDefault();
         yield return 0.01f;
-        CityLayout layout = CityPlanner.Begin(config, _seed ?? config.Seed);
+        CityPlan layout = CityPlanner.Begin(config, _seed ?? config.Seed);
         yield return 0.02f;
         foreach (Action stage in CityPlanner.Stages(layout))
         {
@@ -43,7 +43,7 @@ public sealed class CityBuilder : ISceneBuilder
         }
         Layout = layout;
 
-        var city = new GameObject(CityLayout.RootName);
+        var city = new GameObject(CityPlan.RootName);
         city.AddComponent(new CityAtmosphere { FogStart = config.Atmosphere.FogStart, FogEnd = config.Atmosphere.FogEnd });
         Material plain = Material.Lit(Rgba.White), facade = Material.Facade(Rgba.White);
         plain.Name = "City";
@@ -100,7 +100,7 @@ public sealed class CityBuilder : ISceneBuilder
     }
 
     /// <summary>Squares of open land around the city, each about one renderer cell, for trees and billboards.</summary>
-    private static IEnumerable<GroundRect> OutskirtTiles(CityLayout layout)
+    private static IEnumerable<GroundRect> OutskirtTiles(CityPlan layout)
     {
         const float size = 240f;
         float reach = layout.Config.Island.CoastDistance + layout.Config.Island.BeachWidth;

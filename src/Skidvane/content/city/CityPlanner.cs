@@ -6,22 +6,22 @@ namespace Skidvane.Content;
 /// <summary>Plans the whole city from its data and a seed; the same inputs always give the same layout.</summary>
 public static class CityPlanner
 {
-    public static CityLayout Plan(CityConfig config, int seed)
+    public static CityPlan Plan(CityConfig config, int seed)
     {
-        CityLayout layout = Begin(config, seed);
+        CityPlan layout = Begin(config, seed);
         foreach (Action stage in Stages(layout)) stage();
         return layout;
     }
 
     /// <summary>An empty layout with its ground; <see cref="Stages"/> fills it, a stage at a time.</summary>
-    internal static CityLayout Begin(CityConfig config, int seed)
+    internal static CityPlan Begin(CityConfig config, int seed)
     {
         config.Validate();
-        return new CityLayout(config, seed, new IslandGround(config, seed));
+        return new CityPlan(config, seed, new IslandGround(config, seed));
     }
 
     /// <summary>The planning in order, so that a background load can spread it over frames.</summary>
-    internal static IEnumerable<Action> Stages(CityLayout layout)
+    internal static IEnumerable<Action> Stages(CityPlan layout)
     {
         var random = new Random(layout.Seed);
         var lots = new LotPlanner(layout, random);
@@ -35,7 +35,7 @@ public static class CityPlanner
     /// Trigger volumes over the water: strips merged from a grid over the shallows
     /// around the coast, and four large boxes for the open sea beyond.
     /// </summary>
-    private static void PlanSea(CityLayout layout)
+    private static void PlanSea(CityPlan layout)
     {
         IslandConfig island = layout.Config.Island;
         // A cell counts as sea when its centre is this deep; on the beach's slope its corners are then still under water.

@@ -12,12 +12,12 @@ internal sealed class DressingPlanner
 {
     private const float CornerClearance = 7f;
 
-    private readonly CityLayout _layout;
+    private readonly CityPlan _layout;
     private readonly CityConfig _config;
     private readonly Random _random;
     private readonly LotPlanner _lots;
 
-    public DressingPlanner(CityLayout layout, Random random, LotPlanner lots)
+    public DressingPlanner(CityPlan layout, Random random, LotPlanner lots)
     {
         _layout = layout;
         _config = layout.Config;

@@ -11,21 +11,21 @@ namespace Skidvane.Content;
 /// </summary>
 internal sealed class FixtureBuilder
 {
-    private readonly CityLayout _layout;
+    private readonly CityPlan _layout;
     private readonly CityConfig _config;
     private readonly CityShapes _shapes;
     private readonly Material _plain;
     private readonly Transform _city;
     private readonly Transform _props;
 
-    public FixtureBuilder(CityLayout layout, CityShapes shapes, Material plain, Transform city)
+    public FixtureBuilder(CityPlan layout, CityShapes shapes, Material plain, Transform city)
     {
         _layout = layout;
         _config = layout.Config;
         _shapes = shapes;
         _plain = plain;
         _city = city;
-        _props = new GameObject(CityLayout.PropsParentName, city).Transform;
+        _props = new GameObject(CityPlan.PropsParentName, city).Transform;
     }
 
     public void BuildProps(int from, int count)
@@ -34,7 +34,7 @@ internal sealed class FixtureBuilder
         {
             PropPlan plan = _layout.Props[i];
             int layer = plan.Kind == PropKind.LampPost ? GameLayers.Detail : GameLayers.SmallProps;
-            var prop = new GameObject($"{plan.Kind} {i}", _props) { Tag = CityLayout.LoosePropTag, Layer = layer };
+            var prop = new GameObject($"{plan.Kind} {i}", _props) { Tag = CityPlan.LoosePropTag, Layer = layer };
             prop.Transform.Position = plan.Position;
             prop.Transform.Rotation = Rotation.Euler(0f, plan.Yaw, 0f);
             prop.AddComponent(new MeshRenderer(_shapes.For(plan.Kind), _plain));
@@ -47,7 +47,7 @@ internal sealed class FixtureBuilder
 
     public void BuildGarages()
     {
-        var parent = new GameObject(CityLayout.GarageParentName, _city);
+        var parent = new GameObject(CityPlan.GarageParentName, _city);
         Material marker = Material.Glow(PaletteConfig.Color(_config.Palette.Marker));
         Mesh markerMesh = Mesh.Sphere(0.9f, 4, 2);
         foreach (GaragePlan plan in _layout.Garages)
@@ -84,7 +84,7 @@ internal sealed class FixtureBuilder
 
     public void BuildSpawnPoints()
     {
-        var parent = new GameObject(CityLayout.SpawnPointsParentName, _city);
+        var parent = new GameObject(CityPlan.SpawnPointsParentName, _city);
         for (int i = 0; i < _layout.SpawnPoints.Count; i++)
         {
             SpawnPlan plan = _layout.SpawnPoints[i];
@@ -97,13 +97,13 @@ internal sealed class FixtureBuilder
     /// <summary>Parents that other parts of the game fill: mission points and the pool of traffic cars.</summary>
     public void BuildEmptyParents()
     {
-        _ = new GameObject(CityLayout.RacePointParentName, _city);
-        _ = new GameObject(CityLayout.TrafficCarsContainerName, _city);
+        _ = new GameObject(CityPlan.RacePointParentName, _city);
+        _ = new GameObject(CityPlan.TrafficCarsContainerName, _city);
     }
 
     public void BuildTrafficAreas()
     {
-        var parent = new GameObject(CityLayout.TrafficAreasParentName, _city);
+        var parent = new GameObject(CityPlan.TrafficAreasParentName, _city);
         foreach (TrafficAreaConfig area in _layout.TrafficAreas)
         {
             var go = new GameObject($"TrafficArea {area.Name}", parent.Transform) { Layer = GameLayers.Waypoints };

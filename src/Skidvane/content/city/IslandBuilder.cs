@@ -14,12 +14,12 @@ internal sealed class IslandBuilder
     /// <summary>Terrain cells per visible tile; 12 cells of 20 m keep each tile inside about one renderer cell.</summary>
     public const int TileCells = 12;
 
-    private readonly CityLayout _layout;
+    private readonly CityPlan _layout;
     private readonly CityConfig _config;
     private readonly Material _plain;
     private readonly Transform _island;
 
-    public IslandBuilder(CityLayout layout, Material plain, Transform city)
+    public IslandBuilder(CityPlan layout, Material plain, Transform city)
     {
         _layout = layout;
         _config = layout.Config;
@@ -133,11 +133,11 @@ internal sealed class IslandBuilder
 
     public void BuildSeaVolumes(Transform city)
     {
-        var sea = new GameObject(CityLayout.SeaParentName, city);
+        var sea = new GameObject(CityPlan.SeaParentName, city);
         for (int i = 0; i < _layout.SeaVolumes.Count; i++)
         {
             Bounds bounds = _layout.SeaVolumes[i];
-            var volume = new GameObject($"Sea Volume {i}", sea.Transform) { Tag = CityLayout.SeaTag, Layer = GameLayers.Sea };
+            var volume = new GameObject($"Sea Volume {i}", sea.Transform) { Tag = CityPlan.SeaTag, Layer = GameLayers.Sea };
             volume.Transform.Position = bounds.Center;
             BoxCollider box = volume.AddComponent<BoxCollider>();
             box.IsTrigger = true;

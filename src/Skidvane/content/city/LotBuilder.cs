@@ -11,14 +11,14 @@ namespace Skidvane.Content;
 /// </summary>
 internal sealed class LotBuilder
 {
-    private readonly CityLayout _layout;
+    private readonly CityPlan _layout;
     private readonly CityConfig _config;
     private readonly CityShapes _shapes;
     private readonly Material _plain;
     private readonly Material _facade;
     private readonly Transform _lots;
 
-    public LotBuilder(CityLayout layout, CityShapes shapes, Material plain, Material facade, Transform city)
+    public LotBuilder(CityPlan layout, CityShapes shapes, Material plain, Material facade, Transform city)
     {
         _layout = layout;
         _config = layout.Config;

@@ -10,11 +10,11 @@ namespace Skidvane.Content;
 /// </summary>
 internal sealed class LotPlanner
 {
-    private readonly CityLayout _layout;
+    private readonly CityPlan _layout;
     private readonly CityConfig _config;
     private readonly Random _random;
 
-    public LotPlanner(CityLayout layout, Random random)
+    public LotPlanner(CityPlan layout, Random random)
     {
         _layout = layout;
         _config = layout.Config;

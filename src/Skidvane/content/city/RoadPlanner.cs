@@ -9,7 +9,7 @@ namespace Skidvane.Content;
 /// </summary>
 internal static class RoadPlanner
 {
-    public static void Plan(CityLayout layout)
+    public static void Plan(CityPlan layout)
     {
         RoadConfig roads = layout.Config.Roads;
         float[] lines = GridLines(layout.Config);
@@ -91,7 +91,7 @@ internal static class RoadPlanner
         list.Add(at);
     }
 
-    private static void AddRoad(CityLayout layout, string name, RoadAxis axis, bool chaseOnly, JunctionPlan start, JunctionPlan end)
+    private static void AddRoad(CityPlan layout, string name, RoadAxis axis, bool chaseOnly, JunctionPlan start, JunctionPlan end)
     {
         RoadConfig roads = layout.Config.Roads;
         var road = new RoadPlan

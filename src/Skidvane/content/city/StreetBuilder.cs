@@ -12,7 +12,7 @@ namespace Skidvane.Content;
 /// </summary>
 internal sealed class StreetBuilder
 {
-    private readonly CityLayout _layout;
+    private readonly CityPlan _layout;
     private readonly CityConfig _config;
     private readonly Material _plain;
     private readonly Transform _streets;
@@ -20,14 +20,14 @@ internal sealed class StreetBuilder
     private readonly Transform _junctions;
     private readonly List<Transform[]> _waypoints = new();
 
-    public StreetBuilder(CityLayout layout, Material plain, Transform city)
+    public StreetBuilder(CityPlan layout, Material plain, Transform city)
     {
         _layout = layout;
         _config = layout.Config;
         _plain = plain;
         _streets = new GameObject("Streets", city).Transform;
-        _roads = new GameObject(CityLayout.RoadsParentName, city).Transform;
-        _junctions = new GameObject(CityLayout.JunctionsParentName, city).Transform;
+        _roads = new GameObject(CityPlan.RoadsParentName, city).Transform;
+        _junctions = new GameObject(CityPlan.JunctionsParentName, city).Transform;
     }
 
     public void BuildRoad(RoadPlan road)

@@ -20,14 +20,14 @@ public static class MissionBuilder
     private static readonly Rgba ArrowColor = Rgba.FromHex("#FFD21F");
 
     /// <summary>Builds every planned point under <paramref name="container"/> and returns the points in plan order.</summary>
-    public static List<RacePoint> Build(IReadOnlyList<MissionPlan> plans, MissionConfig config, CityLayout layout, Transform container)
+    public static List<RacePoint> Build(IReadOnlyList<MissionPlan> plans, MissionConfig config, CityPlan layout, Transform container)
     {
         var points = new List<RacePoint>();
         foreach (MissionPlan plan in plans) points.Add(BuildPoint(plan, config, layout, container));
         return points;
     }
 
-    private static RacePoint BuildPoint(MissionPlan plan, MissionConfig config, CityLayout layout, Transform container)
+    private static RacePoint BuildPoint(MissionPlan plan, MissionConfig config, CityPlan layout, Transform container)
     {
         var holder = new GameObject($"Mission {plan.RaceId} {plan.Mode}", container);
         var pointObject = new GameObject("RacePoint", holder.Transform);

@@ -49,7 +49,7 @@ public sealed class MissionPlan
 /// <summary>Lays the mission points out on the planned street grid.</summary>
 public static class MissionPlanner
 {
-    public static List<MissionPlan> Plan(CityLayout layout, MissionConfig config)
+    public static List<MissionPlan> Plan(CityPlan layout, MissionConfig config)
     {
         float[] lines = RoadPlanner.GridLines(layout.Config);
         config.ValidateOnGrid(lines.Length);
@@ -88,7 +88,7 @@ public static class MissionPlanner
     }
 
     /// <summary>Block middles along the route; every <paramref name="spacing"/>-th holds a gate, and the last always does.</summary>
-    private static void AddCheckpoints(CityLayout layout, MissionPlan plan, List<(Vector2 From, Vector2 To)> legs, float pitch, int spacing)
+    private static void AddCheckpoints(CityPlan layout, MissionPlan plan, List<(Vector2 From, Vector2 To)> legs, float pitch, int spacing)
     {
         var middles = new List<Pose>();
         foreach ((Vector2 from, Vector2 to) in legs)
@@ -135,7 +135,7 @@ public static class MissionPlanner
         return yaw < 0f ? yaw + 360f : yaw;
     }
 
-    private static Vector3 OnRoad(CityLayout layout, Vector2 p) => new(p.X, layout.RoadSurface(p.X, p.Y), p.Y);
+    private static Vector3 OnRoad(CityPlan layout, Vector2 p) => new(p.X, layout.RoadSurface(p.X, p.Y), p.Y);
 
-    private static Vector3 OnPavement(CityLayout layout, Vector2 p) => new(p.X, layout.PavementSurface(p.X, p.Y), p.Y);
+    private static Vector3 OnPavement(CityPlan layout, Vector2 p) => new(p.X, layout.PavementSurface(p.X, p.Y), p.Y);
 }

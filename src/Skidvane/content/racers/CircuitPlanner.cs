@@ -13,11 +13,11 @@ public static class CircuitPlanner
 {
     private const float GridRowGap = 8f;
 
-    public static List<CircuitPlan> PlanAll(CityLayout layout, CircuitConfig config) =>
+    public static List<CircuitPlan> PlanAll(CityPlan layout, CircuitConfig config) =>
         config.Circuits.Select(c => Plan(layout, config, c)).ToList();
 
     /// <summary>Lays <paramref name="data"/>, one of the circuits of <paramref name="config"/>, on the city.</summary>
-    public static CircuitPlan Plan(CityLayout layout, CircuitConfig config, CircuitData data)
+    public static CircuitPlan Plan(CityPlan layout, CircuitConfig config, CircuitData data)
     {
         int index = config.Circuits.IndexOf(data);
         if (index < 0) throw new ArgumentException($"Circuit '{data.Name}' is not one of the circuits of the data.", nameof(data));

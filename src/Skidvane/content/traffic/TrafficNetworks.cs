@@ -63,7 +63,7 @@ public static class TrafficNetworks
     private static bool IsFirst(Transform end) => end.GetComponent<WaypointConnectPoint>()?.FirstWaypoint ?? end.GetSiblingIndex() == 0;
 
     /// <summary>A ring along the middle of each lot's pavement; corners facing each other across a street are joined by a crossing.</summary>
-    public static WalkwayNetwork Walkways(CityLayout layout)
+    public static WalkwayNetwork Walkways(CityPlan layout)
     {
         var network = new WalkwayNetwork();
         float inset = layout.Config.Roads.PavementWidth * 0.5f;

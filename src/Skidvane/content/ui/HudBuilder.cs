@@ -209,7 +209,7 @@ public static class HudBuilder
 
         RectTransform rotation = UiFactory.Element(window, "MiniMapRotationObject").Place(Centre, Vector2.Zero, Vector2.Zero);
         RectTransform position = UiFactory.Element(rotation, "MiniMapPositionObject").Place(Centre, Vector2.Zero, Vector2.Zero);
-        position.GameObject.AddComponent<MapPlan>().Areas = map;
+        position.GameObject.AddComponent<CityMapGraphic>().Areas = map;
         ui.MiniMapRotationObject = rotation;
         ui.MiniMapPositionObject = position;
         ui.MinimapPoliceIcon = MapIcon(position, "MinimapPoliceIcon", GameTheme.Red);
@@ -309,7 +309,7 @@ public static class HudBuilder
         zoom.Transform.LocalScale = new Vector3(BigMapScale, BigMapScale, 1f);
         RectTransform frame = UiFactory.Element(zoom, "BigMapFrame").Place(Centre, new Vector2(0f, -GameUiController.BigMapOffset), Vector2.Zero);
         RectTransform content = UiFactory.Element(frame, "MigMapContent").Place(Centre, Vector2.Zero, Vector2.Zero);
-        content.GameObject.AddComponent<MapPlan>().Areas = map;
+        content.GameObject.AddComponent<CityMapGraphic>().Areas = map;
         ui.MigMapContent = content;
         ui.BigMapPlayerIcon = HudWidgets.PlayerArrow(content, "BigMapPlayerIcon", 44f / BigMapScale);
 

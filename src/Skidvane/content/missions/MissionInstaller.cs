@@ -8,10 +8,10 @@ namespace Skidvane.Content;
 /// Puts the missions into a built city: the points under the mission points' container, the navigation arrow over
 /// the player car and the icons on the maps. The player car and the HUD, when they exist, are wired to them.
 /// </summary>
-public static class MissionContent
+public static class MissionInstaller
 {
     /// <summary>Builds the points under <paramref name="container"/> and wires the car's controller and the HUD to them.</summary>
-    public static List<RacePoint> Install(CityLayout layout, Transform container, GameControl? game, GameUiController? hud, MissionConfig? config = null)
+    public static List<RacePoint> Install(CityPlan layout, Transform container, GameControl? game, GameUiController? hud, MissionConfig? config = null)
     {
         config ??= MissionConfig.LoadDefault();
         List<MissionPlan> plans = MissionPlanner.Plan(layout, config);

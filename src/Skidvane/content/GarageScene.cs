@@ -5,7 +5,7 @@ using Skidvane.Platform;
 namespace Skidvane.Content;
 
 /// <summary>Scene 0, "Garage": the car on its turning stand in a lit room, the title and the Play button.</summary>
-public sealed class GarageSceneBuilder : ISceneBuilder
+public sealed class GarageScene : ISceneBuilder
 {
     public static readonly Rgba CarPaint = Rgba.FromHex("#D8432F");
     private const float RoomHalfSize = 9f;

@@ -16,7 +16,7 @@ public sealed record CitySceneOptions
     public int? Seed { get; init; }
 
     /// <summary>Traffic cars in the pool that the traffic manager recycles around the player.</summary>
-    public int PoolCars { get; init; } = TrafficSetup.PoolSize;
+    public int PoolCars { get; init; } = TrafficInstaller.PoolSize;
 
     /// <summary>
     /// At most this many cars of the traffic package around the player, whatever the quality level asks (it stands
@@ -24,7 +24,7 @@ public sealed record CitySceneOptions
     /// </summary>
     public int? PackageCars { get; init; }
 
-    public int Pedestrians { get; init; } = TrafficSetup.PedestrianCount;
+    public int Pedestrians { get; init; } = TrafficInstaller.PedestrianCount;
 
     /// <summary>The mission points and the navigation arrow.</summary>
     public bool Missions { get; init; } = true;
@@ -43,7 +43,7 @@ public sealed record CitySceneOptions
 /// points with the navigation arrow.
 /// Each part is its own load step, so a background load keeps the frame smooth to the end.
 /// </summary>
-public sealed class CitySceneBuilder : ISceneBuilder
+public sealed class CityScene : ISceneBuilder
 {
     /// <summary>Share of the load bar that building the island takes; the game's own wiring fills the rest.</summary>
     private const float IslandShare = 0.85f;
@@ -51,7 +51,7 @@ public sealed class CitySceneBuilder : ISceneBuilder
     private readonly CityBuilder _island;
     private readonly CitySceneOptions _options;
 
-    public CitySceneBuilder(CitySceneOptions? options = null)
+    public CityScene(CitySceneOptions? options = null)
     {
         _options = options ?? new CitySceneOptions();
         _island = new CityBuilder(_options.City, _options.Seed);
@@ -60,7 +60,7 @@ public sealed class CitySceneBuilder : ISceneBuilder
     public string Name => GameScenes.CityName;
 
     /// <summary>The plan of the island last built; null before the first build step.</summary>
-    public CityLayout? Layout => _island.Layout;
+    public CityPlan? Layout => _island.Layout;
 
     /// <summary>The mission points of the city last built, in the order of their data.</summary>
     public IReadOnlyList<RacePoint> Missions { get; private set; } = [];
@@ -69,25 +69,25 @@ public sealed class CitySceneBuilder : ISceneBuilder
     public Hud? Hud { get; private set; }
 
     /// <summary>The traffic of the city last built.</summary>
-    public TrafficSetup? Traffic { get; private set; }
+    public CityTraffic? Traffic { get; private set; }
 
     public IEnumerable<float> Build()
     {
         foreach (float progress in _island.Build()) yield return progress * IslandShare;
-        CityLayout layout = _island.Layout!;
+        CityPlan layout = _island.Layout!;
         GameObject car = PlayerCarTemplate.Create().Instantiate();
         // The scene is still being built in the background, so its objects are found from its roots, not by a search of the live scenes.
-        Transform city = car.Scene.RootObjects.First(root => root.Name == CityLayout.RootName).Transform;
+        Transform city = car.Scene.RootObjects.First(root => root.Name == CityPlan.RootName).Transform;
 
-        Transform garages = Part(city, CityLayout.GarageParentName);
-        GarageEntrances.Equip(garages);
-        LooseProps.Equip(Part(city, CityLayout.PropsParentName), layout);
+        Transform garages = Part(city, CityPlan.GarageParentName);
+        GarageEntranceInstaller.Install(garages);
+        LoosePropInstaller.Install(Part(city, CityPlan.PropsParentName), layout);
         yield return IslandShare + 0.03f;
 
         GameControl game = car.GetComponent<GameControl>()!;
         game.GarageParent = garages;
-        game.PlayerSpawnPosList = Part(city, CityLayout.SpawnPointsParentName).Children.ToArray();
-        game.RacePointParent = Part(city, CityLayout.RacePointParentName).GameObject;
+        game.PlayerSpawnPosList = Part(city, CityPlan.SpawnPointsParentName).Children.ToArray();
+        game.RacePointParent = Part(city, CityPlan.RacePointParentName).GameObject;
         game.audioHit = HitSound(car);
         // Start the car on the stored entrance's spawn already, so the first frame draws it there.
         if (PlannedSpawn(garages) is { } spawn) car.Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
@@ -109,7 +109,7 @@ public sealed class CitySceneBuilder : ISceneBuilder
         Hud = hud;
         yield return IslandShare + 0.1f;
 
-        Traffic = TrafficSetup.Install(layout, city, car.Transform, _options.PoolCars);
+        Traffic = TrafficInstaller.Install(layout, city, car.Transform, _options.PoolCars);
         Traffic.Crowd.Count = _options.Pedestrians;
         if (_options.PackageCars is { } cap) Traffic.Spawner.CarCount = Math.Min(Traffic.Spawner.CarCount, cap);
         if (hud is not null)
@@ -119,7 +119,7 @@ public sealed class CitySceneBuilder : ISceneBuilder
         }
         yield return IslandShare + 0.13f;
 
-        if (_options.Missions) Missions = MissionContent.Install(layout, Part(city, CityLayout.RacePointParentName), game, hud?.Controller);
+        if (_options.Missions) Missions = MissionInstaller.Install(layout, Part(city, CityPlan.RacePointParentName), game, hud?.Controller);
         yield return 1f;
     }
 

@@ -10,14 +10,14 @@ namespace Skidvane.Content;
 /// the floating marker, and a "GARAGE" sign above it that faces the camera and grows with distance so it can be
 /// found from across the city.
 /// </summary>
-public static class GarageEntrances
+public static class GarageEntranceInstaller
 {
     public const string SignText = "GARAGE";
     private const float SignHeight = 7f;
     private const float ShadowLift = 0.05f;
     private static readonly Rgba ShadowColor = new(0f, 0f, 0f, 0.35f);
 
-    public static void Equip(Transform parent)
+    public static void Install(Transform parent)
     {
         Mesh signMesh = Mesh.Quad(5.2f, 1.7f);
         Material signFace = Material.Glow(GameTheme.Panel.WithAlpha(0.85f));

@@ -5,7 +5,7 @@ using Skidvane.Platform;
 namespace Skidvane.Tests.Hud;
 
 /// <summary>The city map painted once into a picture: what lands where, what is left bare, and how the HUD draws it.</summary>
-public class MapPlanTests
+public class CityMapGraphicTests
 {
     private static readonly Rgba Land = Rgba.FromHex("#3C6E3C"), Road = Rgba.FromHex("#505A64"), Pond = Rgba.FromHex("#2A5C9E");
 
@@ -30,7 +30,7 @@ public class MapPlanTests
             new(new Rect(-50f, 20f, 100f, 10f), Road), // a street along the north of the block
             new(new Rect(10f, -30f, 20f, 20f), Pond),  // a pond in its south-east
         ];
-        (Picture picture, Rect world) = MapPlan.Paint(areas);
+        (Picture picture, Rect world) = CityMapGraphic.Paint(areas);
 
         Assert.Equal((100, 80), (picture.Width, picture.Height)); // a pixel a metre
         AssertColour(Road, At(picture, world, 0f, 25f), "on the street");
@@ -48,7 +48,7 @@ public class MapPlanTests
     public void PixelsNoAreaCoversAreClearInTheFirstAreasColour()
     {
         MapArea[] areas = [new(new Rect(0f, 0f, 10f, 10f), Land), new(new Rect(30f, 30f, 10f, 10f), Road)];
-        (Picture picture, Rect world) = MapPlan.Paint(areas);
+        (Picture picture, Rect world) = CityMapGraphic.Paint(areas);
 
         Rgba between = At(picture, world, 20f, 20f);
         Assert.Equal(0f, between.A);
@@ -75,11 +75,11 @@ public class MapPlanTests
             new(new Rect(west, south, (east - west) * 0.5f, north - south), Land),
             new(new Rect((west + east) * 0.5f, south, (east - west) * 0.5f, (north - south) * 0.5f), Road),
         ];
-        (Picture picture, Rect world) = MapPlan.Paint(areas);
+        (Picture picture, Rect world) = CityMapGraphic.Paint(areas);
 
         Assert.True(world.X <= west && world.Y <= south && world.XMax >= east - 1e-5f * (east - west) && world.YMax >= north - 1e-5f * (north - south), $"{name}: {world}");
-        Assert.InRange(picture.Width, 1, MapPlan.MaxPictureSide);
-        Assert.InRange(picture.Height, 1, MapPlan.MaxPictureSide);
+        Assert.InRange(picture.Width, 1, CityMapGraphic.MaxPictureSide);
+        Assert.InRange(picture.Height, 1, CityMapGraphic.MaxPictureSide);
         // Pixels stay square, so the map is not stretched.
         Assert.Equal(world.Width / picture.Width, world.Height / picture.Height, 3);
     }
@@ -90,13 +90,13 @@ public class MapPlanTests
         using var hud = new HudFixture();
         var areas = new List<MapArea>();
         for (int i = 0; i < 40; i++) areas.Add(new MapArea(new Rect(-100f + i * 5f, -60f, 4f, 120f), i % 2 == 0 ? Road : Pond));
-        MapPlan minimap = hud.Controller.MiniMapPositionObject!.GetComponent<MapPlan>()!;
+        CityMapGraphic minimap = hud.Controller.MiniMapPositionObject!.GetComponent<CityMapGraphic>()!;
         minimap.Areas = areas;
         hud.Engine.Frame(HudFixture.Frame);
 
         List<UiQuadCommand> quads = hud.Ui.BuildDrawList(new Vector2(1920f, 1080f)).Commands.OfType<UiQuadCommand>().ToList();
         Assert.DoesNotContain(quads, q => q.Color == Road || q.Color == Pond);
-        (Picture expected, Rect world) = MapPlan.Paint(areas);
+        (Picture expected, Rect world) = CityMapGraphic.Paint(areas);
         UiQuadCommand map = Assert.Single(quads, q => q.Picture is { } p && p.Width == expected.Width && p.Height == expected.Height);
         Assert.Equal(expected.Pixels, map.Picture!.Pixels);
         Assert.Equal(world.Width / world.Height, map.Bounds.Width / map.Bounds.Height, 3);

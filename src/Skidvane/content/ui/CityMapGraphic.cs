@@ -11,7 +11,7 @@ public readonly record struct MapArea(Rect World, Rgba Color);
 /// painted once into a picture and drawn as a single quad: a thousand small rectangles a frame cost more than the
 /// rest of the head-up display together.
 /// </summary>
-public sealed class MapPlan : Graphic
+public sealed class CityMapGraphic : Graphic
 {
     /// <summary>Picture pixels per metre: one screen pixel per metre on the minimap at 1080 lines.</summary>
     public const float PixelsPerMetre = 1f;
@@ -23,7 +23,7 @@ public sealed class MapPlan : Graphic
     private Picture? _picture;
     private Rect _pictureWorld;
 
-    public MapPlan() => RaycastTarget = false;
+    public CityMapGraphic() => RaycastTarget = false;
 
     public IReadOnlyList<MapArea> Areas
     {

@@ -5,12 +5,15 @@ using Skidvane.Traffic;
 
 namespace Skidvane.Content;
 
+/// <summary>The traffic of a city: its manager with the pool, the traffic package's spawner and the pedestrians.</summary>
+public sealed record CityTraffic(TrafficControl Manager, TrafficSpawner Spawner, PedestrianCrowd Crowd);
+
 /// <summary>
 /// Puts the traffic into a built city around the player car: the traffic manager on its large volume carried with
 /// the car, the pool of traffic cars under "TrafficCarsContainer", the traffic package's spawner with its lanes,
 /// and the pedestrians on the pavements.
 /// </summary>
-public sealed class TrafficSetup
+public static class TrafficInstaller
 {
     public const int PoolSize = 24;
     public const int PackageCarCount = 12;
@@ -19,26 +22,15 @@ public sealed class TrafficSetup
     /// <summary>The manager's volume: the waypoints the pool is recycled onto lie within it.</summary>
     public static readonly Vector3 VolumeSize = new(300f, 80f, 300f);
 
-    private TrafficSetup(TrafficControl manager, TrafficSpawner spawner, PedestrianCrowd crowd)
-    {
-        Manager = manager;
-        Spawner = spawner;
-        Crowd = crowd;
-    }
-
-    public TrafficControl Manager { get; }
-    public TrafficSpawner Spawner { get; }
-    public PedestrianCrowd Crowd { get; }
-
     /// <summary>
     /// Installs the traffic into the island under <paramref name="city"/> (the island's root object); works while the
     /// scene is still being built, since the island's parts are found under its root rather than by a scene search.
     /// </summary>
-    public static TrafficSetup Install(CityLayout layout, Transform city, Transform player, int poolSize = PoolSize)
+    public static CityTraffic Install(CityPlan layout, Transform city, Transform player, int poolSize = PoolSize)
     {
         if (GameEngine.Current.Services.Find<PhysicsSystem>() is { } physics) TrafficLayers.Apply(physics);
-        Transform container = city.Find(CityLayout.TrafficCarsContainerName) ?? new GameObject(CityLayout.TrafficCarsContainerName, city).Transform;
-        Transform roads = city.Find(CityLayout.RoadsParentName) ?? throw new InvalidOperationException("The city has no roads to drive.");
+        Transform container = city.Find(CityPlan.TrafficCarsContainerName) ?? new GameObject(CityPlan.TrafficCarsContainerName, city).Transform;
+        Transform roads = city.Find(CityPlan.RoadsParentName) ?? throw new InvalidOperationException("The city has no roads to drive.");
 
         var volume = new GameObject("TrafficControl") { Layer = GameLayers.TrafficManagerVolume };
         volume.Transform.Position = player.Position;
@@ -72,7 +64,7 @@ public sealed class TrafficSetup
             Placement = { OccluderLayers = occluders },
         });
         crowd.PedestriansParent = crowd.Transform;
-        return new TrafficSetup(manager, spawner, crowd);
+        return new CityTraffic(manager, spawner, crowd);
     }
 
     /// <summary>Cars of every body in turn, each in another colour, parked on lanes across the city until the first reset.</summary>

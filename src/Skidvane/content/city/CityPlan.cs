@@ -10,7 +10,7 @@ namespace Skidvane.Content;
 /// the sea volumes and the names of the objects the game looks up. The builder turns exactly this into the scene,
 /// and the same seed always plans the same city.
 /// </summary>
-public sealed class CityLayout
+public sealed class CityPlan
 {
     public const string RootName = "City";
     public const string RoadsParentName = "Roads";
@@ -27,7 +27,7 @@ public sealed class CityLayout
     public const string SeaTag = "Sea";
     public const string LoosePropTag = "RigidKine";
 
-    internal CityLayout(CityConfig config, int seed, IslandGround ground)
+    internal CityPlan(CityConfig config, int seed, IslandGround ground)
     {
         Config = config;
         Seed = seed;
@@ -104,7 +104,7 @@ public sealed class RoadPlan
     public required Vector2 End { get; init; }
     public List<Vector3> Waypoints { get; } = new();
 
-    public string Tag => ChaseOnly ? CityLayout.ChaseWaypointTag : CityLayout.WaypointTag;
+    public string Tag => ChaseOnly ? CityPlan.ChaseWaypointTag : CityPlan.WaypointTag;
 
     /// <summary>Direction of increasing waypoint index, on the ground.</summary>
     public Vector3 Forward => Axis == RoadAxis.EastWest ? Vec.Right : Vec.Forward;
