@@ -1,0 +1,128 @@
+using Skidvane.Platform;
+
+namespace Skidvane.Core;
+
+/// <summary>The mission panels: the offer and ready panel, the mission information, and the result panel with its rewards.</summary>
+public sealed partial class GameUiController
+{
+    // ---- Mission offer and ready panel ----
+    public GameObject? RaceReadyPanel;
+    public CanvasGroup? RaceReadyPanelAlpha;
+    public Image? RaceModeImage;
+    public Image? ReadyCountdownSlider;
+    public Text? RaceModeText;
+    public Text? RaceDescriptionText;
+    public Text? RewardedText;
+    public Text? RaceCountdownText;
+    public Text? RaceAcceptText;
+    public Slider? RaceAcceptSlider;
+    public GameObject? CancelMissionButton;
+
+    // ---- Mission information ----
+    public GameObject? RaceInfoPanel;
+    public Text? RaceInfoTop;
+    public Text? RaceInfoMid;
+    public Text? RaceInfoBottom;
+    public Slider? DriftCompleteSlider;
+
+    // ---- Result panel ----
+    public GameObject? FinalPanel;
+    public CanvasGroup? FinalPanelAlpha;
+    public Image? FinalPanelImage;
+    public Text? MissionStatusText;
+    public Text? LevelText;
+    public Text? FinalRewardText;
+    public Slider? LevelSlider;
+    public Rgba MissionCompleteColor = GameTheme.Lime;
+    public Rgba MissionFailedColor = GameTheme.Red;
+    public Image? ContinueCountdownSlider;
+    public Text? FinalMissionScoreText;
+    public GameObject? DoubleRewardGO;
+    public GameObject? RateWonPanel;
+
+    /// <summary>The flying-coins effect, copied under the result panel.</summary>
+    public Template? goAddCoins;
+
+    // ---- Mission state ----
+    /// <summary>The player cancelled the running mission; the mission logic reads and clears it.</summary>
+    public bool CancelMission;
+
+    /// <summary>Skip the interstitial at the next mission continue (the player watched the double-reward video).</summary>
+    public bool DontShowInt;
+
+    /// <summary>Won missions since the rate panel was last offered or declined.</summary>
+    public int RateCount;
+
+    /// <summary>Coins the double reward pays.</summary>
+    public int CurrentCashPrice;
+
+    // ---- Missions ----
+
+    public void RaceReadyButton()
+    {
+        GameControl.instance?.CurrentRacePoint?.RaceStart();
+        PlayClick();
+    }
+
+    /// <summary>Leaves the result panel back to free driving.</summary>
+    public void RaceFinishContinueButton()
+    {
+        GameControl.instance?.CurrentRacePoint?.RaceFinishContinue();
+        FinalPanel?.SetActive(false);
+        RateWonPanel?.SetActive(false);
+        GameControl.instance?.RacePointParent?.SetActive(true);
+        PlayClick();
+        GameMinVolumeAudioSources?.Stop();
+        if (UIManager.instance is { } ui) ui.Status = StatusGame.Freeflight;
+        DontShowInt = false;
+    }
+
+    // ---- Result panel ----
+
+    public void RateWonGame()
+    {
+        RateWonPanel?.SetActive(false);
+        if (Settings.Get(SettingsKeys.AlreadyRate) == 0)
+        {
+            Settings.Set(SettingsKeys.AlreadyRate, 1);
+            Settings.Save();
+        }
+        Application.OpenURL(StorePagePrefix + Config.BundleID);
+    }
+
+    public void DontRateWonGame()
+    {
+        RateWonPanel?.SetActive(false);
+        RateCount = 0;
+    }
+
+    /// <summary>
+    /// The rewarded video finished: for the double reward, pay the mission's coins again (no experience), count the
+    /// result panel's balance up and tell the player. Other rewards belong to other screens.
+    /// </summary>
+    public void CallbackRewardFinish(string rewardID)
+    {
+        if (rewardID != DoubleRewardId) return;
+        DoubleRewardGO?.SetActive(false);
+        (int oldBalance, int newBalance) = Rewards.Pay(CurrentCashPrice, 0f);
+        if (TotalCoinTextFinal is not null) StartCoroutine(Utils.TextFromTo(oldBalance, newBalance, TotalCoinTextFinal, 0.6f, 0f, true));
+        AddCoins();
+        if (Config.myToast is { } toasts)
+        {
+            toasts.showToast("You have got <color=orange>" + CurrentCashPrice + "</color> bonus Coins!");
+            toasts.audioIAP?.Play();
+        }
+    }
+
+    /// <summary>Two bursts of flying coins over the result panel, 0.6 seconds apart.</summary>
+    public void AddCoins()
+    {
+        LaunchCoinAnim();
+        Invoke(LaunchCoinAnim, 0.6f);
+    }
+
+    public void LaunchCoinAnim()
+    {
+        if (goAddCoins is not null && FinalPanel is not null) goAddCoins.Instantiate(FinalPanel.Transform);
+    }
+}
