@@ -158,7 +158,7 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>The engine's UI, measuring with the window's fonts unless someone chose another measurer.</summary>
     private UiSystem? AdoptUi(GameEngine engine)
     {
-        UiSystem? ui = UiSystem.For(engine);
+        UiSystem? ui = engine.Services.Find<UiSystem>();
         if (ui is not null && ui.TextMeasurer is ApproximateTextMeasurer) ui.TextMeasurer = _fonts;
         return ui;
     }

@@ -10,10 +10,10 @@ public sealed class AudioListener : Component
     /// <summary>Overall volume in [0, 1]; the game sets 0 while its pause panel is up.</summary>
     public static float Volume
     {
-        get => AudioSystem.Find()?.ListenerVolume ?? 1f;
+        get => GameEngine.Current.Services.Find<AudioSystem>()?.ListenerVolume ?? 1f;
         set
         {
-            AudioSystem? system = AudioSystem.Find();
+            AudioSystem? system = GameEngine.Current.Services.Find<AudioSystem>();
             if (system is not null) system.ListenerVolume = value;
         }
     }
@@ -21,15 +21,15 @@ public sealed class AudioListener : Component
     /// <summary>Holds every source except those that ignore the listener pause; clearing it resumes them where they were.</summary>
     public static bool Pause
     {
-        get => AudioSystem.Find()?.ListenerPaused ?? false;
+        get => GameEngine.Current.Services.Find<AudioSystem>()?.ListenerPaused ?? false;
         set
         {
-            AudioSystem? system = AudioSystem.Find();
+            AudioSystem? system = GameEngine.Current.Services.Find<AudioSystem>();
             if (system is not null) system.ListenerPaused = value;
         }
     }
 
-    protected internal override void OnEnable() => AudioSystem.Find()?.AddListener(this);
+    protected internal override void OnEnable() => GameEngine.Current.Services.Find<AudioSystem>()?.AddListener(this);
 
-    protected internal override void OnDisable() => AudioSystem.Find()?.RemoveListener(this);
+    protected internal override void OnDisable() => GameEngine.Current.Services.Find<AudioSystem>()?.RemoveListener(this);
 }

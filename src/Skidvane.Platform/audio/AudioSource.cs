@@ -121,7 +121,7 @@ public sealed class AudioSource : Component
         _paused = false;
         _position = 0;
         PlayCount++;
-        AudioSystem.Find()?.Track(this);
+        GameEngine.Current.Services.Find<AudioSystem>()?.Track(this);
     }
 
     /// <summary>Stops the clip and every one-shot, and rewinds.</summary>
@@ -149,7 +149,7 @@ public sealed class AudioSource : Component
         if (clip is null || !CanPlay()) return;
         if (_oneShots.Count == MaxOneShots) _oneShots.RemoveAt(0);
         _oneShots.Add(new OneShot(clip, float.IsFinite(volumeScale) ? Mathf.Clamp01(volumeScale) : 1f));
-        AudioSystem.Find()?.Track(this);
+        GameEngine.Current.Services.Find<AudioSystem>()?.Track(this);
     }
 
     /// <summary>Moves playback on by <paramref name="seconds"/> of real time, unless held.</summary>
@@ -185,7 +185,7 @@ public sealed class AudioSource : Component
     protected internal override void OnDestroy()
     {
         Stop();
-        AudioSystem.Find()?.Forget(this);
+        GameEngine.Current.Services.Find<AudioSystem>()?.Forget(this);
     }
 
     private bool CanPlay()

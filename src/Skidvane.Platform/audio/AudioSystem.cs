@@ -31,9 +31,6 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>The object spatial sources are heard from: the most recently enabled listener, if any.</summary>
     public AudioListener? Listener => _listeners.Count > 0 ? _listeners[^1] : null;
 
-    /// <summary>The audio system of the running game, if it has one.</summary>
-    public static AudioSystem? Find() => GameEngine.HasCurrent ? GameEngine.Current.Services.Find<AudioSystem>() : null;
-
     /// <summary>
     /// Moves all sound to another device. What the old device held is released; sources that are playing start
     /// their clips again from the beginning on the new one.

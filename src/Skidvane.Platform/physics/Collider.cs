@@ -66,7 +66,7 @@ public abstract class Collider : Component
         return System is not null && System.Queries.RaycastCollider(this, origin, direction, maxDistance, out hit);
     }
 
-    protected internal override void OnEnable() => PhysicsSystem.Of(GameObject)?.Colliders.Enable(this);
+    protected internal override void OnEnable() => GameObject.Engine.Services.Find<PhysicsSystem>()?.Colliders.Enable(this);
 
     protected internal override void OnDisable() => System?.Colliders.Disable(this);
 

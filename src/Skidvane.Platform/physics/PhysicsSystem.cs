@@ -76,8 +76,6 @@ public sealed class PhysicsSystem : EngineSystem, IDisposable
     /// <summary>Whether queries that leave it to the settings hit triggers.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>The physics system of the engine that owns an object, if it has one.</summary>
-    public static PhysicsSystem? Of(GameObject gameObject) => gameObject.Engine.Services.Find<PhysicsSystem>();
 
     internal static PhysicsSystem Current => GameEngine.Current.Services.Find<PhysicsSystem>()
         ?? throw new InvalidOperationException("The engine has no PhysicsSystem; add one with engine.AddSystem(new PhysicsSystem()).");

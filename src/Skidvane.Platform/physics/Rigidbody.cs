@@ -219,7 +219,7 @@ public sealed class Rigidbody : Component
         else Transform.Rotation = rotation;
     }
 
-    protected internal override void OnEnable() => PhysicsSystem.Of(GameObject)?.Bodies.Add(this);
+    protected internal override void OnEnable() => GameObject.Engine.Services.Find<PhysicsSystem>()?.Bodies.Add(this);
 
     protected internal override void OnDisable() => System?.Bodies.Remove(this);
 

@@ -93,7 +93,7 @@ public sealed class WheelCollider : Component
     /// <summary>Stops the wheel (the body was switched between kinematic and dynamic).</summary>
     internal void ResetMotion() => Wheel.Spin = 0f;
 
-    protected internal override void OnEnable() => PhysicsSystem.Of(GameObject)?.Wheels.Add(this);
+    protected internal override void OnEnable() => GameObject.Engine.Services.Find<PhysicsSystem>()?.Wheels.Add(this);
 
     protected internal override void OnDisable() => System?.Wheels.Remove(this);
 

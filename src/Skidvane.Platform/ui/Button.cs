@@ -12,7 +12,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     public bool Press()
     {
         if (!IsInteractable()) return false;
-        UiSystem.For(GameObject.Engine)?.AnnounceClick(this);
+        GameObject.Engine.Services.Find<UiSystem>()?.AnnounceClick(this);
         OnClick.Invoke();
         return true;
     }

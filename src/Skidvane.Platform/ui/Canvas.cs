@@ -90,8 +90,8 @@ public sealed class Canvas : Component
     {
         // Lay out for the real window from the start, not only after the UI system's next frame.
         if (GameObject.Engine.Services.Find<InputSystem>() is { } input) WindowSize = input.Raw.WindowSize;
-        UiSystem.For(GameObject.Engine)?.Register(this);
+        GameObject.Engine.Services.Find<UiSystem>()?.Register(this);
     }
 
-    protected internal override void OnDisable() => UiSystem.For(GameObject.Engine)?.Unregister(this);
+    protected internal override void OnDisable() => GameObject.Engine.Services.Find<UiSystem>()?.Unregister(this);
 }

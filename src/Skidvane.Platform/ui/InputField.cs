@@ -64,7 +64,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public bool BeginEdit()
     {
         if (!IsInteractable()) return false;
-        UiSystem.For(GameObject.Engine)?.AnnounceClick(this);
+        GameObject.Engine.Services.Find<UiSystem>()?.AnnounceClick(this);
         _prompt = GameObject.Engine.Services.Get<InputSystem>().Keyboard.Open(_text, _masked, Placeholder, Title, _characterLimit);
         return true;
     }

@@ -43,6 +43,6 @@ public sealed class TextMesh : Component
     public TextLayoutResult LayoutAroundAnchor(ITextMeasurer measurer) =>
         TextLayout.Layout(Lines, new TextSettings(FontSize, Face, Anchor, HorizontalWrap.Overflow, LineSpacing: LineSpacing), Vector2.Zero, measurer);
 
-    protected internal override void OnEnable() => UiSystem.For(GameObject.Engine)?.Register(this);
-    protected internal override void OnDisable() => UiSystem.For(GameObject.Engine)?.Unregister(this);
+    protected internal override void OnEnable() => GameObject.Engine.Services.Find<UiSystem>()?.Register(this);
+    protected internal override void OnDisable() => GameObject.Engine.Services.Find<UiSystem>()?.Unregister(this);
 }

@@ -47,7 +47,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         if (!IsInteractable()) return false;
         if (_isOn && _group is { AllowSwitchOff: false }) return false;
-        UiSystem.For(GameObject.Engine)?.AnnounceClick(this);
+        GameObject.Engine.Services.Find<UiSystem>()?.AnnounceClick(this);
         IsOn = !_isOn;
         return true;
     }

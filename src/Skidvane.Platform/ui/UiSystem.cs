@@ -59,7 +59,6 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
-    public static UiSystem? For(GameEngine engine) => engine.Services.Find<UiSystem>();
 
     /// <summary>The first active button with this object name, on the topmost canvas that has one.</summary>
     public Button? FindActiveButton(string name)

@@ -14,7 +14,7 @@ public sealed class UiClickSound : Component
     {
         _source = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
         _source.IgnoreListenerPause = true;
-        _ui = UiSystem.For(GameEngine.Current);
+        _ui = GameEngine.Current.Services.Find<UiSystem>();
         if (_ui is not null) _ui.ButtonClicked += OnButtonClicked;
     }
 

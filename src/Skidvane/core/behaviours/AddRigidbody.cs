@@ -9,7 +9,7 @@ namespace Skidvane.Core;
 public sealed class AddRigidbody : Component
 {
     public const float LifeAfterHitSeconds = 15f;
-    private static readonly int[] KnockingLayers = [11, 12, 15];
+    private static readonly int[] KnockingLayers = [GameLayers.Cars, GameLayers.PlayerCar, GameLayers.SmallProps];
 
     public float Masse = 100f;
 

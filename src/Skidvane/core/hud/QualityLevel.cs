@@ -11,7 +11,7 @@ public sealed record QualityLevel(int Index, float TerrainPixelError, float Terr
     public const int Low = 0, Medium = 1, High = 2;
 
     /// <summary>The layers with a cull distance of their own; every other layer draws to the camera's far plane.</summary>
-    public const int NearPropsLayer = 15, FarPropsLayer = 16;
+    public const int NearPropsLayer = GameLayers.SmallProps, FarPropsLayer = GameLayers.Detail;
 
     public static readonly IReadOnlyList<QualityLevel> All =
     [
