@@ -63,20 +63,13 @@ public sealed class CarAssistant : Component
     public int DriftMultiplier { get => _drift.Multiplier; set => _drift.Multiplier = value; }
     public int TempDriftScore { get => _drift.TempScore; set => _drift.TempScore = value; }
 
-    protected override void Awake()
-    {
-        SingleInstance.Register(this);
-    }
+    protected override void Awake() => SingleInstance.Register(this);
 
     protected override void OnDestroy() => SingleInstance.Release(this);
 
     protected override void Start()
     {
-        if (GameScenes.IsGarageActive)
-        {
-            Enabled = false;
-            return;
-        }
+        if (GameScenes.SwitchOffInGarage(this)) return;
         ReadUpgrades();
         VehicleControl = GetComponent<VehicleController>();
         thisRigidbody = GetComponent<Rigidbody>();
@@ -103,37 +96,28 @@ public sealed class CarAssistant : Component
     {
         BendHelper = true;
         TorqueHelper = true;
-        VehicleController? car = VehicleControl;
-        if (DriftMode)
-        {
-            BendForce = DriftBendDivisor;
-            if (car is null) return;
-            car.TractionControl = false;
-            car.StabilityControl = false;
-            car.TractionAssist = false;
-            car.HighSpeedSteerAngleAtSpeed = 30f;
-            car.CounterSteerFactor = 0.1f;
-            car.SteerHelperAngularStrength = 0.26f;
-            car.SteerHelperLinearStrength = 0.6f - 0.5f * CarHandlingUpgrade;
-            car.MaxSpeed = 220f + 100f * CarSpeedUpgrade;
-            car.BrakeTorque = 6000f + 4000f * CarBrakeUpgrade;
-        }
-        else
-        {
-            BendForce = NormalBendDivisor;
-            GameUiController.instance?.DriftSliderPanel?.SetActive(false);
-            if (car is null) return;
-            car.TractionControl = true;
-            car.StabilityControl = true;
-            car.TractionAssist = true;
-            car.HighSpeedSteerAngleAtSpeed = 4f;
-            car.CounterSteerFactor = 0.4f;
-            car.SteerHelperAngularStrength = 1f;
-            car.SteerHelperLinearStrength = 0.6f + 0.5f * CarHandlingUpgrade;
-            car.MaxSpeed = 220f + 120f * CarSpeedUpgrade;
-            car.BrakeTorque = 6000f + 6000f * CarBrakeUpgrade;
-        }
+        DriveModeSettings mode = DriftMode ? DriftSettings : NormalSettings;
+        BendForce = mode.BendForce;
+        if (!DriftMode) GameUiController.instance?.DriftSliderPanel?.SetActive(false);
+        if (VehicleControl is not { } car) return;
+        car.TractionControl = mode.Aids;
+        car.StabilityControl = mode.Aids;
+        car.TractionAssist = mode.Aids;
+        car.HighSpeedSteerAngleAtSpeed = mode.HighSpeedSteerAngleAtSpeed;
+        car.CounterSteerFactor = mode.CounterSteerFactor;
+        car.SteerHelperAngularStrength = mode.SteerHelperAngularStrength;
+        car.SteerHelperLinearStrength = 0.6f + mode.SteerHelperLinearPerHandling * CarHandlingUpgrade;
+        car.MaxSpeed = 220f + mode.MaxSpeedPerSpeed * CarSpeedUpgrade;
+        car.BrakeTorque = 6000f + mode.BrakeTorquePerBrake * CarBrakeUpgrade;
     }
+
+    /// <summary>The vehicle settings a driving mode writes; the upgrade fills scale the last three.</summary>
+    private sealed record DriveModeSettings(
+        float BendForce, bool Aids, float HighSpeedSteerAngleAtSpeed, float CounterSteerFactor, float SteerHelperAngularStrength,
+        float SteerHelperLinearPerHandling, float MaxSpeedPerSpeed, float BrakeTorquePerBrake);
+
+    private static readonly DriveModeSettings DriftSettings = new(DriftBendDivisor, false, 30f, 0.1f, 0.26f, -0.5f, 100f, 4000f);
+    private static readonly DriveModeSettings NormalSettings = new(NormalBendDivisor, true, 4f, 0.4f, 1f, 0.5f, 120f, 6000f);
 
     /// <summary>Cuts the chase camera to the car: a disable and enable makes its next pose a snap.</summary>
     public void CamPosSet()

@@ -59,20 +59,13 @@ public sealed class GameControl : Component
 
     private Rigidbody? _body;
 
-    protected override void Awake()
-    {
-        SingleInstance.Register(this);
-    }
+    protected override void Awake() => SingleInstance.Register(this);
 
     protected override void OnDestroy() => SingleInstance.Release(this);
 
     protected override void Start()
     {
-        if (GameScenes.IsGarageActive)
-        {
-            Enabled = false;
-            return;
-        }
+        if (GameScenes.SwitchOffInGarage(this)) return;
         _body = GetComponent<Rigidbody>();
         StartCoroutine(SpawnGuard());
         PlayerSpawnGarageList = CollectGarages();

@@ -12,4 +12,12 @@ public static class GameScenes
 
     /// <summary>Whether the garage scene is the active one; the player car shows there without driving logic.</summary>
     public static bool IsGarageActive => GameEngine.Current.Scenes.Active.Name == GarageName;
+
+    /// <summary>Switches a city-only behaviour off in the garage, where its object only shows itself; true when it did.</summary>
+    public static bool SwitchOffInGarage(Component behaviour)
+    {
+        if (!IsGarageActive) return false;
+        behaviour.Enabled = false;
+        return true;
+    }
 }

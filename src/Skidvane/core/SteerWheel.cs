@@ -14,7 +14,7 @@ public sealed class SteerWheel : Component
 
     protected override void Start()
     {
-        if (GameScenes.IsGarageActive) Enabled = false;
+        GameScenes.SwitchOffInGarage(this);
     }
 
     protected override void Update()

@@ -56,11 +56,7 @@ public sealed class TrafficControl : Component, ITrafficWaypoints, IMissionTraff
 
     protected override void Start()
     {
-        if (GameScenes.IsGarageActive)
-        {
-            Enabled = false;
-            return;
-        }
+        if (GameScenes.SwitchOffInGarage(this)) return;
         // By then the volume's enter callbacks have filled the active lists.
         Invoke(ResetAllTrafficCars, StartResetDelay);
     }

@@ -30,14 +30,21 @@ public class PartnersTests
         Assert.True(RequiredPartners[partner]() is not null, $"The city has no {partner}.");
     }
 
+    /// <summary>The city after its start, the car parked in the first sprint's zone until the ready panel is up.</summary>
+    private static RacePoint AcceptTheFirstSprint(CityHarness city)
+    {
+        city.Run(3f);
+        RacePoint point = city.Point(101);
+        city.Place(point.Transform.Position, point.Transform.EulerAngles.Y);
+        Assert.True(city.RunUntil(() => point.RaceAccept, maxSeconds: 4f), "The mission was not accepted.");
+        return point;
+    }
+
     [Fact]
     public void AMissionPlayedInTheShippedCityFindsAllItsPartners()
     {
         using var city = new CityHarness(new CitySceneOptions { PoolCars = 4, PackageCars = 0, Pedestrians = 0, Services = false });
-        city.Run(3f);
-        RacePoint point = city.Point(101);
-        city.Place(point.Transform.Position, point.Transform.EulerAngles.Y);
-        Assert.True(city.RunUntil(() => point.RaceAccept, maxSeconds: 4f));
+        RacePoint point = AcceptTheFirstSprint(city);
         city.Run(4.1f);
         Assert.True(city.Press(nameof(GameUiController.RaceReadyButton)));
         city.Run(5f);
@@ -50,10 +57,7 @@ public class PartnersTests
     public void AMissingRequiredPartnerIsOneErrorLineAndTheStepThatNeededItIsSkipped()
     {
         using var city = new CityHarness(new CitySceneOptions { PoolCars = 0, PackageCars = 0, Pedestrians = 0, Hud = false });
-        city.Run(3f);
-        RacePoint point = city.Point(101);
-        city.Place(point.Transform.Position, point.Transform.EulerAngles.Y);
-        Assert.True(city.RunUntil(() => point.RaceAccept, maxSeconds: 4f));
+        RacePoint point = AcceptTheFirstSprint(city);
         city.Run(2f);
 
         string error = Assert.Single(city.Engine.Log.Errors);
