@@ -118,7 +118,7 @@ public static class SimulatedAdPanels
         return tyre.GameObject;
     }
 
-    /// <summary>The advertised drink: an orange can with a dark label band and a grey lid.</summary>
+    /// <summary>The advertised drink: an orange can with a cream label band and a grey lid.</summary>
     private static GameObject Can(Component parent, Vector2 centre, float size)
     {
         RectTransform holder = UiFactory.Element(parent, "Can").Place(new Vector2(0.5f, 0.5f), centre, new Vector2(size * 0.56f, size));
@@ -126,9 +126,9 @@ public static class SimulatedAdPanels
         body.RectTransform!.Stretch(0f, 0f, 0f, size * 0.06f);
         Image lid = UiFactory.Box(holder, "Lid", Slate, size * 0.03f);
         lid.RectTransform!.Place(TopCentre, Vector2.Zero, new Vector2(size * 0.46f, size * 0.09f));
-        Image band = UiFactory.Box(body, "Band", Ink, 0f);
+        Image band = UiFactory.Box(body, "Band", Cream, 0f);
         band.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -size * 0.02f), new Vector2(size * 0.56f, size * 0.3f));
-        UiFactory.Label(band, "Name", "NF", size * 0.16f, FontFace.Bold, TextAlignment.MiddleCenter, GameTheme.Orange);
+        UiFactory.Label(band, "Name", "NF", size * 0.16f, FontFace.Bold, TextAlignment.MiddleCenter, Ink);
         foreach (Image part in new[] { body, lid, band }) part.RaycastTarget = false;
         return holder.GameObject;
     }
