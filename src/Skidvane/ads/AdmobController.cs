@@ -67,6 +67,7 @@ public sealed partial class AdmobController : Component, IMissionAds
     public event Action? OnRewardAdClosed;
 
     private IAdsNetwork _network = null!;
+    private bool _registered;
     private bool _onPhone;
     private Routine? _delayedInit;
 
@@ -77,6 +78,7 @@ public sealed partial class AdmobController : Component, IMissionAds
             GameObject.Destroy(GameObject);
             return;
         }
+        _registered = true;
         GameObject.DontDestroyOnLoad(GameObject);
         AdPersonalised = Settings.Get(SettingsKeys.AdPersonalised);
         AdsInit = false;
@@ -96,7 +98,7 @@ public sealed partial class AdmobController : Component, IMissionAds
 
     protected override void OnDestroy()
     {
-        if (Instance != this) return;
+        if (!_registered) return;
         SingleInstance.Release(this);
         DestroyBanner();
         DestroyInterstitial();

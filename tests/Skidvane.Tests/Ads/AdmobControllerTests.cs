@@ -381,6 +381,24 @@ public sealed class AdmobControllerTests
     }
 
     [Fact]
+    public void TheServicesObjectTakesItsAdvertsWithItWhenItGoes()
+    {
+        using var host = new AdsHost(AdsHost.Quick);
+        host.Initialise();
+        host.Ads.showAd();
+        host.Frames(1);
+        Assert.NotNull(host.Simulated.VisibleBanner);
+
+        GameObject.Destroy(host.Services);
+        host.Frames(1);
+
+        Assert.Null(AdmobController.Instance);
+        Assert.Empty(host.Simulated.Banners);
+        Assert.Equal(1, host.Calls(AdsOperation.DestroyInterstitial));
+        Assert.Equal(1, host.Calls(AdsOperation.DestroyRewardedInterstitial));
+    }
+
+    [Fact]
     public void TheSettingsOfTheServicesObjectNameOneUnitPerFormat()
     {
         using var host = new AdsHost(AdsHost.Quick);
