@@ -67,7 +67,6 @@ public abstract class MissionRun(VirtualDisplay display)
         return ready;
     }
 
-    /// <param name="options">More command-line options for the run.</param>
     /// <summary>
     /// Places the car at each of the point's gates in turn, one a second from <paramref name="t"/>, taking a screenshot
     /// half a second after the second gate when asked; returns the time after the last gate.
@@ -84,6 +83,7 @@ public abstract class MissionRun(VirtualDisplay display)
         return t;
     }
 
+    /// <param name="options">More command-line options for the run.</param>
     protected JsonObject Play(string script, string name, params string[] options) => Play(script, name, options, out _);
 
     /// <param name="log">What the run wrote to its standard error: the game's log.</param>
