@@ -10,6 +10,7 @@ namespace Skidvane.Desktop;
 public static class CommandLine
 {
     public const int UsageError = 2;
+    private const string SimulatedAdsValue = "simulated";
 
     private static readonly Option<string?> DataDir = new("--data-dir")
     {
@@ -40,9 +41,9 @@ public static class CommandLine
 
     private static readonly Option<string?> Ads = new Option<string?>("--ads")
     {
-        Description = "Show simulated adverts in place of an ads network",
-        HelpName = "simulated",
-    }.AcceptOnlyFromAmong("simulated");
+        Description = "Serve placeholder adverts from a simulated ads network, as a phone would show real ones (the desktop has none)",
+        HelpName = SimulatedAdsValue,
+    }.AcceptOnlyFromAmong(SimulatedAdsValue);
 
     /// <summary>Parses the arguments and runs <paramref name="run"/> with them; returns the process exit code.</summary>
     public static int Invoke(string[] args, Func<LaunchOptions, int> run)
@@ -82,7 +83,7 @@ public static class CommandLine
             ScreenshotFrame = parsed.GetValue(ScreenshotFrame),
             DumpStatePath = parsed.GetValue(DumpState),
             Bench = parsed.GetValue(Bench),
-            Ads = parsed.GetValue(Ads),
+            SimulatedAds = parsed.GetValue(Ads) == SimulatedAdsValue,
         };
     }
 

@@ -60,6 +60,7 @@ public static class DesktopGame
             ScreenshotFrame = options.ScreenshotFrame,
             Identity = GameIdentity.App,
         });
+        if (options.SimulatedAds) SimulatedAdsNetwork.Install(host.Engine);
         return RunGame(host, options, script);
     }
 

@@ -68,6 +68,7 @@ public sealed class SkidvaneGame
         State.Set("mission", ReadMission);
         State.Set("missionPoints", ReadMissionPoints);
         State.Set("race", Missions.RaceState.Read);
+        State.Set("ads", Ads.AdsState.Read);
     }
 
     /// <summary>The mission point being prepared, run or shown as a result; null in free driving.</summary>

@@ -1,8 +1,12 @@
+using Skidvane.Ads;
 using Skidvane.Platform;
 
 namespace Skidvane.Core;
 
-/// <summary>The mission panels: the offer and ready panel, the mission information, and the result panel with its rewards.</summary>
+/// <summary>
+/// The mission panels: the offer and ready panel, the mission information, and the result panel with its rewards,
+/// among them the double reward through a rewarded video and the paced interstitial after a mission.
+/// </summary>
 public sealed partial class GameUiController
 {
     // ---- Mission offer and ready panel ----
@@ -74,10 +78,27 @@ public sealed partial class GameUiController
         PlayClick();
         GameMinVolumeAudioSources?.Stop();
         if (UIManager.instance is { } ui) ui.Status = StatusGame.Freeflight;
+        if (!DontShowInt) ShowInt();
         DontShowInt = false;
     }
 
+    /// <summary>The interstitial opportunity after a mission, paced by the cadence rule on the city's counter.</summary>
+    public void ShowInt()
+    {
+        if (AdmobController.Instance is not { } ads) return;
+        int counter = Config.nbMissionJouer;
+        InterstitialCadence.Opportunity(ref counter, ads.showInterstitial);
+        Config.nbMissionJouer = counter;
+    }
+
     // ---- Result panel ----
+
+    /// <summary>The double-reward offer: a rewarded video that pays the mission's coins again; asking for it skips the next interstitial.</summary>
+    public void OnClick_WatchVideo()
+    {
+        DontShowInt = true;
+        AdmobController.Instance?.showRewardVideo(DoubleRewardId);
+    }
 
     public void RateWonGame()
     {
@@ -98,7 +119,8 @@ public sealed partial class GameUiController
 
     /// <summary>
     /// The rewarded video finished: for the double reward, pay the mission's coins again (no experience), count the
-    /// result panel's balance up and tell the player. Other rewards belong to other screens.
+    /// result panel's balance up, show the new balance in the driving view and tell the player. Other rewards belong
+    /// to other screens.
     /// </summary>
     public void CallbackRewardFinish(string rewardID)
     {
@@ -106,12 +128,36 @@ public sealed partial class GameUiController
         DoubleRewardGO?.SetActive(false);
         (int oldBalance, int newBalance) = Rewards.Pay(CurrentCashPrice, 0f);
         if (TotalCoinTextFinal is not null) StartCoroutine(Utils.TextFromTo(oldBalance, newBalance, TotalCoinTextFinal, 0.6f, 0f, true));
+        // The driving view's counter was set when the result came up; it shows the bonus too.
+        ShowBalance();
         AddCoins();
         if (Config.myToast is { } toasts)
         {
             toasts.showToast("You have got <color=orange>" + CurrentCashPrice + "</color> bonus Coins!");
             toasts.audioIAP?.Play();
         }
+    }
+
+    // The rewarded-video callback is registered when the HUD first runs, and again whenever it is enabled after that;
+    // while the HUD is disabled (or gone with its scene) a reward does not reach it.
+    private bool _rewardCallbackWanted;
+
+    private void RegisterRewardCallback()
+    {
+        _rewardCallbackWanted = true;
+        if (AdmobController.Instance is not { } ads) return;
+        ads.OnRewardAdRewarded -= CallbackRewardFinish;
+        ads.OnRewardAdRewarded += CallbackRewardFinish;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_rewardCallbackWanted) RegisterRewardCallback();
+    }
+
+    protected override void OnDisable()
+    {
+        if (AdmobController.Instance is { } ads) ads.OnRewardAdRewarded -= CallbackRewardFinish;
     }
 
     /// <summary>Two bursts of flying coins over the result panel, 0.6 seconds apart.</summary>

@@ -1,3 +1,4 @@
+using Skidvane.Ads;
 using Skidvane.Phone;
 using Skidvane.Platform;
 
@@ -89,6 +90,6 @@ public sealed class UIManager : Component
     /// <summary>The police started a pursuit: the phone hangs up.</summary>
     public void PoliceActivated() => PhoneCanvas?.SetActive(false);
 
-    // The services object is recognised by its toast manager, the one service it carries so far.
-    private static bool ServicesExist() => Config.myToast is { IsDestroyed: false };
+    // The services object is recognised by the ads controller it carries.
+    private static bool ServicesExist() => AdmobController.Instance is not null;
 }

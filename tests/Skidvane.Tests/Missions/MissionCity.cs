@@ -17,8 +17,9 @@ internal sealed class MissionCity : CityHarness
     public const float Step = TimeState.FixedDeltaTime;
     public const int StartCoins = 1000;
 
-    public MissionCity(SettingsStore? store = null, Action? seedProfile = null)
-        : base(new CitySceneOptions { PoolCars = 0, PackageCars = 0, Pedestrians = 0, Services = false },
+    /// <param name="services">Whether the city creates the services object (the ads controller and the toasts).</param>
+    public MissionCity(SettingsStore? store = null, Action? seedProfile = null, bool services = false)
+        : base(new CitySceneOptions { PoolCars = 0, PackageCars = 0, Pedestrians = 0, Services = services },
             new HeadlessOptions { Store = store, WindowWidth = 1920, WindowHeight = 1080 },
             () =>
             {
