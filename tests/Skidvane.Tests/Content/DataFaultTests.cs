@@ -88,7 +88,7 @@ public sealed class DataFaultTests
     [Fact]
     public void AFileTheGameDoesNotShipIsNotFound()
     {
-        var error = Assert.Throws<FileNotFoundException>(() => ContentLoader.ReadShipped("cars.json"));
-        Assert.Contains("'cars.json'", error.Message);
+        var error = Assert.Throws<FileNotFoundException>(() => ContentLoader.ReadShipped("trucks.json"));
+        Assert.Contains("'trucks.json'", error.Message);
     }
 }
