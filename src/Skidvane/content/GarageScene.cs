@@ -122,8 +122,8 @@ public sealed class GarageScene : ISceneBuilder
         garage.CameraFirst = Anchor("CameraFirst", new Vector3(-1.4f, 1.2f, 4.1f), new Vector3(0f, 0.7f, 0.6f));
         garage.CameraMainMenu = Anchor("CameraMainMenu", new Vector3(-3.6f, 1.8f, 4.6f), Pivot);
         garage.CameraUpgrade = Anchor("CameraUpgrade", new Vector3(-4.3f, 1.85f, 5.6f), Pivot);
-        garage.CameraCarSetup = Anchor("CameraCarSetup", new Vector3(-4.6f, 1.45f, 2.2f), new Vector3(1.2f, 0.8f, -0.9f));
-        garage.CameraPaint = Anchor("CameraPaint", new Vector3(-5.2f, 1.5f, 0.4f), new Vector3(0f, 0.25f, 0f));
+        garage.CameraCarSetup = Anchor("CameraCarSetup", new Vector3(-6.4f, 1.9f, 3.2f), new Vector3(1.1f, 0.6f, -3.0f));
+        garage.CameraPaint = Anchor("CameraPaint", new Vector3(-6.8f, 1.55f, 0.2f), new Vector3(0f, -0.15f, 0f));
         garage.CameraWheel = Anchor("CameraWheel", new Vector3(-2.7f, 0.75f, 2.75f), new Vector3(-0.8f, 0.3f, 1.2f));
         garage.CameraCamber = Anchor("CameraCamber", new Vector3(0.2f, 0.6f, 5f), new Vector3(0f, 0.3f, 0f));
         garage.CameraSpoiler = Anchor("CameraSpoiler", new Vector3(-2.4f, 2.4f, -4.8f), new Vector3(0f, 0.95f, -1.4f));

@@ -78,7 +78,7 @@ public sealed class DataFaultTests
         { "cars.json", "$.cars[0].body.cabin[1]", "[0.55]", "$.cars[0].body.cabin", "pairs [z, y]" },
         { "cars.json", "$.cars[0].body.lower[0]", "[-1.95, 0.02]", "$.cars[0].body.lower", "0.1 m ground clearance" },
         // Wider than its wheels, the body would hide them from the chase camera.
-        { "cars.json", "$.cars[0].body.width", "2.0", "$.cars[0].body.width", "do not stand 0.03 m proud of the body" },
+        { "cars.json", "$.cars[0].body.width", "2.0", "$.cars[0].body.width", "do not stand 0.05 m proud of the body" },
         { "cars.json", "$.cars[0].body.plateHeight", "2.2", "$.cars[0].body.plateHeight", "misses the back of the body" },
         { "cars.json", "$.cars[0].body.headLights.x", "0.9", "$.cars[0].body.headLights.x", "within the body's width" },
         { "cars.json", "$.cars[0].body.neon", "[1.4]", "$.cars[0].body.neon", "[width, length]" },

@@ -82,7 +82,7 @@ public static class BodyGeometry
         return kept;
     }
 
-    /// <summary>A convex polygon grown outward by <paramref name="distance"/>: each edge moved out, the corners where the moved edges meet.</summary>
+    /// <summary>A convex polygon grown outward by <paramref name="distance"/> (inward when negative): each edge moved, the corners where the moved edges meet.</summary>
     public static Vector2[] Grown(IReadOnlyList<Vector2> polygon, float distance)
     {
         int n = polygon.Count;
@@ -147,18 +147,6 @@ public static class BodyGeometry
             faces.Quad(left[i], left[j], right[j], right[i]);
         }
         return faces.Build(name, withUvs: false);
-    }
-
-    /// <summary>A thin solid of a profile between two distances from the car's middle, on one side (a panel on the body's flank).</summary>
-    public static Mesh? Slab(IReadOnlyList<Vector2> profile, float fromX, float toX, string name)
-    {
-        if (profile.Count < 3) return null;
-        float middle = (fromX + toX) / 2f, half = MathF.Abs(toX - fromX) / 2f;
-        Mesh? solid = Prism(profile, _ => half, name);
-        if (solid is null) return null;
-        for (int i = 0; i < solid.Vertices.Length; i++) solid.Vertices[i].X += middle;
-        solid.MarkChanged();
-        return solid;
     }
 
     /// <summary>How wide a profile's solid is at each height: <paramref name="baseHalf"/> at its foot, narrowing to <paramref name="tumblehome"/> of it at its top.</summary>

@@ -18,7 +18,7 @@ public enum PartShape { Box, Wedge, Disc }
 public sealed record BodyShape
 {
     /// <summary>How far the tyres stand out of the body's sides at least, so the chase camera sees them.</summary>
-    public const float TyreShowing = 0.03f;
+    public const float TyreShowing = 0.05f;
 
     public required float Width { get; init; }
     public required ImmutableArray<ImmutableArray<float>> Lower { get; init; }

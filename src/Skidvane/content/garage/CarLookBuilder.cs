@@ -22,6 +22,9 @@ public static class CarLookBuilder
 {
     private const float PlateWidth = 0.62f, PlateBoardHeight = 0.15f, PlateDepth = 0.04f;
 
+    /// <summary>The body's width at its foot, as a share of its width at the belt line.</summary>
+    private const float TuckUnder = 0.93f;
+
     /// <summary>How far the plate's text stands behind the rear face of the body at its height.</summary>
     public const float PlateTextSetback = 0.027f;
 
@@ -109,13 +112,15 @@ public static class CarLookBuilder
         IReadOnlyList<Vector2> lower = shape.LowerProfile;
         float half = shape.Width / 2f;
 
-        Add(paint, BodyGeometry.Prism(lower, _ => half, "Lower"), Rgba.White);
-        // A dark sill along the foot of the body, a little proud of its sides and short of its ends.
-        float floor = lower.Min(p => p.Y);
+        // The flanks tuck under toward the sill, so the tyres show beside them from the chase camera.
+        float floor = lower.Min(p => p.Y), belt = lower.Max(p => p.Y);
+        float Flank(float y) => half * Mathf.Lerp(TuckUnder, 1f, Mathf.Clamp01((y - floor) / (belt - floor)));
+        Add(paint, BodyGeometry.Prism(lower, Flank, "Lower"), Rgba.White);
+        // A dark sill along the foot of the body, a little proud of its flanks and short of its ends.
         Vector2[] sill = BodyGeometry.SliceZ(BodyGeometry.Below(lower, floor + 0.1f), lower.Min(p => p.X) + 0.03f, lower.Max(p => p.X) - 0.03f);
-        Add(detail, BodyGeometry.Prism(sill, _ => half + 0.008f, "Sill"), trim);
+        Add(detail, BodyGeometry.Prism(sill, y => Flank(y) + 0.008f, "Sill"), trim);
         AddCabin(shape, paint, detail, materials);
-        AddArches(detail, lower, wheels, half, trim);
+        AddArches(detail, lower, wheels, Flank, trim);
         foreach (BodyPart part in shape.Parts)
             AddPart(part.Role switch { PartRole.Paint => paint, PartRole.Headlight => lamps, _ => detail }, part,
                 part.Role == PartRole.Paint ? Rgba.White : materials.For(part.Role));
@@ -144,14 +149,17 @@ public static class CarLookBuilder
             Rgba.White);
     }
 
-    /// <summary>Dark arches on the body's flanks round each wheel, cut to the body's outline, so the wheels sit in them.</summary>
-    private static void AddArches(MeshBuilder detail, IReadOnlyList<Vector2> lower, WheelAnchors wheels, float half, Rgba trim)
+    /// <summary>
+    /// Dark arches on the flanks round each axle's wheels, cut to just inside the body's outline so that only their
+    /// faces on the flanks show, and the wheels sit in them.
+    /// </summary>
+    private static void AddArches(MeshBuilder detail, IReadOnlyList<Vector2> lower, WheelAnchors wheels, Func<float, float> flank, Rgba trim)
     {
-        foreach (Vector3 hub in wheels.Hubs())
+        Vector2[] inset = BodyGeometry.Grown(lower, -0.01f);
+        foreach (float axle in new[] { wheels.Wheelbase / 2f, -wheels.Wheelbase / 2f })
         {
-            Vector2[] arch = BodyGeometry.Inside(BodyGeometry.Circle(new Vector2(hub.Z, hub.Y), wheels.Radius * 1.14f, 18), lower);
-            float side = MathF.Sign(hub.X);
-            Add(detail, BodyGeometry.Slab(arch, side * (half - 0.01f), side * (half + 0.004f), "Arch"), trim);
+            Vector2[] arch = BodyGeometry.Inside(BodyGeometry.Circle(new Vector2(axle, wheels.Radius), wheels.Radius * 1.14f, 18), inset);
+            Add(detail, BodyGeometry.Prism(arch, y => flank(y) + 0.004f, "Arch"), trim);
         }
     }
 

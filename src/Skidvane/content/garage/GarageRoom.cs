@@ -96,14 +96,14 @@ public sealed class GarageRoom
             }
     }
 
-    /// <summary>A roller door in the back wall, its slats picked out by darker lines, under a lit exit lamp.</summary>
+    /// <summary>A roller door in the back wall, its slats picked out by darker lines, with a lit lamp beside it.</summary>
     private void BuildDoor(Transform r)
     {
         Solid(r, "Door Frame", Mesh.Box(6.6f, 4.2f, 0.12f), DarkSteel, new Vector3(0f, 2.1f, -HalfSize + 0.16f));
         Solid(r, "Door", Mesh.Box(6f, 3.9f, 0.1f), Material.Lit(Rgba.FromHex("#8E98A3")), new Vector3(0f, 1.95f, -HalfSize + 0.22f));
         for (int i = 1; i < 10; i++)
             Solid(r, "Door Slat", Mesh.Box(6f, 0.04f, 0.12f), Material.Lit(Rgba.FromHex("#5E6873")), new Vector3(0f, i * 0.39f, -HalfSize + 0.24f));
-        Solid(r, "Door Lamp", Mesh.Box(0.8f, 0.18f, 0.1f), Material.Glow(GameTheme.Lime), new Vector3(0f, 4.45f, -HalfSize + 0.2f));
+        Solid(r, "Door Lamp", Mesh.Box(0.5f, 0.18f, 0.1f), Material.Glow(GameTheme.Lime), new Vector3(3.9f, 3.6f, -HalfSize + 0.2f));
     }
 
     private void BuildColumn(Transform r, Vector3 foot)
