@@ -42,7 +42,9 @@ public static class GameRun
     private static readonly Lazy<string> Executable = new(LocateExecutable);
 
     /// <param name="files">Files to put in the work folder first (scripts), by name.</param>
-    public static GameResult Start(VirtualDisplay? display, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? files = null, TimeSpan? timeout = null)
+    /// <param name="dataFolder">The profile to play on, kept by the caller; a fresh one in the work folder when null.</param>
+    public static GameResult Start(VirtualDisplay? display, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? files = null, TimeSpan? timeout = null,
+        string? dataFolder = null)
     {
         string work = Path.Combine(Path.GetTempPath(), "skidvane-e2e", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
@@ -58,7 +60,7 @@ public static class GameRun
         };
         foreach (string argument in arguments) start.ArgumentList.Add(argument);
         start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(Path.Combine(work, "data"));
+        start.ArgumentList.Add(dataFolder ?? Path.Combine(work, "data"));
         if (display is not null) start.Environment["DISPLAY"] = display.Display;
         else start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");

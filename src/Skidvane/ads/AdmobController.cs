@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Immutable;
 using Skidvane.Core;
+using Skidvane.Garage;
 using Skidvane.Missions;
 using Skidvane.Platform;
 
@@ -15,7 +16,7 @@ namespace Skidvane.Ads;
 /// This file holds the settings, creation, initialisation and requests; the banner, the interstitial and the
 /// rewarded formats are the other parts of the class.
 /// </summary>
-public sealed partial class AdmobController : Component, IMissionAds
+public sealed partial class AdmobController : Component, IMissionAds, IGarageAds
 {
     public const string NotAvailableToast = "Rewarded video <color=red>not yet available</color>";
 
@@ -50,7 +51,7 @@ public sealed partial class AdmobController : Component, IMissionAds
     public bool AdsInit { get; private set; }
 
     /// <summary>The first interstitial opportunity of the run has been used; callers write it.</summary>
-    public bool FirstInt;
+    public bool FirstInt { get; set; }
 
     /// <summary>Consent: 1 agreed to personalised adverts, -1 refused, 0 not asked yet. Read from the settings at creation; the menu writes it.</summary>
     public int AdPersonalised;

@@ -18,6 +18,7 @@ public class PartnersTests
         ["the player car's controller"] = () => Partners.Optional<GameControl>(),
         ["the mission traffic"] = () => Partners.Optional<IMissionTraffic>(),
         ["the traffic's waypoints"] = () => Partners.Optional<ITrafficWaypoints>(),
+        ["the garage's catalogue"] = () => Partners.Optional<ICarCatalogue>(),
     };
 
     [Theory]
