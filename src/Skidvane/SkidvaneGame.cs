@@ -68,6 +68,8 @@ public sealed class SkidvaneGame
         State.Set("mission", ReadMission);
         State.Set("missionPoints", ReadMissionPoints);
         State.Set("race", Missions.RaceState.Read);
+        State.Set("chase", Chase.PursuitState.ReadChase);
+        State.Set("police", Chase.PursuitState.ReadPolice);
     }
 
     /// <summary>The mission point being prepared, run or shown as a result; null in free driving.</summary>

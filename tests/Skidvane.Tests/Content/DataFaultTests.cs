@@ -61,6 +61,11 @@ public sealed class DataFaultTests
         { "circuits.json", "$.circuits[0].opponents[1].maxSpeed", "0", "$.circuits[0].opponents[1].maxSpeed", "opponent 'Bulldog' of circuit 'Harbour Loop' needs a positive top speed" },
         { "circuits.json", "$.circuits[0].opponents[2].paint", "\"blue\"", "$.circuits[0].opponents[2].paint", "'blue' is not a colour" },
         { "circuits.json", "$.circuits[0].opponents[0].style", "\"Truck\"", "$.circuits[0].opponents[0].style", "could not be converted" },
+
+        { "chase.json", "$.candidates", "[]", "$.candidates", "lists no chase car" },
+        { "chase.json", "$.candidates[2].name", "\"Streak\"", "$.candidates[2].name", "chase car 'Streak' is listed twice" },
+        { "chase.json", "$.candidates[1].maxSpeed", "-5", "$.candidates[1].maxSpeed", "chase car 'Hornet' needs a positive top speed" },
+        { "chase.json", "$.candidates[0].trim", "\"#12345\"", "$.candidates[0].trim", "'#12345' is not a colour" },
     };
 
     [Theory]
