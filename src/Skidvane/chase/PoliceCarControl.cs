@@ -118,7 +118,7 @@ public sealed partial class PoliceCarControl : Component, IMissionPolice
         RB = GetComponent<Rigidbody>();
         FollowObj = new GameObject(Name + " FollowObj").Transform;
         FollowPoint = new GameObject("FollowPoint", FollowObj).Transform;
-        FollowPoint.LocalPosition = new Vector3(SideOffset, 0f, 4f);
+        SnapFollowPoint();
         ForwardFriction = ForwardFriction with { ExtremumSlip = 0.4f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.5f };
         FirstParent = Transform.Parent;
     }
@@ -145,6 +145,7 @@ public sealed partial class PoliceCarControl : Component, IMissionPolice
 
         if (Status)
         {
+            SnapFollowPoint();
             StopCoroutine(_sideSwaps);
             _sideSwaps = StartCoroutine(SideOffsetChange());
             ShowBanner(ChaseTexts.PoliceFollowed, hud?.PoliceRed ?? GameTheme.Red);
@@ -156,6 +157,14 @@ public sealed partial class PoliceCarControl : Component, IMissionPolice
         }
         if (!dontShowEscape) ShowBanner(ChaseTexts.PoliceEscaped, hud?.PoliceGreen ?? GameTheme.Lime);
         dontShowEscape = false;
+    }
+
+    /// <summary>The follow point where the player is now, so that a pursuit's first step measures from it and not from where the last one ended.</summary>
+    private void SnapFollowPoint()
+    {
+        if (FollowObj is null || FollowPoint is null || Target is null) return;
+        FollowObj.SetPositionAndRotation(Target.Position, Target.Rotation);
+        FollowPoint.LocalPosition = new Vector3(SideOffset, 0f, FollowAhead);
     }
 
     private void ShowBanner(string text, Rgba color)
