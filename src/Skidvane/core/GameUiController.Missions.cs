@@ -34,7 +34,8 @@ public sealed partial class GameUiController
     public Text? FinalRewardText;
     public Slider? LevelSlider;
     public Rgba MissionCompleteColor = GameTheme.Lime;
-    public Rgba MissionFailedColor = GameTheme.Red;
+    /// <summary>A dark red, so that the failure's title, written in red, reads on it.</summary>
+    public Rgba MissionFailedColor = Rgba.FromHex("#3E1412");
     public Image? ContinueCountdownSlider;
     public Text? FinalMissionScoreText;
     public GameObject? DoubleRewardGO;
