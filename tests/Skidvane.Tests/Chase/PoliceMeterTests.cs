@@ -200,6 +200,20 @@ public class PoliceMeterTests
     }
 
     [Fact]
+    public void APoliceCarThatOvershotAStandingPlayerTurnsBackAndComesAlongside()
+    {
+        using var city = new MissionCity();
+        PoliceCarControl police = ChaseSteps.StartedPursuit(city);
+        ChaseSteps.HoldPolice(city, AtItsPoint, 0f);
+        // Fifteen units past its point, facing on, away from the player.
+        Transform player = city.Car.Transform;
+        police.Transform.SetPositionAndRotation(police.FollowPoint!.Position + player.Forward * 15f, player.Rotation);
+        police.RB!.IsKinematic = false;
+
+        Assert.True(city.RunUntil(() => police.DistanceToPlayer < 5f, maxSeconds: 8f), $"The police car stayed {police.DistanceToPlayer:F1} units off its point.");
+    }
+
+    [Fact]
     public void ThePoliceGoForThePlayersOtherSideEveryFiveSeconds()
     {
         using var city = new MissionCity();
