@@ -24,7 +24,7 @@ public sealed partial class ChaseMain
     /// </summary>
     public IEnumerator FinishedRace()
     {
-        StopChase(false);
+        StopChase(false, toResult: true);
         GameUiController? hud = Hud;
         Game?.RacePointParent?.SetActive(false);
         SetGameStatus(StatusGame.Finish);

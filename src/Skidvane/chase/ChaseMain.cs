@@ -219,11 +219,16 @@ public sealed partial class ChaseMain : Component, IChaseMain, IMissionChase
     // ---- The end ----
 
     /// <summary>
-    /// Ends the chase without a result: pending steps are cancelled, the mission points come back and the phone
-    /// goes idle. With <paramref name="forceStop"/> the car goes at once; otherwise it coasts to a stop and goes 5 s later.
+    /// Ends the chase without a result: pending steps are cancelled, the mission points come back, the chase music
+    /// stops and the phone goes idle. With <paramref name="forceStop"/> the car goes at once; otherwise it coasts to a
+    /// stop and goes 5 s later.
     /// </summary>
-    public void StopChase(bool forceStop)
+    public void StopChase(bool forceStop) => StopChase(forceStop, toResult: false);
+
+    /// <summary>The result panel keeps the chase music until its Continue, as a mission's does.</summary>
+    private void StopChase(bool forceStop, bool toResult)
     {
+        if (Status == StatusChase.Chase && !toResult) Hud?.GameMinVolumeAudioSources?.Stop();
         CancelInvoke();
         ChallengeAsked = false;
         Game?.ArrowNavigator?.GameObject.SetActive(false);

@@ -77,6 +77,7 @@ public class ChaseRuleTests
 
         Assert.Equal(StatusChase.Finish, chase.Status);
         Assert.Equal(StatusGame.Finish, city.Status);
+        Assert.True(hud.GameMinVolumeAudioSources!.IsPlaying);
         int reward = MissionCity.Coins - MissionCity.StartCoins;
         Assert.Contains(reward, Rewards);
         Assert.Equal(reward, MissionCity.Experience);
@@ -104,6 +105,7 @@ public class ChaseRuleTests
         Assert.True(city.Press(nameof(GameUiController.RaceFinishContinueButton)));
         Assert.Equal(StatusGame.Freeflight, city.Status);
         Assert.True(city.Game.RacePointParent!.ActiveSelf);
+        Assert.False(hud.GameMinVolumeAudioSources.IsPlaying);
         Assert.Empty(city.Engine.Log.Errors);
     }
 
@@ -215,10 +217,13 @@ public class ChaseRuleTests
         AICarController car = ChaseSteps.AcceptedChase(city);
         city.Run(3f);
 
+        Assert.True(city.Hud.GameMinVolumeAudioSources!.IsPlaying);
+
         city.Police().PoliceActivating(true);
 
         Assert.Equal(StatusChase.Finish, city.Chase().Status);
         Assert.Equal(StatusGame.Mission, city.Status);
+        Assert.False(city.Hud.GameMinVolumeAudioSources.IsPlaying);
         city.Run(5.1f);
         Assert.False(car.GameObject.ActiveSelf);
         Assert.False(city.Hud.FinalPanel!.ActiveSelf);
