@@ -65,14 +65,14 @@ public sealed partial class PoliceCarControl : Component, IMissionPolice
     public Transform? FollowObj;
     public Transform? FollowPoint;
     public Rigidbody? RB;
-    public Transform? FirstParent;
     public float SideOffset = 1f;
     public readonly WaitForSeconds SideOffsetTimer = new(SideSwapSeconds);
 
     /// <summary>Distance from the follow point to the police car.</summary>
     public float DistanceToPlayer;
 
-    public WheelFrictionCurve ForwardFriction = new(0.4f, 1f, 0.8f, 0.5f, 1f);
+    /// <summary>The grip of all four wheels; its shape is fixed, its stiffness set every step.</summary>
+    public WheelFrictionCurve ForwardFriction = new(extremumSlip: 0.4f, extremumValue: 1f, asymptoteSlip: 0.8f, asymptoteValue: 0.5f, stiffness: 1f);
 
     /// <summary>The pursuit meter: 0 escaped, above 1000 busted.</summary>
     public float TargetHealth;
@@ -119,8 +119,6 @@ public sealed partial class PoliceCarControl : Component, IMissionPolice
         FollowObj = new GameObject(Name + " FollowObj").Transform;
         FollowPoint = new GameObject("FollowPoint", FollowObj).Transform;
         SnapFollowPoint();
-        ForwardFriction = ForwardFriction with { ExtremumSlip = 0.4f, ExtremumValue = 1f, AsymptoteSlip = 0.8f, AsymptoteValue = 0.5f };
-        FirstParent = Transform.Parent;
     }
 
     // ---- Starting and ending a pursuit ----
