@@ -40,37 +40,42 @@ public static class DesktopGame
             }
         }
 
-        // Synthesising the sounds overlaps opening the window.
+        // Synthesising the sounds, opening the store and building the garage overlap opening the window.
         GameSounds.Prepare();
-        IPlatformBackend backend;
+        SkidvaneGame? game = null;
+        GameHost host;
         try
         {
-            backend = CreateBackend(options);
+            host = new GameHost(() => CreateBackend(options), new GameHostOptions
+            {
+                DataDirectory = options.DataDirectory,
+                FrameLimit = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+                ScreenshotFrame = options.ScreenshotFrame,
+                Identity = GameIdentity.App,
+                FrameSeconds = options.Bench ? Benchmark.FrameSeconds : null,
+                WhileOpening = started => game = SkidvaneGame.Start(started, options.Seed),
+            });
         }
         catch (DisplayUnavailableException e)
         {
             Console.Error.WriteLine($"skidvane: {e.Message}");
             return Failure;
         }
-        using var host = new GameHost(backend, new GameHostOptions
+        catch (Exception e)
         {
-            DataDirectory = options.DataDirectory,
-            FrameLimit = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotFrame = options.ScreenshotFrame,
-            Identity = GameIdentity.App,
-        });
-        return RunGame(host, options, script);
+            Log.Error($"The game stopped on an unexpected error: {e}");
+            return Failure;
+        }
+        using (host) return RunGame(host, game!, options, script);
     }
 
-    private static int RunGame(GameHost host, LaunchOptions options, Script? script)
+    private static int RunGame(GameHost host, SkidvaneGame game, LaunchOptions options, Script? script)
     {
         int exitCode = Success;
-        SkidvaneGame? game = null;
         Benchmark? bench = null;
         try
         {
-            game = SkidvaneGame.Start(host, options.Seed);
             if (script is not null) _ = new ScriptPlayer(host, script);
             if (options.Bench) bench = new Benchmark(host, game);
             host.Run();
@@ -81,8 +86,8 @@ public static class DesktopGame
             exitCode = Failure;
         }
 
-        bench?.Report(Console.Out);
-        if (options.DumpStatePath is { } dumpPath && game is not null) WriteDump(game, dumpPath);
+        if (bench is not null && !bench.Report(Console.Out) && exitCode == Success) exitCode = Failure;
+        if (options.DumpStatePath is { } dumpPath) WriteDump(game, dumpPath);
         return exitCode;
     }
 

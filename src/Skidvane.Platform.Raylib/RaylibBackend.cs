@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using RL = Raylib_cs;
 
@@ -8,7 +9,7 @@ namespace Skidvane.Platform.Raylib;
 /// camera and then the UI, presents at the game's target frame rate, and captures screenshots. Only one can be
 /// open at a time, and only where there is a display (see <see cref="DisplayUnavailableException"/>).
 /// </summary>
-public sealed class RaylibBackend : IPlatformBackend
+public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
 {
     private readonly RaylibWindowOptions _options;
     private readonly SceneRenderer _scene;
@@ -85,10 +86,26 @@ public sealed class RaylibBackend : IPlatformBackend
     public void Present(GameEngine engine)
     {
         _engine ??= engine;
+        long start = Stopwatch.GetTimestamp();
         RL.Raylib.BeginDrawing();
-        DrawFrame(engine);
+        double hudMs = DrawFrame(engine);
+        long drawn = Stopwatch.GetTimestamp();
         RL.Raylib.EndDrawing();
+        double swapMs = Stopwatch.GetElapsedTime(drawn).TotalMilliseconds;
+        double drawMs = Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;
+        LastParts = new PresentParts(_scene.LastStaticMs, _scene.LastDynamicMs, hudMs, swapMs,
+            Math.Max(0, drawMs - _scene.LastStaticMs - _scene.LastDynamicMs - hudMs));
     }
+
+    public PresentParts LastParts { get; private set; }
+
+    public void PrepareRecording(int frames) => _scene.Recorder.Prepare(frames);
+
+    public void RecordNextFrame() => _scene.Recorder.ArmNextFrame();
+
+    public int RecordedFrames => _scene.Recorder.RecordedFrames;
+
+    public double[] ReplayRecorded() => _scene.Recorder.Replay(_scene.Shader);
 
     /// <summary>
     /// Draws the current state once more into the back buffer and writes it as a PNG. Nothing has changed since the
@@ -135,18 +152,22 @@ public sealed class RaylibBackend : IPlatformBackend
         RL.Raylib.CloseWindow();
     }
 
-    private void DrawFrame(GameEngine engine)
+    /// <summary>Draws the world and the UI into the back buffer; returns the milliseconds the UI and world texts took.</summary>
+    private double DrawFrame(GameEngine engine)
     {
         Vector2 size = WindowSize;
         RenderWorld world = engine.Services.Get<RenderWorld>();
         _scene.Draw(world, size);
+        long hudStart = Stopwatch.GetTimestamp();
         if (AdoptUi(engine) is { } ui)
         {
             _worldText.Paint(ui.TextMeshes, world.MainCamera, size);
             _ui.Paint(ui.BuildDrawList(size));
         }
+        double hudMs = Stopwatch.GetElapsedTime(hudStart).TotalMilliseconds;
         if (++_framesDrawn % 120 == 0) _pictures.Collect();
         AdoptAudio(engine);
+        return hudMs;
     }
 
     /// <summary>Systems added after <see cref="Attach"/> still get the window's sound, unless given another device.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using RL = Raylib_cs;
 
@@ -36,8 +37,18 @@ internal sealed class SceneRenderer : IDisposable
     private readonly OcclusionBuffer _occlusion = new();
     private readonly List<(float Distance, Bounds Box)> _occluders = new();
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
+    private long _staticTicks, _dynamicTicks;
 
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Wall time of the last frame's merged static draws and of its other renderers (collecting them included).</summary>
+    public double LastStaticMs { get; private set; }
+    public double LastDynamicMs { get; private set; }
+
+    /// <summary>Keeps the draws of frames it is asked to, for the benchmark's bare replay.</summary>
+    public DrawRecorder Recorder { get; } = new();
+
+    public WorldShader Shader => _shader;
     public int StaticChunkCount => _chunksOnGpu.Count;
 
     /// <summary>Merges static geometry now (scene activation) rather than on the first drawn frame.</summary>
@@ -50,6 +61,8 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(RenderWorld world, Vector2 windowSize)
     {
         LastDrawCalls = 0;
+        _staticTicks = _dynamicTicks = 0;
+        Recorder.BeginFrame();
         PrepareStatic(world);
         _seenThisFrame.Clear();
 
@@ -70,6 +83,9 @@ internal sealed class SceneRenderer : IDisposable
 
         ReportVisibility();
         _meshes.Collect();
+        Recorder.EndFrame();
+        LastStaticMs = Stopwatch.GetElapsedTime(0, _staticTicks).TotalMilliseconds;
+        LastDynamicMs = Stopwatch.GetElapsedTime(0, _dynamicTicks).TotalMilliseconds;
     }
 
     public void Dispose()
@@ -82,15 +98,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawCamera(RenderWorld world, Camera camera, Vector2 windowSize)
     {
-        switch (camera.ClearFlags)
-        {
-            case CameraClearFlags.Sky:
-                RL.Raylib.ClearBackground(GpuMeshes.ToRaylib(RenderSettings.SkyHorizonColor));
-                break;
-            case CameraClearFlags.SolidColor:
-                RL.Raylib.ClearBackground(GpuMeshes.ToRaylib(camera.BackgroundColor));
-                break;
-        }
+        RL.Color clear = GpuMeshes.ToRaylib(camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : RenderSettings.SkyHorizonColor);
+        bool clears = camera.ClearFlags != CameraClearFlags.DepthOnly;
+        if (clears) RL.Raylib.ClearBackground(clear);
 
         Transform t = camera.Transform;
         Vector3 position = t.Position;
@@ -105,15 +115,22 @@ internal sealed class SceneRenderer : IDisposable
         RL.Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         RL.Raylib.BeginMode3D(view);
         _shader.SetFrame(RaylibFrame.ToRaylib(position));
+        Recorder.Camera(view, camera.NearClipPlane, camera.FarClipPlane, RaylibFrame.ToRaylib(position), clear, clears);
 
         ViewFrustum frustum = camera.GetFrustum();
         DrawOccluders(world, camera, frustum, position);
+        long start = Stopwatch.GetTimestamp();
         DrawStatic(camera, frustum, position, world);
+        long staticDone = Stopwatch.GetTimestamp();
         CollectDynamic(world, camera, frustum, position);
         DrawOpaque();
+        long opaqueDone = Stopwatch.GetTimestamp();
         if (camera.ClearFlags == CameraClearFlags.Sky) _sky.Paint(camera, windowSize);
         _shadows.Paint(_shadowCasters, world.GroundProbe, position);
+        long transparentStart = Stopwatch.GetTimestamp();
         DrawTransparent();
+        _staticTicks += staticDone - start;
+        _dynamicTicks += opaqueDone - staticDone + Stopwatch.GetTimestamp() - transparentStart;
 
         RL.Raylib.EndMode3D();
     }
@@ -158,6 +175,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var (_, chunk) in _chunks)
         {
             RL.Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
+            Recorder.Chunk(chunk.Mesh);
             LastDrawCalls++;
         }
         // Merged renderers that someone watches still learn whether this camera saw them.
@@ -219,9 +237,12 @@ internal sealed class SceneRenderer : IDisposable
                 RL.Material material = _shader.SingleMaterial;
                 foreach (Instance instance in instances)
                 {
-                    SetColor(ref material, instance.Color with { A = 1f });
+                    RL.Color color = GpuMeshes.ToRaylib(instance.Color with { A = 1f });
+                    SetColor(ref material, color);
                     _shader.SetSurface(instance.Glow, key.WindowGrid);
-                    RL.Raylib.DrawMesh(gpu, material, RaylibFrame.ToRaylib(instance.Model));
+                    Matrix4x4 model = RaylibFrame.ToRaylib(instance.Model);
+                    RL.Raylib.DrawMesh(gpu, material, model);
+                    Recorder.Single(key.Mesh, gpu, model, color, instance.Glow, key.WindowGrid, key.DoubleSided, transparent: false);
                     LastDrawCalls++;
                 }
             }
@@ -247,6 +268,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         _shader.SetInstancedSurface(key.WindowGrid);
         RL.Raylib.DrawMeshInstanced(gpu, _shader.InstancedMaterial, _instanceMatrices, instances.Count);
+        Recorder.Instanced(key.Mesh, gpu, _instanceMatrices.AsSpan(0, instances.Count), key.WindowGrid, key.DoubleSided);
         LastDrawCalls++;
     }
 
@@ -261,9 +283,12 @@ internal sealed class SceneRenderer : IDisposable
             if (renderer.Mesh is not { } mesh || _meshes.Get(mesh) is not { } gpu) continue;
             Material surface = renderer.Material;
             if (surface.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
-            SetColor(ref material, surface.Color);
+            RL.Color color = GpuMeshes.ToRaylib(surface.Color);
+            SetColor(ref material, color);
             _shader.SetSurface(Glow(surface), surface.WindowGrid);
-            RL.Raylib.DrawMesh(gpu, material, RaylibFrame.ToRaylib(model));
+            Matrix4x4 raylibModel = RaylibFrame.ToRaylib(model);
+            RL.Raylib.DrawMesh(gpu, material, raylibModel);
+            Recorder.Single(mesh, gpu, raylibModel, color, Glow(surface), surface.WindowGrid, surface.DoubleSided, transparent: true);
             LastDrawCalls++;
             if (surface.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
         }
@@ -284,8 +309,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private static float Glow(Material material) => material.Unlit ? 1f : material.Emissive;
 
-    private static unsafe void SetColor(ref RL.Material material, Rgba color) =>
-        material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = GpuMeshes.ToRaylib(color);
+    private static void SetColor(ref RL.Material material, Rgba color) => SetColor(ref material, GpuMeshes.ToRaylib(color));
+
+    internal static unsafe void SetColor(ref RL.Material material, RL.Color color) =>
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = color;
 
     private readonly record struct DrawKey(Mesh Mesh, bool WindowGrid, bool DoubleSided);
 
