@@ -67,13 +67,19 @@ public static class DesktopGame
             Log.Error($"The game stopped on an unexpected error: {e}");
             return Failure;
         }
-        using (host) return RunGame(host, game!, options, script);
+        int exitCode;
+        Benchmark? bench;
+        using (host) exitCode = RunGame(host, game!, options, script, out bench);
+        if (bench is null) return exitCode;
+        // Taken once this run's window is closed, so that the start-ups measured have the display to themselves.
+        StartupComparison? startup = options.Headless ? null : StartupProbe.Measure(options);
+        return bench.Report(Console.Out, startup) ? exitCode : Failure;
     }
 
-    private static int RunGame(GameHost host, SkidvaneGame game, LaunchOptions options, Script? script)
+    private static int RunGame(GameHost host, SkidvaneGame game, LaunchOptions options, Script? script, out Benchmark? bench)
     {
         int exitCode = Success;
-        Benchmark? bench = null;
+        bench = null;
         try
         {
             if (script is not null) _ = new ScriptPlayer(host, script);
@@ -86,7 +92,6 @@ public static class DesktopGame
             exitCode = Failure;
         }
 
-        if (bench is not null && !bench.Report(Console.Out) && exitCode == Success) exitCode = Failure;
         if (options.DumpStatePath is { } dumpPath) WriteDump(game, dumpPath);
         return exitCode;
     }

@@ -97,17 +97,22 @@ internal sealed class DrawRecorder
     public double[] Replay(WorldShader shader)
     {
         var times = new double[_frameCount];
-        for (int f = 0; f < _frameCount; f++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            RL.Raylib.BeginDrawing();
-            Frame frame = _frames[f];
-            for (int p = frame.FirstPass; p < frame.FirstPass + frame.Passes; p++) ReplayPass(_passes[p], shader);
-            RL.Raylib.EndDrawing();
-            times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
+        for (int f = 0; f < _frameCount; f++) times[f] = ReplayFrame(f, shader);
         Prepare(0);
         return times;
+    }
+
+    /// <summary>The last recorded frame drawn once more, right beside the game's own frames; 0 when none is kept.</summary>
+    public double ReplayLast(WorldShader shader) => _frameCount == 0 ? 0 : ReplayFrame(_frameCount - 1, shader);
+
+    private double ReplayFrame(int index, WorldShader shader)
+    {
+        long start = Stopwatch.GetTimestamp();
+        RL.Raylib.BeginDrawing();
+        Frame frame = _frames[index];
+        for (int p = frame.FirstPass; p < frame.FirstPass + frame.Passes; p++) ReplayPass(_passes[p], shader);
+        RL.Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private void ReplayPass(CameraPass pass, WorldShader shader)

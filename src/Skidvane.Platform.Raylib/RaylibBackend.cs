@@ -105,6 +105,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
 
     public int RecordedFrames => _scene.Recorder.RecordedFrames;
 
+    public double ReplayLast() => _scene.Recorder.ReplayLast(_scene.Shader);
+
     public double[] ReplayRecorded() => _scene.Recorder.Replay(_scene.Shader);
 
     /// <summary>

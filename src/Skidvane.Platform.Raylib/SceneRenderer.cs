@@ -30,8 +30,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<DrawKey, List<Instance>> _opaque = new();
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 Model)> _transparent = new();
     private readonly List<MeshRenderer> _shadowCasters = new();
-    private readonly HashSet<MeshRenderer> _seenThisFrame = new();
-    private readonly List<MeshRenderer> _seenLastFrame = new();
+    private readonly RendererIndex _index = new();
+    private readonly Func<MeshRenderer, bool> _isBatched;
+    private readonly Func<Bounds, bool> _cellVisible;
+    private readonly List<MeshRenderer> _watchedBatched = new();
+    private (int Membership, int Listeners) _watchedVersions = (-1, -1);
+    private List<MeshRenderer> _seen = new(), _seenBefore = new();
+    private long _stamp;
     private readonly List<Camera> _cameras = new();
     private readonly List<(float Distance, StaticChunks.Chunk Chunk)> _chunks = new();
     private readonly OcclusionBuffer _occlusion = new();
@@ -51,11 +56,19 @@ internal sealed class SceneRenderer : IDisposable
     public WorldShader Shader => _shader;
     public int StaticChunkCount => _chunksOnGpu.Count;
 
+    public SceneRenderer()
+    {
+        _isBatched = _batcher.IsBatched;
+        _cellVisible = box => !_occlusion.IsHidden(box);
+    }
+
     /// <summary>Merges static geometry now (scene activation) rather than on the first drawn frame.</summary>
     public void PrepareStatic(RenderWorld world)
     {
         _batcher.Sync(world);
         _chunksOnGpu.Sync(_batcher);
+        _index.Attach(world);
+        _index.Sync(_batcher.MembershipVersion, _isBatched);
     }
 
     public void Draw(RenderWorld world, Vector2 windowSize)
@@ -64,7 +77,7 @@ internal sealed class SceneRenderer : IDisposable
         _staticTicks = _dynamicTicks = 0;
         Recorder.BeginFrame();
         PrepareStatic(world);
-        _seenThisFrame.Clear();
+        _stamp++;
 
         // Lowest depth first; cameras of equal depth keep the order they were enabled in (a stable sort).
         _cameras.Clear();
@@ -122,7 +135,7 @@ internal sealed class SceneRenderer : IDisposable
         long start = Stopwatch.GetTimestamp();
         DrawStatic(camera, frustum, position, world);
         long staticDone = Stopwatch.GetTimestamp();
-        CollectDynamic(world, camera, frustum, position);
+        CollectDynamic(camera, frustum, position);
         DrawOpaque();
         long opaqueDone = Stopwatch.GetTimestamp();
         if (camera.ClearFlags == CameraClearFlags.Sky) _sky.Paint(camera, windowSize);
@@ -179,43 +192,67 @@ internal sealed class SceneRenderer : IDisposable
             LastDrawCalls++;
         }
         // Merged renderers that someone watches still learn whether this camera saw them.
-        foreach (MeshRenderer renderer in world.Renderers)
+        RefreshWatchedBatched(world);
+        foreach (MeshRenderer renderer in _watchedBatched)
         {
-            if (!renderer.HasVisibilityListeners || !_batcher.IsBatched(renderer)) continue;
+            if (renderer.WorldIndex < 0) continue;
             Bounds bounds = renderer.WorldBounds;
-            if (InView(camera, frustum, renderer.Layer, bounds.Center, bounds)) _seenThisFrame.Add(renderer);
+            if (InView(camera, frustum, renderer.Layer, bounds.Center, bounds)) MarkSeen(renderer);
         }
     }
 
-    private void CollectDynamic(RenderWorld world, Camera camera, ViewFrustum frustum, Vector3 position)
+    /// <summary>The merged renderers with visibility listeners, found again only when merging or listening changed.</summary>
+    private void RefreshWatchedBatched(RenderWorld world)
+    {
+        var versions = (_batcher.MembershipVersion, world.ListenersVersion);
+        if (versions == _watchedVersions) return;
+        _watchedVersions = versions;
+        _watchedBatched.Clear();
+        foreach (MeshRenderer renderer in world.Renderers)
+            if (renderer.HasVisibilityListeners && _batcher.IsBatched(renderer)) _watchedBatched.Add(renderer);
+    }
+
+    private void MarkSeen(MeshRenderer renderer)
+    {
+        if (renderer.SeenStamp == _stamp) return;
+        renderer.SeenStamp = _stamp;
+        _seen.Add(renderer);
+    }
+
+    /// <summary>The renderers drawn one by one that this camera sees, found through the index's cells in view.</summary>
+    private void CollectDynamic(Camera camera, ViewFrustum frustum, Vector3 position)
     {
         foreach (List<Instance> list in _opaque.Values) list.Clear();
         _transparent.Clear();
         _shadowCasters.Clear();
-        foreach (MeshRenderer renderer in world.Renderers)
-        {
-            Mesh? mesh = renderer.Mesh;
-            if (mesh is null || _batcher.IsBatched(renderer)) continue;
-            Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
-            Bounds bounds = mesh.Bounds.Transformed(model);
-            if (!InView(camera, frustum, renderer.Layer, bounds.Center, bounds)) continue;
-            _seenThisFrame.Add(renderer);
-            if (renderer.CastBlobShadow) _shadowCasters.Add(renderer);
+        var collector = new DynamicCollector(this, camera, frustum, position);
+        _index.Query(frustum, _cellVisible, ref collector);
+    }
 
-            Material material = renderer.Material;
-            if (material.Transparent)
-            {
-                _transparent.Add((Vector3.DistanceSquared(bounds.Center, position), renderer, model));
-                continue;
-            }
-            var key = new DrawKey(mesh, material.WindowGrid, material.DoubleSided);
-            if (!_opaque.TryGetValue(key, out List<Instance>? instances))
-            {
-                instances = new List<Instance>();
-                _opaque.Add(key, instances);
-            }
-            instances.Add(new Instance(model, material.Color, Glow(material)));
+    private void Collect(MeshRenderer renderer, in Matrix4x4 model, in Bounds bounds, Camera camera, in ViewFrustum frustum, Vector3 position)
+    {
+        if (!InView(camera, frustum, renderer.Layer, bounds.Center, bounds)) return;
+        MarkSeen(renderer);
+        if (renderer.CastBlobShadow) _shadowCasters.Add(renderer);
+
+        Material material = renderer.Material;
+        if (material.Transparent)
+        {
+            _transparent.Add((Vector3.DistanceSquared(bounds.Center, position), renderer, model));
+            return;
         }
+        var key = new DrawKey(renderer.Mesh!, material.WindowGrid, material.DoubleSided);
+        if (!_opaque.TryGetValue(key, out List<Instance>? instances))
+        {
+            instances = new List<Instance>();
+            _opaque.Add(key, instances);
+        }
+        instances.Add(new Instance(model, material.Color, Glow(material)));
+    }
+
+    private readonly struct DynamicCollector(SceneRenderer owner, Camera camera, ViewFrustum frustum, Vector3 position) : IRendererVisitor
+    {
+        public void Visit(MeshRenderer renderer, in Matrix4x4 model, in Bounds bounds) => owner.Collect(renderer, model, bounds, camera, frustum, position);
     }
 
     private void DrawOpaque()
@@ -297,14 +334,11 @@ internal sealed class SceneRenderer : IDisposable
 
     private void ReportVisibility()
     {
-        foreach (MeshRenderer renderer in _seenLastFrame)
-            if (!_seenThisFrame.Contains(renderer)) renderer.ReportVisibility(false);
-        _seenLastFrame.Clear();
-        foreach (MeshRenderer renderer in _seenThisFrame)
-        {
-            renderer.ReportVisibility(true);
-            _seenLastFrame.Add(renderer);
-        }
+        foreach (MeshRenderer renderer in _seenBefore)
+            if (renderer.SeenStamp != _stamp) renderer.ReportVisibility(false);
+        foreach (MeshRenderer renderer in _seen) renderer.ReportVisibility(true);
+        (_seenBefore, _seen) = (_seen, _seenBefore);
+        _seen.Clear();
     }
 
     private static float Glow(Material material) => material.Unlit ? 1f : material.Emissive;

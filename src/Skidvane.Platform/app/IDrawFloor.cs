@@ -25,6 +25,9 @@ public interface IDrawFloor
     /// <summary>Frames whose draw lists are kept.</summary>
     int RecordedFrames { get; }
 
+    /// <summary>Draws the last kept list once more, bare, and presents it; returns its milliseconds (0 when none is kept).</summary>
+    double ReplayLast();
+
     /// <summary>Draws every kept list once more in a bare loop, each presented; returns the milliseconds of each frame.</summary>
     double[] ReplayRecorded();
 }

@@ -16,6 +16,8 @@ public sealed class Transform : Component
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private MeshRenderer? _renderer;
+    private List<MeshRenderer>? _moreRenderers;
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets renderers and physics skip unchanged objects.</summary>
     public int Version { get; private set; }
@@ -209,7 +211,37 @@ public sealed class Transform : Component
         if (_dirty) { Version++; return; }
         _dirty = true;
         Version++;
+        // Only a clean transform tells its renderers: a dirty one has told them already and not been read since.
+        if (_renderer is not null) NotifyRenderers();
         foreach (Transform child in _children) child.MarkDirty();
+    }
+
+    private void NotifyRenderers()
+    {
+        _renderer!.OnTransformMoved();
+        if (_moreRenderers is null) return;
+        foreach (MeshRenderer renderer in _moreRenderers) renderer.OnTransformMoved();
+    }
+
+    /// <summary>An enabled renderer on this object hears of every move, so that its index need not look for moves.</summary>
+    internal void Watch(MeshRenderer renderer)
+    {
+        if (_renderer is null) _renderer = renderer;
+        else if (_renderer != renderer && !(_moreRenderers ??= new()).Contains(renderer)) _moreRenderers.Add(renderer);
+    }
+
+    internal void Unwatch(MeshRenderer renderer)
+    {
+        if (_renderer == renderer)
+        {
+            _renderer = null;
+            if (_moreRenderers is { Count: > 0 })
+            {
+                _renderer = _moreRenderers[^1];
+                _moreRenderers.RemoveAt(_moreRenderers.Count - 1);
+            }
+        }
+        else _moreRenderers?.Remove(renderer);
     }
 
     private void Refresh()

@@ -78,6 +78,7 @@ public sealed class Benchmark
     private readonly FrameStatistics _swap = new(MaxLapFrames);
     private readonly FrameStatistics _otherDrawing = new(MaxLapFrames);
     private readonly FrameStatistics _sampledFrames = new(MaxSamples);
+    private readonly FrameStatistics _bareBeside = new(MaxSamples);
     private readonly Stopwatch _loadClock = new();
     private readonly Stopwatch _lapClock = new();
     private SceneLoadOperation? _load;
@@ -116,8 +117,11 @@ public sealed class Benchmark
     /// <summary>Gen-0 collections during the lap after <see cref="WarmUpSeconds"/>; a steady frame allocates nothing.</summary>
     public int SteadyCollections => (_atLapEnd - _afterWarmUp).Gen0;
 
-    /// <summary>The mean city frame over the mean bare replay of the frames it recorded; null without a window.</summary>
-    public double? FloorRatio => _bareFrames.Length > 0 && _sampledFrames.Count > 0 ? _sampledFrames.Mean / Mean(_bareFrames) : null;
+    /// <summary>
+    /// The mean of the sampled city frames over the mean of their bare replays, each drawn right after its frame;
+    /// null without a window.
+    /// </summary>
+    public double? FloorRatio => _bareBeside.Count > 0 && _bareBeside.Mean > 0 ? _sampledFrames.Mean / _bareBeside.Mean : null;
 
     private void OnFrame(GameHost host, FrameTiming timing)
     {
@@ -173,7 +177,12 @@ public sealed class Benchmark
             _swap.Add(parts.SwapMs);
             _otherDrawing.Add(parts.OtherMs);
         }
-        if (_sampleThisFrame) _sampledFrames.Add(timing.TotalMs);
+        if (_sampleThisFrame)
+        {
+            // The bare replay of this very frame, drawn straight after it: the two times are neighbours.
+            _sampledFrames.Add(timing.TotalMs);
+            _bareBeside.Add(_floor!.ReplayLast());
+        }
         double lapTime = host.Engine.Time.GameTime - _lapStartGameTime;
         if (_phase == Phase.WarmUp && lapTime >= WarmUpSeconds)
         {
@@ -253,7 +262,10 @@ public sealed class Benchmark
 
         output.WriteLine("  goals (one run, ratios of neighbouring measurements)");
         if (FloorRatio is { } floor)
-            Goal(output, string.Create(c, $"frame / bare replay of its draw list   {_sampledFrames.Mean:0.00} / {Mean(_bareFrames):0.00} ms ({_bareFrames.Length} frames) = ×{floor:0.00}"), floor <= 1.3, "≤ ×1.3");
+        {
+            Goal(output, string.Create(c, $"frame / bare replay of its draw list   {_sampledFrames.Mean:0.00} / {_bareBeside.Mean:0.00} ms ({_bareBeside.Count} frames, each replayed after it) = ×{floor:0.00}"), floor <= 1.3, "≤ ×1.3");
+            output.WriteLine(string.Create(c, $"      (the same {_bareFrames.Length} lists replayed in a row after the lap: {Mean(_bareFrames):0.00} ms a frame, ×{_sampledFrames.Mean / Mean(_bareFrames):0.00})"));
+        }
         if (startup is { } s)
             Goal(output, string.Create(c, $"start-up / bare Raylib window          {s.GameMs:0} / {s.BareMs:0} ms (medians of {s.Runs}) = ×{s.Ratio:0.00}"), s.Ratio <= 2.0, "≤ ×2");
         Goal(output, string.Create(c, $"city frame p99                         {_cityFrames.Percentile(99):0.00} ms"), _cityFrames.Percentile(99) < 20, "< 20 ms");
