@@ -4,7 +4,7 @@ namespace Skidvane.Platform;
 /// Draws a mesh with a material at its object's transform, on its object's layer. Static renderers are merged
 /// by the renderer into large chunks (it notices when they move or change); dynamic ones are drawn each frame.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, ITransformListener
 {
     private bool _isStatic;
     private bool _isVisible;
@@ -26,7 +26,7 @@ public sealed class MeshRenderer : Component
         {
             if (ReferenceEquals(_mesh, value)) return;
             _mesh = value;
-            OnTransformMoved();
+            _world?.MarkMoved(this);
         }
     }
     public Material Material { get; set; } = new();
@@ -82,11 +82,11 @@ public sealed class MeshRenderer : Component
     /// <summary>The frame the renderer was last drawn in, as counted by the window's renderer.</summary>
     internal long SeenStamp { get; set; } = -1;
 
-    /// <summary>Called by its transform when it (or a parent) changes.</summary>
-    internal void OnTransformMoved()
-    {
-        if (GameObject is not null && WorldIndex >= 0) GameObject.Engine.Services.Get<RenderWorld>().MarkMoved(this);
-    }
+    /// <summary>The world it is drawn in while enabled.</summary>
+    private RenderWorld? _world;
+
+    /// <summary>Its transform (or a parent) changed, or its mesh did: its index takes another look.</summary>
+    void ITransformListener.OnTransformMoved() => _world?.MarkMoved(this);
 
     /// <summary>Lets the renderer skip per-object visibility tests for merged geometry nobody asks about.</summary>
     internal bool HasVisibilityListeners => _visibilityChanged is not null;
@@ -101,14 +101,16 @@ public sealed class MeshRenderer : Component
 
     protected internal override void OnEnable()
     {
+        _world = GameObject.Engine.Services.Get<RenderWorld>();
         Transform.Watch(this);
-        GameObject.Engine.Services.Get<RenderWorld>().Add(this);
+        _world.Add(this);
     }
 
     protected internal override void OnDisable()
     {
         Transform.Unwatch(this);
         GameObject.Engine.Services.Get<RenderWorld>().Remove(this);
+        _world = null;
         ReportVisibility(false);
     }
 }

@@ -63,8 +63,7 @@ public sealed class RendererIndex
         {
             renderer.MoveQueued = false;
             if (renderer.WorldIndex < 0 || renderer.Indexed.Batched) continue;
-            Unfile(renderer);
-            File(renderer);
+            Refile(renderer);
         }
         moved.Clear();
     }
@@ -120,6 +119,33 @@ public sealed class RendererIndex
         entry.Batched = false;
     }
 
+    /// <summary>A moved renderer that stays in its cell only widens the cell's box; one that leaves it is filed anew.</summary>
+    private void Refile(MeshRenderer renderer)
+    {
+        IndexedRenderer entry = renderer.Indexed;
+        if (entry.Cell is not { } cell)
+        {
+            Unfile(renderer);
+            File(renderer);
+            return;
+        }
+        entry.Capture(renderer);
+        Vector3 size = entry.Bounds.Size;
+        if (!entry.Bounds.IsEmpty && size.X <= LargeCells * CellSize && size.Z <= LargeCells * CellSize && KeyOf(entry.Bounds) == cell.Key)
+        {
+            cell.Grow(entry.Bounds);
+            return;
+        }
+        Unfile(renderer);
+        File(renderer);
+    }
+
+    private static (int X, int Z) KeyOf(in Bounds bounds)
+    {
+        Vector3 centre = bounds.Center;
+        return ((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
+    }
+
     /// <summary>Reads the renderer's matrix and box and files it in its cell, or with the large ones.</summary>
     private void File(MeshRenderer renderer)
     {
@@ -135,11 +161,10 @@ public sealed class RendererIndex
             _large.Add(renderer);
             return;
         }
-        Vector3 centre = entry.Bounds.Center;
-        var key = ((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
+        (int X, int Z) key = KeyOf(entry.Bounds);
         if (!_cells.TryGetValue(key, out Cell? cell))
         {
-            cell = new Cell();
+            cell = new Cell(key);
             _cells.Add(key, cell);
         }
         if (cell.Members.Count == 0)
@@ -188,14 +213,19 @@ public sealed class RendererIndex
         list.RemoveAt(list.Count - 1);
     }
 
-    internal sealed class Cell
+    internal sealed class Cell((int X, int Z) key)
     {
         private Bounds _bounds = Bounds.Empty;
+
+        public (int X, int Z) Key { get; } = key;
 
         public readonly List<MeshRenderer> Members = new();
         public int Slot;
 
-        /// <summary>A member left or moved out: the box is worked out again from the members when next needed.</summary>
+        /// <summary>
+        /// A member left: the box is worked out again from the members when next needed. Members moving inside the
+        /// cell only widen it, so it is never too small, and it tightens each time one leaves.
+        /// </summary>
         public bool Dirty;
 
         public Bounds Bounds

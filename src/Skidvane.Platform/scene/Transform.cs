@@ -16,8 +16,8 @@ public sealed class Transform : Component
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
-    private MeshRenderer? _renderer;
-    private List<MeshRenderer>? _moreRenderers;
+    private ITransformListener? _listener;
+    private List<ITransformListener>? _moreListeners;
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets renderers and physics skip unchanged objects.</summary>
     public int Version { get; private set; }
@@ -211,37 +211,41 @@ public sealed class Transform : Component
         if (_dirty) { Version++; return; }
         _dirty = true;
         Version++;
-        // Only a clean transform tells its renderers: a dirty one has told them already and not been read since.
-        if (_renderer is not null) NotifyRenderers();
+        // Only a clean transform tells its listeners: a dirty one has told them already and not been read since,
+        // so a listener must read the transform (its matrix, position or rotation) when it takes the news.
+        if (_listener is not null) NotifyListeners();
         foreach (Transform child in _children) child.MarkDirty();
     }
 
-    private void NotifyRenderers()
+    private void NotifyListeners()
     {
-        _renderer!.OnTransformMoved();
-        if (_moreRenderers is null) return;
-        foreach (MeshRenderer renderer in _moreRenderers) renderer.OnTransformMoved();
+        _listener!.OnTransformMoved();
+        if (_moreListeners is null) return;
+        foreach (ITransformListener listener in _moreListeners) listener.OnTransformMoved();
     }
 
-    /// <summary>An enabled renderer on this object hears of every move, so that its index need not look for moves.</summary>
-    internal void Watch(MeshRenderer renderer)
+    /// <summary>
+    /// The listener hears of every change of this transform or a parent: renderers and physics that follow the
+    /// transform need not look for changes over all of their objects.
+    /// </summary>
+    internal void Watch(ITransformListener listener)
     {
-        if (_renderer is null) _renderer = renderer;
-        else if (_renderer != renderer && !(_moreRenderers ??= new()).Contains(renderer)) _moreRenderers.Add(renderer);
+        if (_listener is null) _listener = listener;
+        else if (_listener != listener && !(_moreListeners ??= new()).Contains(listener)) _moreListeners.Add(listener);
     }
 
-    internal void Unwatch(MeshRenderer renderer)
+    internal void Unwatch(ITransformListener listener)
     {
-        if (_renderer == renderer)
+        if (_listener == listener)
         {
-            _renderer = null;
-            if (_moreRenderers is { Count: > 0 })
+            _listener = null;
+            if (_moreListeners is { Count: > 0 })
             {
-                _renderer = _moreRenderers[^1];
-                _moreRenderers.RemoveAt(_moreRenderers.Count - 1);
+                _listener = _moreListeners[^1];
+                _moreListeners.RemoveAt(_moreListeners.Count - 1);
             }
         }
-        else _moreRenderers?.Remove(renderer);
+        else _moreListeners?.Remove(listener);
     }
 
     private void Refresh()
@@ -261,4 +265,10 @@ public sealed class Transform : Component
         _worldPosition = _localToWorld.Translation;
         _dirty = false;
     }
+}
+
+/// <summary>Told when a watched transform (or one of its parents) changes; see <see cref="Transform.Watch"/>.</summary>
+internal interface ITransformListener
+{
+    void OnTransformMoved();
 }
