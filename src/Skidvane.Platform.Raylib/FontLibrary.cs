@@ -228,8 +228,11 @@ internal sealed class LoadedFont
         }
         float x = position.X;
         float y = MathF.Round(position.Y);
-        foreach (int codepoint in GlyphMetrics.Codepoints(text))
+        // Walked by hand rather than through the codepoint iterator: texts are drawn every frame.
+        for (int i = 0; i < text.Length; i++)
         {
+            int codepoint = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) codepoint = char.ConvertToUtf32(text[i], text[++i]);
             if (codepoint != ' ') RL.Raylib.DrawTextCodepoint(Font, codepoint, new Vector2(MathF.Round(x), y), glyphSize, color);
             x += _metrics.Advance(codepoint) * layoutSize;
         }

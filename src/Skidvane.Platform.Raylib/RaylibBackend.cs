@@ -16,6 +16,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
     private readonly FontLibrary _fonts;
     private readonly PictureTextures _pictures = new();
     private readonly UiPainter _ui;
+    private readonly UiDrawList _uiList = new(Vector2.Zero);
     private readonly WorldTextPainter _worldText;
     private readonly RaylibAudioDevice _audio;
     private GameEngine? _engine;
@@ -164,7 +165,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
         if (AdoptUi(engine) is { } ui)
         {
             _worldText.Paint(ui.TextMeshes, world.MainCamera, size);
-            _ui.Paint(ui.BuildDrawList(size));
+            ui.BuildDrawList(_uiList, size);
+            _ui.Paint(_uiList);
         }
         double hudMs = Stopwatch.GetElapsedTime(hudStart).TotalMilliseconds;
         if (++_framesDrawn % 120 == 0) _pictures.Collect();

@@ -20,8 +20,9 @@ internal sealed class WorldTextPainter
     {
         if (camera is null || texts.Count == 0) return;
         _visible.Clear();
-        foreach (TextMesh text in texts)
+        for (int i = 0; i < texts.Count; i++)
         {
+            TextMesh text = texts[i];
             if (!text.IsActiveAndEnabled || text.Content.Length == 0 || text.Color.A <= 0f) continue;
             Vector3 screen = camera.WorldToScreenPoint(text.Transform.Position, windowSize);
             if (screen.Z <= camera.NearClipPlane || screen.Z > camera.CullDistanceFor(text.GameObject.Layer)) continue;

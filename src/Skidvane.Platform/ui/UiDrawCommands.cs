@@ -37,6 +37,37 @@ public sealed class UiDrawList
 {
     internal UiDrawList(Vector2 windowSize) => WindowSize = windowSize;
 
-    public Vector2 WindowSize { get; }
+    public Vector2 WindowSize { get; private set; }
     public List<UiDrawCommand> Commands { get; } = new();
+
+    /// <summary>Empties the list for another frame, keeping its room.</summary>
+    internal void Reset(Vector2 windowSize)
+    {
+        WindowSize = windowSize;
+        Commands.Clear();
+    }
+}
+
+/// <summary>The clip commands of recent frames, handed out again while their rectangles repeat.</summary>
+internal sealed class ClipCommands
+{
+    private readonly UiClipCommand _none = new(null);
+    private List<UiClipCommand> _current = new(), _previous = new();
+
+    public UiClipCommand For(Rect? clip)
+    {
+        if (clip is null) return _none;
+        UiClipCommand? command = null;
+        foreach (UiClipCommand old in _previous)
+            if (old.Clip == clip) { command = old; break; }
+        command ??= new UiClipCommand(clip);
+        _current.Add(command);
+        return command;
+    }
+
+    public void EndFrame()
+    {
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+    }
 }
