@@ -18,7 +18,25 @@ public abstract record UiDrawCommand;
 /// </summary>
 public sealed record UiQuadCommand(
     Rect Bounds, Vector2 Pivot, float Rotation, Rgba Color, Picture? Picture, Rect Uv,
-    float CornerRadius, Rgba OutlineColor, float OutlineWidth, UiRadialFill? Radial) : UiDrawCommand;
+    float CornerRadius, Rgba OutlineColor, float OutlineWidth, UiRadialFill? Radial) : UiDrawCommand
+{
+    // Settable inside the engine: a graphic's command is updated in place from frame to frame.
+    public Rect Bounds { get; private set; } = Bounds;
+    public Vector2 Pivot { get; private set; } = Pivot;
+    public float Rotation { get; private set; } = Rotation;
+    public Rgba Color { get; private set; } = Color;
+    public Picture? Picture { get; private set; } = Picture;
+    public Rect Uv { get; private set; } = Uv;
+    public float CornerRadius { get; private set; } = CornerRadius;
+    public Rgba OutlineColor { get; private set; } = OutlineColor;
+    public float OutlineWidth { get; private set; } = OutlineWidth;
+    public UiRadialFill? Radial { get; private set; } = Radial;
+
+    internal void Set(Rect bounds, Vector2 pivot, float rotation, Rgba color, Picture? picture, Rect uv,
+        float cornerRadius, Rgba outlineColor, float outlineWidth, UiRadialFill? radial) =>
+        (Bounds, Pivot, Rotation, Color, Picture, Uv, CornerRadius, OutlineColor, OutlineWidth, Radial) =
+        (bounds, pivot, rotation, color, picture, uv, cornerRadius, outlineColor, outlineWidth, radial);
+}
 
 /// <summary>
 /// A pie slice of a quad: from <see cref="StartAngle"/> sweeping <see cref="SweepAngle"/> degrees, in screen angles
@@ -27,12 +45,27 @@ public sealed record UiQuadCommand(
 public readonly record struct UiRadialFill(float StartAngle, float SweepAngle);
 
 /// <summary>A run of text in one face, size and colour; <see cref="Position"/> is its top-left corner, turned about it by <see cref="Rotation"/>.</summary>
-public sealed record UiTextCommand(string Text, Vector2 Position, float FontSize, FontFace Face, Rgba Color, float Rotation) : UiDrawCommand;
+public sealed record UiTextCommand(string Text, Vector2 Position, float FontSize, FontFace Face, Rgba Color, float Rotation) : UiDrawCommand
+{
+    // Settable inside the engine: a graphic's command is updated in place from frame to frame.
+    public string Text { get; private set; } = Text;
+    public Vector2 Position { get; private set; } = Position;
+    public float FontSize { get; private set; } = FontSize;
+    public FontFace Face { get; private set; } = Face;
+    public Rgba Color { get; private set; } = Color;
+    public float Rotation { get; private set; } = Rotation;
+
+    internal void Set(string text, Vector2 position, float fontSize, FontFace face, Rgba color, float rotation) =>
+        (Text, Position, FontSize, Face, Color, Rotation) = (text, position, fontSize, face, color, rotation);
+}
 
 /// <summary>Restricts what follows to a window rectangle, or lifts the restriction when <see cref="Clip"/> is null.</summary>
 public sealed record UiClipCommand(Rect? Clip) : UiDrawCommand;
 
-/// <summary>The UI of one frame for one window size, ready to paint.</summary>
+/// <summary>
+/// The UI of one frame for one window size, ready to paint. It holds until the UI builds its next list: a graphic
+/// that draws again updates its commands in place rather than making new ones.
+/// </summary>
 public sealed class UiDrawList
 {
     internal UiDrawList(Vector2 windowSize) => WindowSize = windowSize;

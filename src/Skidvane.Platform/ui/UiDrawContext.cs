@@ -38,7 +38,7 @@ public sealed class UiDrawContext
     /// <summary>Clockwise screen rotation of the graphic, in degrees.</summary>
     public float Rotation { get; private set; }
 
-    /// <summary>Starts a graphic: the commands it gave last frame are offered again where they come out the same.</summary>
+    /// <summary>Starts a graphic: the commands it gave last frame are updated in place rather than made anew.</summary>
     internal void Begin(Graphic graphic, Rect localRect, Matrix3x2 toWindow, Rgba color, float fade)
     {
         _cache = graphic.LastCommands;
@@ -64,7 +64,7 @@ public sealed class UiDrawContext
     /// <summary>The graphic's command from last frame in the place of the one coming, if any.</summary>
     private UiDrawCommand? Cached() => _cache is not null && _cached < _cache.Count ? _cache[_cached] : null;
 
-    /// <summary>Last frame's command, unchanged, goes out again.</summary>
+    /// <summary>Last frame's command, updated, goes out again.</summary>
     private void Reuse(UiDrawCommand command)
     {
         _cached++;
@@ -93,10 +93,9 @@ public sealed class UiDrawContext
         float unit = MathF.Min(Scale.X, Scale.Y);
         Rect area = uv ?? FullUv;
         float corner = MathF.Max(0f, cornerRadius * unit), outline = MathF.Max(0f, outlineWidth * unit);
-        if (Cached() is UiQuadCommand last && last.Bounds == bounds && last.Pivot == pivot && last.Rotation == Rotation && last.Color == color
-            && ReferenceEquals(last.Picture, picture) && last.Uv == area && last.CornerRadius == corner && last.OutlineColor == outlineColor
-            && last.OutlineWidth == outline && last.Radial == radial)
+        if (Cached() is UiQuadCommand last)
         {
+            last.Set(bounds, pivot, Rotation, color, picture, area, corner, outlineColor, outline, radial);
             Reuse(last);
             return;
         }
@@ -109,9 +108,9 @@ public sealed class UiDrawContext
         if (text.Length == 0 || color.A <= 0f) return;
         Vector2 position = ToWindow(localTopLeft);
         float size = fontSize * Scale.Y;
-        if (Cached() is UiTextCommand last && last.Text == text && last.Position == position && last.FontSize == size && last.Face == face
-            && last.Color == color && last.Rotation == Rotation)
+        if (Cached() is UiTextCommand last)
         {
+            last.Set(text, position, size, face, color, Rotation);
             Reuse(last);
             return;
         }

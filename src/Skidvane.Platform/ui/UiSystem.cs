@@ -101,8 +101,8 @@ public sealed class UiSystem : EngineSystem
     }
 
     /// <summary>
-    /// The same into a list the caller keeps from frame to frame. A graphic whose drawing did not change hands out
-    /// the very commands it gave last frame, so a steady screen builds its list without allocating.
+    /// The same into a list the caller keeps from frame to frame. A graphic hands out the commands it gave last
+    /// frame, updated in place, so a steady screen builds its list without allocating.
     /// </summary>
     internal void BuildDrawList(UiDrawList list, Vector2 windowSize)
     {
