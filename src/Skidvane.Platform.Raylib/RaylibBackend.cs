@@ -32,6 +32,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
         RL.ConfigFlags flags = RL.ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= RL.ConfigFlags.VSyncHint;
         if (_options.Hidden) flags |= RL.ConfigFlags.HiddenWindow;
+        // Measuring the fonts' glyphs needs no window: it runs while the window opens.
+        _fonts = new FontLibrary();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -40,8 +42,6 @@ public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
         RL.Raylib.SetWindowMinSize(320, 200);
         if (_options.Fullscreen) SetFullscreen(true);
         _scene = new SceneRenderer();
-        _fonts = new FontLibrary();
-        _fonts.Warm(_options.Height / 1080f);
         _ui = new UiPainter(_fonts, _pictures);
         _worldText = new WorldTextPainter(_fonts);
         _audio = new RaylibAudioDevice();
@@ -93,6 +93,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
         long drawn = Stopwatch.GetTimestamp();
         RL.Raylib.EndDrawing();
         double swapMs = Stopwatch.GetElapsedTime(drawn).TotalMilliseconds;
+        // The sizes the first frame did not ask for load after it, so that they do not hold it up.
+        if (_framesDrawn == 1) _fonts.Warm(WindowSize.Y / 1080f);
         double drawMs = Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;
         LastParts = new PresentParts(_scene.LastStaticMs, _scene.LastDynamicMs, hudMs, swapMs,
             Math.Max(0, drawMs - _scene.LastStaticMs - _scene.LastDynamicMs - hudMs));

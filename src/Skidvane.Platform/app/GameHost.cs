@@ -71,15 +71,16 @@ public sealed class GameHost : IDisposable
         Engine = new GameEngine();
         Services = Engine.Services.Set(new AppServices(new AppServicesOptions { DataDirectory = options.DataDirectory, Identity = options.Identity }), owned: true);
         _ownsStore = options.Store is null;
-        InputSystem = Engine.AddSystem(new InputSystem());
-        Ui = Engine.AddSystem(new UiSystem());
-        Audio = Engine.AddSystem(new AudioSystem());
-        Physics = Engine.AddSystem(new PhysicsSystem());
-        Engine.Services.Get<RenderWorld>().GroundProbe = GroundBelow;
 
-        // The worker runs in this engine's flow, so what it logs is this run's.
+        // The worker runs in this engine's flow, so what it logs is this run's. Nothing else touches the engine
+        // until it is done: this thread only opens the backend.
         Task preparing = Task.Run(() =>
         {
+            InputSystem = Engine.AddSystem(new InputSystem());
+            Ui = Engine.AddSystem(new UiSystem());
+            Audio = Engine.AddSystem(new AudioSystem());
+            Physics = Engine.AddSystem(new PhysicsSystem());
+            Engine.Services.Get<RenderWorld>().GroundProbe = GroundBelow;
             Store = options.Store ?? SettingsStore.Open(DataDirectory);
             Settings.Use(Store);
             options.WhileOpening?.Invoke(this);
@@ -130,12 +131,12 @@ public sealed class GameHost : IDisposable
 
     public GameEngine Engine { get; }
     public IPlatformBackend Backend { get; } = null!;
-    public InputSystem InputSystem { get; }
-    public UiSystem Ui { get; }
+    public InputSystem InputSystem { get; private set; } = null!;
+    public UiSystem Ui { get; private set; } = null!;
 
     /// <summary>Silent (a null device) until a backend supplies an audio device through <see cref="AudioSystem.UseDevice"/>.</summary>
-    public AudioSystem Audio { get; }
-    public PhysicsSystem Physics { get; }
+    public AudioSystem Audio { get; private set; } = null!;
+    public PhysicsSystem Physics { get; private set; } = null!;
     public AppServices Services { get; }
     public SettingsStore Store { get; private set; } = null!;
     public string DataDirectory => Services.PersistentDataPath;
