@@ -167,7 +167,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
         if (AdoptUi(engine) is { } ui)
         {
             _worldText.Paint(ui.TextMeshes, world.MainCamera, size);
-            ui.BuildDrawList(_uiList, size);
+            ui.BuildDrawList(_uiList, size, reuse: true);
             _ui.Paint(_uiList);
         }
         double hudMs = Stopwatch.GetElapsedTime(hudStart).TotalMilliseconds;

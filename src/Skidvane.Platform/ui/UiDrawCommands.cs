@@ -63,8 +63,8 @@ public sealed record UiTextCommand(string Text, Vector2 Position, float FontSize
 public sealed record UiClipCommand(Rect? Clip) : UiDrawCommand;
 
 /// <summary>
-/// The UI of one frame for one window size, ready to paint. It holds until the UI builds its next list: a graphic
-/// that draws again updates its commands in place rather than making new ones.
+/// The UI of one frame for one window size, ready to paint. The window's own list is built again every frame with
+/// its commands updated in place; a list handed out by <see cref="UiSystem.BuildDrawList(Vector2)"/> is a snapshot.
 /// </summary>
 public sealed class UiDrawList
 {

@@ -16,12 +16,15 @@ public sealed class UiDrawContext
 
     internal UiDrawContext() => Measurer = ApproximateTextMeasurer.Instance;
 
-    /// <summary>Where the commands of the coming frame go, measured with <paramref name="measurer"/>.</summary>
-    internal void Use(List<UiDrawCommand> commands, ITextMeasurer measurer)
+    /// <summary>Where the commands of the coming frame go, measured with <paramref name="measurer"/>; whether graphics reuse theirs.</summary>
+    internal void Use(List<UiDrawCommand> commands, ITextMeasurer measurer, bool reuse)
     {
         _commands = commands;
         Measurer = measurer;
+        _reuse = reuse;
     }
+
+    private bool _reuse;
 
     public ITextMeasurer Measurer { get; private set; }
     public Rect LocalRect { get; private set; }
@@ -41,7 +44,7 @@ public sealed class UiDrawContext
     /// <summary>Starts a graphic: the commands it gave last frame are updated in place rather than made anew.</summary>
     internal void Begin(Graphic graphic, Rect localRect, Matrix3x2 toWindow, Rgba color, float fade)
     {
-        _cache = graphic.LastCommands;
+        _cache = _reuse ? graphic.LastCommands : null;
         _cached = 0;
         LocalRect = localRect;
         _toWindow = toWindow;

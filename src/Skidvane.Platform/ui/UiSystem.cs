@@ -92,23 +92,24 @@ public sealed class UiSystem : EngineSystem
         return UiTree.Raycast(_nodes, windowPoint);
     }
 
-    /// <summary>Everything the screen UI shows now, for a window of this size, in painting order.</summary>
+    /// <summary>Everything the screen UI shows now, for a window of this size, in painting order: a snapshot of its own.</summary>
     public UiDrawList BuildDrawList(Vector2 windowSize)
     {
         var list = new UiDrawList(windowSize);
-        BuildDrawList(list, windowSize);
+        BuildDrawList(list, windowSize, reuse: false);
         return list;
     }
 
     /// <summary>
-    /// The same into a list the caller keeps from frame to frame. A graphic hands out the commands it gave last
-    /// frame, updated in place, so a steady screen builds its list without allocating.
+    /// The same into a list the window keeps from frame to frame and paints at once. With <paramref name="reuse"/>
+    /// a graphic hands out the commands it gave last frame, updated in place, so a steady screen builds its list
+    /// without allocating; such a list holds only until the next one is built.
     /// </summary>
-    internal void BuildDrawList(UiDrawList list, Vector2 windowSize)
+    internal void BuildDrawList(UiDrawList list, Vector2 windowSize, bool reuse)
     {
         SyncKeyboardView();
         list.Reset(windowSize);
-        _context.Use(list.Commands, TextMeasurer);
+        _context.Use(list.Commands, TextMeasurer, reuse);
         Layout(windowSize);
         Rect? clip = null;
         foreach (UiNode node in _nodes)
