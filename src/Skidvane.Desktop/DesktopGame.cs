@@ -54,7 +54,12 @@ public static class DesktopGame
                 ScreenshotFrame = options.ScreenshotFrame,
                 Identity = GameIdentity.App,
                 FrameSeconds = options.Bench ? Benchmark.FrameSeconds : null,
-                WhileOpening = started => game = SkidvaneGame.Start(started, options.Seed),
+                WhileOpening = started =>
+                {
+                    game = SkidvaneGame.Start(started, options.Seed);
+                    // The garage's static geometry is merged here too: the first frame then only uploads it.
+                    if (!options.Headless) RenderWorld.Current.StaticBatches.Sync(RenderWorld.Current);
+                },
             });
         }
         catch (DisplayUnavailableException e)

@@ -22,7 +22,6 @@ internal sealed class SceneRenderer : IDisposable
     private const int MaxOccluders = 160;
 
     private readonly GpuMeshes _meshes = new();
-    private readonly StaticBatches _batcher = new();
     private readonly StaticChunks _chunksOnGpu = new();
     private readonly WorldShader _shader = new();
     private readonly SkyPainter _sky = new();
@@ -31,7 +30,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 Model)> _transparent = new();
     private readonly List<MeshRenderer> _shadowCasters = new();
     private readonly RendererIndex _index = new();
-    private readonly Func<MeshRenderer, bool> _isBatched;
+    private StaticBatches _batcher = new();
+    private Func<MeshRenderer, bool> _isBatched;
     private readonly Func<Bounds, bool> _cellVisible;
     private readonly List<MeshRenderer> _watchedBatched = new();
     private (int Membership, int Listeners) _watchedVersions = (-1, -1);
@@ -65,6 +65,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Merges static geometry now (scene activation) rather than on the first drawn frame.</summary>
     public void PrepareStatic(RenderWorld world)
     {
+        if (_batcher != world.StaticBatches)
+        {
+            _batcher = world.StaticBatches;
+            _isBatched = _batcher.IsBatched;
+        }
         _batcher.Sync(world);
         _chunksOnGpu.Sync(_batcher);
         _index.Attach(world);

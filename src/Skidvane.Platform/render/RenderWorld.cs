@@ -17,6 +17,12 @@ public sealed class RenderWorld
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
+    /// <summary>
+    /// The merged static geometry of this world. It lives with the world rather than with a window, so that it can
+    /// be merged before any window draws it (while the first window opens).
+    /// </summary>
+    public StaticBatches StaticBatches { get; } = new();
+
     /// <summary>Enabled occluders, in no particular order.</summary>
     public IReadOnlyList<Occluder> Occluders => _occluders;
 
