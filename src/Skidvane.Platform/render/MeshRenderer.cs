@@ -74,7 +74,7 @@ public sealed class MeshRenderer : Component, ITransformListener
     internal int WorldIndex { get; set; } = -1;
 
     /// <summary>What the renderer index keeps of this renderer.</summary>
-    internal IndexedRenderer Indexed { get; set; } = new();
+    internal IndexedRenderer Indexed { get; } = new();
 
     /// <summary>Waiting in the world's list of moved renderers.</summary>
     internal bool MoveQueued { get; set; }

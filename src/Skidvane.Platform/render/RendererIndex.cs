@@ -93,7 +93,7 @@ public sealed class RendererIndex
 
     private void Add(MeshRenderer renderer)
     {
-        renderer.Indexed = new IndexedRenderer();
+        renderer.Indexed.Reset();
         if (renderer.IsStatic)
         {
             renderer.Indexed.StaticSlot = _statics.Count;
@@ -263,6 +263,14 @@ internal sealed class IndexedRenderer
     public bool Batched, Large;
     public int Slot = -1, StaticSlot = -1;
     public RendererIndex.Cell? Cell;
+
+    /// <summary>Forgets where the renderer was filed, as it joins the index (again).</summary>
+    public void Reset()
+    {
+        Batched = Large = false;
+        Slot = StaticSlot = -1;
+        Cell = null;
+    }
 
     public void Capture(MeshRenderer renderer)
     {
