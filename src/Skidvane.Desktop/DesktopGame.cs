@@ -40,38 +40,55 @@ public static class DesktopGame
             }
         }
 
-        // Synthesising the sounds overlaps opening the window.
+        // Synthesising the sounds, opening the store and building the garage overlap opening the window.
         GameSounds.Prepare();
-        IPlatformBackend backend;
+        SkidvaneGame? game = null;
+        GameHost host;
         try
         {
-            backend = CreateBackend(options);
+            host = new GameHost(() => CreateBackend(options), new GameHostOptions
+            {
+                DataDirectory = options.DataDirectory,
+                FrameLimit = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+                ScreenshotFrame = options.ScreenshotFrame,
+                Identity = GameIdentity.App,
+                FrameSeconds = options.Bench ? Benchmark.FrameSeconds : null,
+                WhileOpening = started =>
+                {
+                    // The ads controller looks for its network when the game starts.
+                    if (options.SimulatedAds) SimulatedAdsNetwork.Install(started.Engine);
+                    game = SkidvaneGame.Start(started, options.Seed);
+                    // The garage's static geometry is merged here too: the first frame then only uploads it.
+                    if (!options.Headless) RenderWorld.Current.StaticBatches.Sync(RenderWorld.Current);
+                },
+            });
         }
         catch (DisplayUnavailableException e)
         {
             Console.Error.WriteLine($"skidvane: {e.Message}");
             return Failure;
         }
-        using var host = new GameHost(backend, new GameHostOptions
+        catch (Exception e)
         {
-            DataDirectory = options.DataDirectory,
-            FrameLimit = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotFrame = options.ScreenshotFrame,
-            Identity = GameIdentity.App,
-        });
-        if (options.SimulatedAds) SimulatedAdsNetwork.Install(host.Engine);
-        return RunGame(host, options, script);
+            Log.Error($"The game stopped on an unexpected error: {e}");
+            return Failure;
+        }
+        int exitCode;
+        Benchmark? bench;
+        using (host) exitCode = RunGame(host, game!, options, script, out bench);
+        if (bench is null) return exitCode;
+        // Taken once this run's window is closed, so that the start-ups measured have the display to themselves.
+        StartupComparison? startup = options.Headless ? null : StartupProbe.Measure(options);
+        return bench.Report(Console.Out, startup) ? exitCode : Failure;
     }
 
-    private static int RunGame(GameHost host, LaunchOptions options, Script? script)
+    private static int RunGame(GameHost host, SkidvaneGame game, LaunchOptions options, Script? script, out Benchmark? bench)
     {
         int exitCode = Success;
-        SkidvaneGame? game = null;
-        Benchmark? bench = null;
+        bench = null;
         try
         {
-            game = SkidvaneGame.Start(host, options.Seed);
             if (script is not null) _ = new ScriptPlayer(host, script);
             if (options.Bench) bench = new Benchmark(host, game);
             host.Run();
@@ -82,8 +99,7 @@ public static class DesktopGame
             exitCode = Failure;
         }
 
-        bench?.Report(Console.Out);
-        if (options.DumpStatePath is { } dumpPath && game is not null) WriteDump(game, dumpPath);
+        if (options.DumpStatePath is { } dumpPath) WriteDump(game, dumpPath);
         return exitCode;
     }
 

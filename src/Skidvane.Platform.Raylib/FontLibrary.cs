@@ -27,17 +27,22 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     private readonly string? _regularPath;
     private readonly string? _boldPath;
     private readonly Dictionary<(FontFace Face, int Size, bool Smooth), LoadedFont> _fonts = new();
-    private readonly GlyphMetrics _regularMetrics;
-    private readonly GlyphMetrics _boldMetrics;
+    private readonly Task<GlyphMetrics?> _regularMetrics;
+    private readonly Task<GlyphMetrics?> _boldMetrics;
 
+    /// <summary>
+    /// Finds the font files and starts measuring their glyphs on workers: that needs no window, so it may begin
+    /// before the window opens. Fonts are rasterised into textures only when asked for, once a window exists.
+    /// </summary>
     public FontLibrary()
     {
         _regularPath = FindFont("DejaVu Sans", "DejaVuSans.ttf");
         _boldPath = FindFont("DejaVu Sans:bold", "DejaVuSans-Bold.ttf");
         if (_regularPath is null) Log.Warning("DejaVu Sans was not found; text uses raylib's built-in font (install fonts-dejavu-core).");
         else if (_boldPath is null) Log.Warning("DejaVu Sans Bold was not found; bold text uses the regular face.");
-        _regularMetrics = GlyphMetrics.Load(_regularPath, Codepoints);
-        _boldMetrics = _boldPath is null ? _regularMetrics : GlyphMetrics.Load(_boldPath, Codepoints);
+        // raylib's built-in font comes with the window: without a file, its metrics are taken once there is one.
+        _regularMetrics = _regularPath is { } regular ? Task.Run(() => GlyphMetrics.Load(regular, Codepoints)) : Task.FromResult<GlyphMetrics?>(null);
+        _boldMetrics = _boldPath is { } bold ? Task.Run(() => GlyphMetrics.Load(bold, Codepoints)) : _regularMetrics;
     }
 
     public bool HasDejaVu => _regularPath is not null;
@@ -70,7 +75,10 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
 
     public float LineHeight(float fontSize, FontFace face) => fontSize * 1.2f;
 
-    private GlyphMetrics MetricsFor(FontFace face) => face == FontFace.Bold ? _boldMetrics : _regularMetrics;
+    private GlyphMetrics MetricsFor(FontFace face) =>
+        (face == FontFace.Bold ? _boldMetrics : _regularMetrics).Result ?? (_builtInMetrics ??= GlyphMetrics.FromFont(RL.Raylib.GetFontDefault()));
+
+    private GlyphMetrics? _builtInMetrics;
 
     public void Dispose()
     {
@@ -144,17 +152,16 @@ internal sealed unsafe class GlyphMetrics
         _fallback = advances.TryGetValue('?', out float question) ? question : 0.5f;
     }
 
-    /// <summary>Metrics of a font file, or of raylib's built-in font when there is none.</summary>
-    public static GlyphMetrics Load(string? path, int[] codepoints)
+    /// <summary>Metrics of a font file; null when raylib cannot read it (the built-in font's are used then).</summary>
+    public static GlyphMetrics? Load(string path, int[] codepoints)
     {
-        if (path is null) return FromFont(RL.Raylib.GetFontDefault());
         byte[] file = File.ReadAllBytes(path);
         var advances = new Dictionary<int, float>();
         fixed (byte* data = file)
         fixed (int* points = codepoints)
         {
             RL.GlyphInfo* glyphs = RL.Raylib.LoadFontData(data, file.Length, ReferenceSize, points, codepoints.Length, RL.FontType.Default);
-            if (glyphs is null) return FromFont(RL.Raylib.GetFontDefault());
+            if (glyphs is null) return null;
             for (int i = 0; i < codepoints.Length; i++) advances[glyphs[i].Value] = glyphs[i].AdvanceX / (float)ReferenceSize;
             RL.Raylib.UnloadFontData(glyphs, codepoints.Length);
         }
@@ -228,8 +235,11 @@ internal sealed class LoadedFont
         }
         float x = position.X;
         float y = MathF.Round(position.Y);
-        foreach (int codepoint in GlyphMetrics.Codepoints(text))
+        // Walked by hand rather than through the codepoint iterator: texts are drawn every frame.
+        for (int i = 0; i < text.Length; i++)
         {
+            int codepoint = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) codepoint = char.ConvertToUtf32(text[i], text[++i]);
             if (codepoint != ' ') RL.Raylib.DrawTextCodepoint(Font, codepoint, new Vector2(MathF.Round(x), y), glyphSize, color);
             x += _metrics.Advance(codepoint) * layoutSize;
         }

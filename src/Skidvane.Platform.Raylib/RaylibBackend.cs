@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using RL = Raylib_cs;
 
@@ -8,13 +9,14 @@ namespace Skidvane.Platform.Raylib;
 /// camera and then the UI, presents at the game's target frame rate, and captures screenshots. Only one can be
 /// open at a time, and only where there is a display (see <see cref="DisplayUnavailableException"/>).
 /// </summary>
-public sealed class RaylibBackend : IPlatformBackend
+public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
 {
     private readonly RaylibWindowOptions _options;
     private readonly SceneRenderer _scene;
     private readonly FontLibrary _fonts;
     private readonly PictureTextures _pictures = new();
     private readonly UiPainter _ui;
+    private readonly UiDrawList _uiList = new(Vector2.Zero);
     private readonly WorldTextPainter _worldText;
     private readonly RaylibAudioDevice _audio;
     private GameEngine? _engine;
@@ -30,6 +32,8 @@ public sealed class RaylibBackend : IPlatformBackend
         RL.ConfigFlags flags = RL.ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= RL.ConfigFlags.VSyncHint;
         if (_options.Hidden) flags |= RL.ConfigFlags.HiddenWindow;
+        // Measuring the fonts' glyphs needs no window: it runs while the window opens.
+        _fonts = new FontLibrary();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -38,8 +42,6 @@ public sealed class RaylibBackend : IPlatformBackend
         RL.Raylib.SetWindowMinSize(320, 200);
         if (_options.Fullscreen) SetFullscreen(true);
         _scene = new SceneRenderer();
-        _fonts = new FontLibrary();
-        _fonts.Warm(_options.Height / 1080f);
         _ui = new UiPainter(_fonts, _pictures);
         _worldText = new WorldTextPainter(_fonts);
         _audio = new RaylibAudioDevice();
@@ -85,10 +87,30 @@ public sealed class RaylibBackend : IPlatformBackend
     public void Present(GameEngine engine)
     {
         _engine ??= engine;
+        long start = Stopwatch.GetTimestamp();
         RL.Raylib.BeginDrawing();
-        DrawFrame(engine);
+        double hudMs = DrawFrame(engine);
+        long drawn = Stopwatch.GetTimestamp();
         RL.Raylib.EndDrawing();
+        double swapMs = Stopwatch.GetElapsedTime(drawn).TotalMilliseconds;
+        // The sizes the first frame did not ask for load after it, so that they do not hold it up.
+        if (_framesDrawn == 1) _fonts.Warm(WindowSize.Y / 1080f);
+        double drawMs = Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;
+        LastParts = new PresentParts(_scene.LastStaticMs, _scene.LastDynamicMs, hudMs, swapMs,
+            Math.Max(0, drawMs - _scene.LastStaticMs - _scene.LastDynamicMs - hudMs));
     }
+
+    public PresentParts LastParts { get; private set; }
+
+    public void PrepareRecording(int frames) => _scene.Recorder.Prepare(frames);
+
+    public void RecordNextFrame() => _scene.Recorder.ArmNextFrame();
+
+    public int RecordedFrames => _scene.Recorder.RecordedFrames;
+
+    public double ReplayLast() => _scene.Recorder.ReplayLast(_scene.Shader);
+
+    public double[] ReplayRecorded() => _scene.Recorder.Replay(_scene.Shader);
 
     /// <summary>
     /// Draws the current state once more into the back buffer and writes it as a PNG. Nothing has changed since the
@@ -135,18 +157,23 @@ public sealed class RaylibBackend : IPlatformBackend
         RL.Raylib.CloseWindow();
     }
 
-    private void DrawFrame(GameEngine engine)
+    /// <summary>Draws the world and the UI into the back buffer; returns the milliseconds the UI and world texts took.</summary>
+    private double DrawFrame(GameEngine engine)
     {
         Vector2 size = WindowSize;
         RenderWorld world = engine.Services.Get<RenderWorld>();
         _scene.Draw(world, size);
+        long hudStart = Stopwatch.GetTimestamp();
         if (AdoptUi(engine) is { } ui)
         {
             _worldText.Paint(ui.TextMeshes, world.MainCamera, size);
-            _ui.Paint(ui.BuildDrawList(size));
+            ui.BuildDrawList(_uiList, size, reuse: true);
+            _ui.Paint(_uiList);
         }
+        double hudMs = Stopwatch.GetElapsedTime(hudStart).TotalMilliseconds;
         if (++_framesDrawn % 120 == 0) _pictures.Collect();
         AdoptAudio(engine);
+        return hudMs;
     }
 
     /// <summary>Systems added after <see cref="Attach"/> still get the window's sound, unless given another device.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using RL = Raylib_cs;
 
@@ -21,7 +22,6 @@ internal sealed class SceneRenderer : IDisposable
     private const int MaxOccluders = 160;
 
     private readonly GpuMeshes _meshes = new();
-    private readonly StaticBatches _batcher = new();
     private readonly StaticChunks _chunksOnGpu = new();
     private readonly WorldShader _shader = new();
     private readonly SkyPainter _sky = new();
@@ -29,29 +29,60 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<DrawKey, List<Instance>> _opaque = new();
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 Model)> _transparent = new();
     private readonly List<MeshRenderer> _shadowCasters = new();
-    private readonly HashSet<MeshRenderer> _seenThisFrame = new();
-    private readonly List<MeshRenderer> _seenLastFrame = new();
+    private readonly RendererIndex _index = new();
+    private StaticBatches _batcher = new();
+    private Func<MeshRenderer, bool> _isBatched;
+    private readonly Func<Bounds, bool> _cellVisible;
+    private readonly List<MeshRenderer> _watchedBatched = new();
+    private (int Membership, int Listeners) _watchedVersions = (-1, -1);
+    private List<MeshRenderer> _seen = new(), _seenBefore = new();
+    private long _stamp;
     private readonly List<Camera> _cameras = new();
     private readonly List<(float Distance, StaticChunks.Chunk Chunk)> _chunks = new();
     private readonly OcclusionBuffer _occlusion = new();
     private readonly List<(float Distance, Bounds Box)> _occluders = new();
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
+    private long _staticTicks, _dynamicTicks;
 
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Wall time of the last frame's merged static draws and of its other renderers (collecting them included).</summary>
+    public double LastStaticMs { get; private set; }
+    public double LastDynamicMs { get; private set; }
+
+    /// <summary>Keeps the draws of frames it is asked to, for the benchmark's bare replay.</summary>
+    public DrawRecorder Recorder { get; } = new();
+
+    public WorldShader Shader => _shader;
     public int StaticChunkCount => _chunksOnGpu.Count;
+
+    public SceneRenderer()
+    {
+        _isBatched = _batcher.IsBatched;
+        _cellVisible = box => !_occlusion.IsHidden(box);
+    }
 
     /// <summary>Merges static geometry now (scene activation) rather than on the first drawn frame.</summary>
     public void PrepareStatic(RenderWorld world)
     {
+        if (_batcher != world.StaticBatches)
+        {
+            _batcher = world.StaticBatches;
+            _isBatched = _batcher.IsBatched;
+        }
         _batcher.Sync(world);
         _chunksOnGpu.Sync(_batcher);
+        _index.Attach(world);
+        _index.Sync(_batcher.MembershipVersion, _isBatched);
     }
 
     public void Draw(RenderWorld world, Vector2 windowSize)
     {
         LastDrawCalls = 0;
+        _staticTicks = _dynamicTicks = 0;
+        Recorder.BeginFrame();
         PrepareStatic(world);
-        _seenThisFrame.Clear();
+        _stamp++;
 
         // Lowest depth first; cameras of equal depth keep the order they were enabled in (a stable sort).
         _cameras.Clear();
@@ -70,6 +101,9 @@ internal sealed class SceneRenderer : IDisposable
 
         ReportVisibility();
         _meshes.Collect();
+        Recorder.EndFrame();
+        LastStaticMs = Stopwatch.GetElapsedTime(0, _staticTicks).TotalMilliseconds;
+        LastDynamicMs = Stopwatch.GetElapsedTime(0, _dynamicTicks).TotalMilliseconds;
     }
 
     public void Dispose()
@@ -82,15 +116,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawCamera(RenderWorld world, Camera camera, Vector2 windowSize)
     {
-        switch (camera.ClearFlags)
-        {
-            case CameraClearFlags.Sky:
-                RL.Raylib.ClearBackground(GpuMeshes.ToRaylib(RenderSettings.SkyHorizonColor));
-                break;
-            case CameraClearFlags.SolidColor:
-                RL.Raylib.ClearBackground(GpuMeshes.ToRaylib(camera.BackgroundColor));
-                break;
-        }
+        RL.Color clear = GpuMeshes.ToRaylib(camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : RenderSettings.SkyHorizonColor);
+        bool clears = camera.ClearFlags != CameraClearFlags.DepthOnly;
+        if (clears) RL.Raylib.ClearBackground(clear);
 
         Transform t = camera.Transform;
         Vector3 position = t.Position;
@@ -105,15 +133,22 @@ internal sealed class SceneRenderer : IDisposable
         RL.Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         RL.Raylib.BeginMode3D(view);
         _shader.SetFrame(RaylibFrame.ToRaylib(position));
+        Recorder.Camera(view, camera.NearClipPlane, camera.FarClipPlane, RaylibFrame.ToRaylib(position), clear, clears);
 
         ViewFrustum frustum = camera.GetFrustum();
         DrawOccluders(world, camera, frustum, position);
+        long start = Stopwatch.GetTimestamp();
         DrawStatic(camera, frustum, position, world);
-        CollectDynamic(world, camera, frustum, position);
+        long staticDone = Stopwatch.GetTimestamp();
+        CollectDynamic(camera, frustum, position);
         DrawOpaque();
+        long opaqueDone = Stopwatch.GetTimestamp();
         if (camera.ClearFlags == CameraClearFlags.Sky) _sky.Paint(camera, windowSize);
         _shadows.Paint(_shadowCasters, world.GroundProbe, position);
+        long transparentStart = Stopwatch.GetTimestamp();
         DrawTransparent();
+        _staticTicks += staticDone - start;
+        _dynamicTicks += opaqueDone - staticDone + Stopwatch.GetTimestamp() - transparentStart;
 
         RL.Raylib.EndMode3D();
     }
@@ -158,46 +193,71 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var (_, chunk) in _chunks)
         {
             RL.Raylib.DrawMesh(chunk.Mesh, material, Matrix4x4.Identity);
+            Recorder.Chunk(chunk.Mesh);
             LastDrawCalls++;
         }
         // Merged renderers that someone watches still learn whether this camera saw them.
-        foreach (MeshRenderer renderer in world.Renderers)
+        RefreshWatchedBatched(world);
+        foreach (MeshRenderer renderer in _watchedBatched)
         {
-            if (!renderer.HasVisibilityListeners || !_batcher.IsBatched(renderer)) continue;
+            if (renderer.WorldIndex < 0) continue;
             Bounds bounds = renderer.WorldBounds;
-            if (InView(camera, frustum, renderer.Layer, bounds.Center, bounds)) _seenThisFrame.Add(renderer);
+            if (InView(camera, frustum, renderer.Layer, bounds.Center, bounds)) MarkSeen(renderer);
         }
     }
 
-    private void CollectDynamic(RenderWorld world, Camera camera, ViewFrustum frustum, Vector3 position)
+    /// <summary>The merged renderers with visibility listeners, found again only when merging or listening changed.</summary>
+    private void RefreshWatchedBatched(RenderWorld world)
+    {
+        var versions = (_batcher.MembershipVersion, world.ListenersVersion);
+        if (versions == _watchedVersions) return;
+        _watchedVersions = versions;
+        _watchedBatched.Clear();
+        foreach (MeshRenderer renderer in world.Renderers)
+            if (renderer.HasVisibilityListeners && _batcher.IsBatched(renderer)) _watchedBatched.Add(renderer);
+    }
+
+    private void MarkSeen(MeshRenderer renderer)
+    {
+        if (renderer.SeenStamp == _stamp) return;
+        renderer.SeenStamp = _stamp;
+        _seen.Add(renderer);
+    }
+
+    /// <summary>The renderers drawn one by one that this camera sees, found through the index's cells in view.</summary>
+    private void CollectDynamic(Camera camera, ViewFrustum frustum, Vector3 position)
     {
         foreach (List<Instance> list in _opaque.Values) list.Clear();
         _transparent.Clear();
         _shadowCasters.Clear();
-        foreach (MeshRenderer renderer in world.Renderers)
-        {
-            Mesh? mesh = renderer.Mesh;
-            if (mesh is null || _batcher.IsBatched(renderer)) continue;
-            Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
-            Bounds bounds = mesh.Bounds.Transformed(model);
-            if (!InView(camera, frustum, renderer.Layer, bounds.Center, bounds)) continue;
-            _seenThisFrame.Add(renderer);
-            if (renderer.CastBlobShadow) _shadowCasters.Add(renderer);
+        var collector = new DynamicCollector(this, camera, frustum, position);
+        _index.Query(frustum, _cellVisible, ref collector);
+    }
 
-            Material material = renderer.Material;
-            if (material.Transparent)
-            {
-                _transparent.Add((Vector3.DistanceSquared(bounds.Center, position), renderer, model));
-                continue;
-            }
-            var key = new DrawKey(mesh, material.WindowGrid, material.DoubleSided);
-            if (!_opaque.TryGetValue(key, out List<Instance>? instances))
-            {
-                instances = new List<Instance>();
-                _opaque.Add(key, instances);
-            }
-            instances.Add(new Instance(model, material.Color, Glow(material)));
+    private void Collect(MeshRenderer renderer, in Matrix4x4 model, in Bounds bounds, Camera camera, in ViewFrustum frustum, Vector3 position)
+    {
+        if (!InView(camera, frustum, renderer.Layer, bounds.Center, bounds)) return;
+        MarkSeen(renderer);
+        if (renderer.CastBlobShadow) _shadowCasters.Add(renderer);
+
+        Material material = renderer.Material;
+        if (material.Transparent)
+        {
+            _transparent.Add((Vector3.DistanceSquared(bounds.Center, position), renderer, model));
+            return;
         }
+        var key = new DrawKey(renderer.Mesh!, material.WindowGrid, material.DoubleSided);
+        if (!_opaque.TryGetValue(key, out List<Instance>? instances))
+        {
+            instances = new List<Instance>();
+            _opaque.Add(key, instances);
+        }
+        instances.Add(new Instance(model, material.Color, Glow(material)));
+    }
+
+    private readonly struct DynamicCollector(SceneRenderer owner, Camera camera, ViewFrustum frustum, Vector3 position) : IRendererVisitor
+    {
+        public void Visit(MeshRenderer renderer, in Matrix4x4 model, in Bounds bounds) => owner.Collect(renderer, model, bounds, camera, frustum, position);
     }
 
     private void DrawOpaque()
@@ -219,9 +279,12 @@ internal sealed class SceneRenderer : IDisposable
                 RL.Material material = _shader.SingleMaterial;
                 foreach (Instance instance in instances)
                 {
-                    SetColor(ref material, instance.Color with { A = 1f });
+                    RL.Color color = GpuMeshes.ToRaylib(instance.Color with { A = 1f });
+                    SetColor(ref material, color);
                     _shader.SetSurface(instance.Glow, key.WindowGrid);
-                    RL.Raylib.DrawMesh(gpu, material, RaylibFrame.ToRaylib(instance.Model));
+                    Matrix4x4 model = RaylibFrame.ToRaylib(instance.Model);
+                    RL.Raylib.DrawMesh(gpu, material, model);
+                    Recorder.Single(key.Mesh, gpu, model, color, instance.Glow, key.WindowGrid, key.DoubleSided, transparent: false);
                     LastDrawCalls++;
                 }
             }
@@ -247,6 +310,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         _shader.SetInstancedSurface(key.WindowGrid);
         RL.Raylib.DrawMeshInstanced(gpu, _shader.InstancedMaterial, _instanceMatrices, instances.Count);
+        Recorder.Instanced(key.Mesh, gpu, _instanceMatrices.AsSpan(0, instances.Count), key.WindowGrid, key.DoubleSided);
         LastDrawCalls++;
     }
 
@@ -261,9 +325,12 @@ internal sealed class SceneRenderer : IDisposable
             if (renderer.Mesh is not { } mesh || _meshes.Get(mesh) is not { } gpu) continue;
             Material surface = renderer.Material;
             if (surface.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
-            SetColor(ref material, surface.Color);
+            RL.Color color = GpuMeshes.ToRaylib(surface.Color);
+            SetColor(ref material, color);
             _shader.SetSurface(Glow(surface), surface.WindowGrid);
-            RL.Raylib.DrawMesh(gpu, material, RaylibFrame.ToRaylib(model));
+            Matrix4x4 raylibModel = RaylibFrame.ToRaylib(model);
+            RL.Raylib.DrawMesh(gpu, material, raylibModel);
+            Recorder.Single(mesh, gpu, raylibModel, color, Glow(surface), surface.WindowGrid, surface.DoubleSided, transparent: true);
             LastDrawCalls++;
             if (surface.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
         }
@@ -272,20 +339,19 @@ internal sealed class SceneRenderer : IDisposable
 
     private void ReportVisibility()
     {
-        foreach (MeshRenderer renderer in _seenLastFrame)
-            if (!_seenThisFrame.Contains(renderer)) renderer.ReportVisibility(false);
-        _seenLastFrame.Clear();
-        foreach (MeshRenderer renderer in _seenThisFrame)
-        {
-            renderer.ReportVisibility(true);
-            _seenLastFrame.Add(renderer);
-        }
+        foreach (MeshRenderer renderer in _seenBefore)
+            if (renderer.SeenStamp != _stamp) renderer.ReportVisibility(false);
+        foreach (MeshRenderer renderer in _seen) renderer.ReportVisibility(true);
+        (_seenBefore, _seen) = (_seen, _seenBefore);
+        _seen.Clear();
     }
 
     private static float Glow(Material material) => material.Unlit ? 1f : material.Emissive;
 
-    private static unsafe void SetColor(ref RL.Material material, Rgba color) =>
-        material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = GpuMeshes.ToRaylib(color);
+    private static void SetColor(ref RL.Material material, Rgba color) => SetColor(ref material, GpuMeshes.ToRaylib(color));
+
+    internal static unsafe void SetColor(ref RL.Material material, RL.Color color) =>
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = color;
 
     private readonly record struct DrawKey(Mesh Mesh, bool WindowGrid, bool DoubleSided);
 

@@ -20,8 +20,9 @@ internal sealed class WorldTextPainter
     {
         if (camera is null || texts.Count == 0) return;
         _visible.Clear();
-        foreach (TextMesh text in texts)
+        for (int i = 0; i < texts.Count; i++)
         {
+            TextMesh text = texts[i];
             if (!text.IsActiveAndEnabled || text.Content.Length == 0 || text.Color.A <= 0f) continue;
             Vector3 screen = camera.WorldToScreenPoint(text.Transform.Position, windowSize);
             if (screen.Z <= camera.NearClipPlane || screen.Z > camera.CullDistanceFor(text.GameObject.Layer)) continue;
@@ -38,8 +39,10 @@ internal sealed class WorldTextPainter
             if (drawSize < SmallestPixels || drawSize > LargestPixels) continue;
             TextLayoutResult layout = text.LayoutAroundAnchor(_fonts);
             var anchor = new Vector2(screen.X, screen.Y);
-            foreach (PlacedSpan span in layout.Spans)
+            IReadOnlyList<PlacedSpan> spans = layout.Spans;
+            for (int s = 0; s < spans.Count; s++)
             {
+                PlacedSpan span = spans[s];
                 LoadedFont font = _fonts.GetScalable(span.Face, drawSize);
                 Rgba color = (span.Color ?? text.Color) with { A = (span.Color?.A ?? 1f) * text.Color.A };
                 font.Draw(span.Text, anchor + new Vector2(span.X, span.Y) * scale, drawSize, drawSize, 0f, GpuMeshes.ToRaylib(color));

@@ -48,9 +48,28 @@ public class HeadlessRunTests
         Assert.Contains($"Random seed {expected}.", run.StandardError);
         foreach (string row in new[] { "start-up to first frame", "city load", "city frame", "city simulation", "peak memory" })
             Assert.Contains(row, run.StandardOutput);
-        // Traffic may hold the car up, so the lap need not come round; but the car was driven along it.
+        // The driver passes or waits out what stands in its way: the lap comes round (the run fails otherwise).
         Match lap = Regex.Match(run.StandardOutput, @"lap\s+(\d+) of (\d+) m");
         Assert.True(lap.Success, run.StandardOutput);
-        Assert.True(int.Parse(lap.Groups[1].Value, CultureInfo.InvariantCulture) > 100, lap.Value);
+        Assert.True(int.Parse(lap.Groups[1].Value, CultureInfo.InvariantCulture) >= int.Parse(lap.Groups[2].Value, CultureInfo.InvariantCulture), lap.Value);
+        Assert.Contains("collections in the lap", run.StandardOutput);
+    }
+
+    [Fact]
+    public void TwoBenchmarkRunsWithOneSeedDriveTheLapInTheSameTime()
+    {
+        double LapSeconds()
+        {
+            using GameResult run = GameRun.Start(null, ["--headless", "--bench"], timeout: TimeSpan.FromSeconds(180));
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Match lap = Regex.Match(run.StandardOutput, @"in ([\d.]+) s of game time");
+            Assert.True(lap.Success, run.StandardOutput);
+            return double.Parse(lap.Groups[1].Value, CultureInfo.InvariantCulture);
+        }
+
+        double first = LapSeconds(), second = LapSeconds();
+
+        // The figures of one seed compare from run to run only if the lap itself repeats.
+        Assert.InRange(second, first * 0.95, first * 1.05);
     }
 }

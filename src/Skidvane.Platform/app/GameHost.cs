@@ -23,6 +23,18 @@ public sealed class GameHostOptions
 
     /// <summary>A store to play on instead of the data folder's (tests pass an in-memory one); the caller keeps it.</summary>
     public SettingsStore? Store { get; init; }
+
+    /// <summary>
+    /// Game time every frame advances by, whatever the wall clock says; null takes the backend's frame time. The
+    /// benchmark uses it so that one seed plays out the same lap on every run, however fast the machine draws.
+    /// </summary>
+    public float? FrameSeconds { get; init; }
+
+    /// <summary>
+    /// Work that needs the engine and the settings but not the window (the game's start, building its first
+    /// scene): run on a worker while the backend opens its window, and finished before the host returns.
+    /// </summary>
+    public Action<GameHost>? WhileOpening { get; init; }
 }
 
 /// <summary>What one frame cost, in milliseconds of wall time (without the pacing sleep).</summary>
@@ -46,22 +58,67 @@ public sealed class GameHost : IDisposable
     private readonly bool _ownsStore;
     private string? _quitReason;
 
-    public GameHost(IPlatformBackend backend, GameHostOptions options)
+    public GameHost(IPlatformBackend backend, GameHostOptions options) : this(() => backend, options) { }
+
+    /// <summary>
+    /// Opens the backend with <paramref name="openBackend"/> on this thread while a worker opens the settings store
+    /// and runs <see cref="GameHostOptions.WhileOpening"/>: opening a window is mostly waiting, and the store and
+    /// the first scene need none of it. A failure on either side is thrown here, after both have stopped.
+    /// </summary>
+    public GameHost(Func<IPlatformBackend> openBackend, GameHostOptions options)
     {
-        Backend = backend;
         _options = options;
         Engine = new GameEngine();
         Services = Engine.Services.Set(new AppServices(new AppServicesOptions { DataDirectory = options.DataDirectory, Identity = options.Identity }), owned: true);
         _ownsStore = options.Store is null;
-        Store = options.Store ?? SettingsStore.Open(DataDirectory);
-        Settings.Use(Store);
 
-        InputSystem = Engine.AddSystem(new InputSystem());
-        Ui = Engine.AddSystem(new UiSystem());
-        Audio = Engine.AddSystem(new AudioSystem());
-        Physics = Engine.AddSystem(new PhysicsSystem());
-        Engine.Services.Get<RenderWorld>().GroundProbe = GroundBelow;
+        // The worker runs in this engine's flow, so what it logs is this run's. Nothing else touches the engine
+        // until it is done: this thread only opens the backend.
+        Task preparing = Task.Run(() =>
+        {
+            InputSystem = Engine.AddSystem(new InputSystem());
+            Ui = Engine.AddSystem(new UiSystem());
+            Audio = Engine.AddSystem(new AudioSystem());
+            Physics = Engine.AddSystem(new PhysicsSystem());
+            Engine.Services.Get<RenderWorld>().GroundProbe = GroundBelow;
+            Store = options.Store ?? SettingsStore.Open(DataDirectory);
+            Settings.Use(Store);
+            options.WhileOpening?.Invoke(this);
+        });
+        IPlatformBackend backend;
+        try
+        {
+            backend = openBackend();
+        }
+        catch
+        {
+            // The backend's failure is the one to report; the worker's outcome no longer matters.
+            ((IAsyncResult)preparing).AsyncWaitHandle.WaitOne();
+            Abandon(null);
+            throw;
+        }
+        try
+        {
+            preparing.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Abandon(backend);
+            throw;
+        }
+        Engine.MakeCurrent();
+        Backend = backend;
         Backend.Attach(Engine);
+    }
+
+    /// <summary>Releases what a failed start had opened.</summary>
+    private void Abandon(IPlatformBackend? backend)
+    {
+        Engine.MakeCurrent();
+        Settings.Use(null);
+        if (_ownsStore) Store?.Dispose();
+        Engine.Dispose();
+        backend?.Dispose();
     }
 
     /// <summary>Blob shadows lie on the first solid surface below their object's centre, found by a ray cast.</summary>
@@ -73,15 +130,15 @@ public sealed class GameHost : IDisposable
     private const float ShadowProbeDepth = 30f;
 
     public GameEngine Engine { get; }
-    public IPlatformBackend Backend { get; }
-    public InputSystem InputSystem { get; }
-    public UiSystem Ui { get; }
+    public IPlatformBackend Backend { get; } = null!;
+    public InputSystem InputSystem { get; private set; } = null!;
+    public UiSystem Ui { get; private set; } = null!;
 
     /// <summary>Silent (a null device) until a backend supplies an audio device through <see cref="AudioSystem.UseDevice"/>.</summary>
-    public AudioSystem Audio { get; }
-    public PhysicsSystem Physics { get; }
+    public AudioSystem Audio { get; private set; } = null!;
+    public PhysicsSystem Physics { get; private set; } = null!;
     public AppServices Services { get; }
-    public SettingsStore Store { get; }
+    public SettingsStore Store { get; private set; } = null!;
     public string DataDirectory => Services.PersistentDataPath;
 
     /// <summary>The device state of the coming frame; script players add to it in <see cref="BeforeFrame"/>.</summary>
@@ -133,6 +190,7 @@ public sealed class GameHost : IDisposable
         Engine.MakeCurrent();
         double start = _clock.Elapsed.TotalMilliseconds;
         float delta = Backend.BeginFrame(Input);
+        if (_options.FrameSeconds is { } fixedDelta) delta = fixedDelta;
         Services.NotifyFocus(Input.WindowFocused);
         BeforeFrame?.Invoke(this);
         Engine.Frame(delta);

@@ -16,7 +16,13 @@ public sealed class AudioSystem : EngineSystem
     private float _listenerVolume = 1f;
     private float _pushedMasterVolume = float.NaN;
 
-    public AudioSystem(IAudioDevice? device = null) => Device = device ?? new NullAudioDevice();
+    private readonly Func<AudioClip, AudioClipHandle> _upload;
+
+    public AudioSystem(IAudioDevice? device = null)
+    {
+        Device = device ?? new NullAudioDevice();
+        _upload = Upload;
+    }
 
     public IAudioDevice Device { get; private set; }
 
@@ -128,7 +134,7 @@ public sealed class AudioSystem : EngineSystem
             voices = new SourceVoices();
             _voices.Add(source, voices);
         }
-        voices.Sync(source, Device, EffectiveVolume(source), Upload);
+        voices.Sync(source, Device, EffectiveVolume(source), _upload);
     }
 
     private AudioClipHandle Upload(AudioClip clip)

@@ -23,6 +23,7 @@ public sealed class InputSystem : EngineSystem
 
     public InputSystem()
     {
+        _keyHeld = Frame.Key;
         AddKeyAxis(new KeyAxis(Horizontal, [Key.A, Key.Left], [Key.D, Key.Right]));
         AddKeyAxis(new KeyAxis(Vertical, [Key.S, Key.Down], [Key.W, Key.Up]));
     }
@@ -38,6 +39,9 @@ public sealed class InputSystem : EngineSystem
     public bool KeyboardCaptured { get; private set; }
 
     internal InputFrame Frame { get; } = new();
+
+    /// <summary>Whether a key is held this frame, made once so that stepping the key axes allocates nothing.</summary>
+    private readonly Func<Key, bool> _keyHeld;
 
     /// <summary>Adds or replaces a key-driven axis (remapped controls use this).</summary>
     public void AddKeyAxis(KeyAxis axis) => _keyAxes[axis.Name] = axis;
@@ -104,7 +108,7 @@ public sealed class InputSystem : EngineSystem
         foreach (KeyAxis axis in _keyAxes.Values)
         {
             if (KeyboardCaptured) axis.Reset();
-            else axis.Step(Frame.Key, delta);
+            else axis.Step(_keyHeld, delta);
         }
     }
 

@@ -8,7 +8,7 @@ namespace Skidvane.Platform;
 /// with a <see cref="Rigidbody"/> becomes part of that body's compound shape; without one it is static.
 /// A trigger takes no part in collisions: it reports overlaps through the trigger callbacks instead.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformListener
 {
     private static int _nextId;
     private bool _isTrigger;
@@ -22,6 +22,12 @@ public abstract class Collider : Component
     internal PhysicsSystem? System;
 
     internal ColliderBinding Binding;
+
+    /// <summary>Waiting in the registry's list of moved static colliders.</summary>
+    internal bool StaticMoveQueued;
+
+    /// <summary>A static collider's transform changed: its static body follows at the next step.</summary>
+    void ITransformListener.OnTransformMoved() => System?.Colliders.MarkStaticMoved(this);
 
     public bool IsTrigger
     {
@@ -103,6 +109,8 @@ internal struct ColliderBinding
     /// <summary>Shapes of this collider in the world (in its rigid body, or in its own static body).</summary>
     public List<RigidBodyShape>? Shapes;
     public Jitter2.Dynamics.RigidBody? StaticBody;
+    /// <summary>The layer a static body is counted on in <see cref="ColliderRegistry.StaticLayers"/>.</summary>
+    public int StaticLayer;
     public TriggerVolume? Trigger;
     public int SyncedVersion;
     public Vector3 SyncedScale;

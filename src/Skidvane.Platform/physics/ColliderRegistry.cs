@@ -15,7 +15,11 @@ internal sealed class ColliderRegistry
 {
     private readonly PhysicsSystem _system;
     private readonly HashSet<Collider> _pending = new();
-    private readonly List<Collider> _statics = new();
+    private readonly List<Collider> _movedStatics = new();
+    private readonly int[] _staticsOnLayer = new int[32];
+
+    /// <summary>The layers (one bit each) that hold at least one static solid collider.</summary>
+    public uint StaticLayers { get; private set; }
     private readonly List<TerrainCollider> _terrains = new();
 
     public ColliderRegistry(PhysicsSystem system) => _system = system;
@@ -87,13 +91,24 @@ internal sealed class ColliderRegistry
     }
 
     /// <summary>Static colliders whose transforms moved follow them.</summary>
+    public void MarkStaticMoved(Collider c)
+    {
+        if (c.StaticMoveQueued || c.Binding.StaticBody is null) return;
+        c.StaticMoveQueued = true;
+        _movedStatics.Add(c);
+    }
+
+    /// <summary>Static bodies follow their colliders' transforms; only those whose transform said it moved are looked at.</summary>
     public void SyncStatics()
     {
-        for (int i = 0; i < _statics.Count; i++)
+        for (int i = 0; i < _movedStatics.Count; i++)
         {
-            Collider c = _statics[i];
+            Collider c = _movedStatics[i];
+            c.StaticMoveQueued = false;
             Transform t = c.Transform;
-            if (t.Version == c.Binding.SyncedVersion) continue;
+            // Read it whatever happens, so that its next change is heard again.
+            Vector3 position = t.Position;
+            if (c.Binding.StaticBody is null || t.Version == c.Binding.SyncedVersion) continue;
             c.Binding.SyncedVersion = t.Version;
             if (t.LossyScale != c.Binding.SyncedScale)
             {
@@ -101,10 +116,29 @@ internal sealed class ColliderRegistry
                 continue;
             }
             RigidBody body = c.Binding.StaticBody!;
-            body.Position = t.Position;
+            body.Position = position;
             body.Orientation = StaticRotation(c);
         }
+        _movedStatics.Clear();
         if (_pending.Count > 0) Flush();
+    }
+
+    /// <summary>An object moved to another layer: its static colliders are counted on the new one.</summary>
+    public void OnLayerChanged(GameObject go)
+    {
+        foreach (Component component in go.Components)
+        {
+            if (component is not Collider { Binding.StaticBody: not null } c || c.System != _system) continue;
+            CountStatic(c.Binding.StaticLayer, -1);
+            CountStatic(c.Binding.StaticLayer = go.Layer, +1);
+        }
+    }
+
+    private void CountStatic(int layer, int change)
+    {
+        _staticsOnLayer[layer] += change;
+        if (_staticsOnLayer[layer] > 0) StaticLayers |= 1u << layer;
+        else StaticLayers &= ~(1u << layer);
     }
 
     public Bounds BoundsOf(Collider c)
@@ -167,7 +201,8 @@ internal sealed class ColliderRegistry
         body.Friction = c.Friction;
         body.Restitution = c.Bounciness;
         c.Binding.StaticBody = body;
-        _statics.Add(c);
+        CountStatic(c.Binding.StaticLayer = c.GameObject.Layer, +1);
+        t.Watch(c);
         if (c is TerrainCollider terrain) _terrains.Add(terrain);
     }
 
@@ -179,7 +214,8 @@ internal sealed class ColliderRegistry
         {
             _system.Contacts.RemoveFromWorld(World, body);
             c.Binding.StaticBody = null;
-            _statics.Remove(c);
+            CountStatic(c.Binding.StaticLayer, -1);
+            c.Transform.Unwatch(c);
             if (c is TerrainCollider terrain) _terrains.Remove(terrain);
         }
         if (c.AttachedRigidbody is { } rb && rb.Colliders.Remove(c)) _system.Bodies.MarkShapesDirty(rb);

@@ -27,6 +27,9 @@ internal sealed class LayerCollisionMatrix
 
     public bool Ignores(Collider a, Collider b) => Ignores(a.GameObject.Layer, b.GameObject.Layer);
 
+    /// <summary>The layers (one bit each) that <paramref name="layer"/> meets.</summary>
+    public uint Meets(int layer) => ~_ignored[layer];
+
     private static void Check(int layer)
     {
         if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are numbered 0 to 31.");

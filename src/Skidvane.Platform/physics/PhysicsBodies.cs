@@ -215,8 +215,11 @@ internal sealed class PhysicsBodies
     internal static Rigidbody? FindOwner(Transform from, PhysicsSystem system)
     {
         for (Transform? t = from; t is not null; t = t.Parent)
-            foreach (Component component in t.GameObject.Components)
-                if (component is Rigidbody rb && rb.System == system) return rb;
+        {
+            IReadOnlyList<Component> components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Rigidbody rb && rb.System == system) return rb;
+        }
         return null;
     }
 

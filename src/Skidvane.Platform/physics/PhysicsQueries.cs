@@ -57,8 +57,10 @@ internal sealed class PhysicsQueries
             best = lambda;
             found = true;
         }
-        foreach (TerrainCollider terrain in _system.Colliders.Terrains)
+        IReadOnlyList<TerrainCollider> terrains = _system.Colliders.Terrains;
+        for (int i = 0; i < terrains.Count; i++)
         {
+            TerrainCollider terrain = terrains[i];
             if (!Accepts(terrain) || !terrain.RaycastGrid(origin, direction, best, out float distance, out Vector3 surface)) continue;
             hit = new RaycastHit(origin + direction * distance, surface, distance, terrain);
             best = distance;

@@ -22,6 +22,7 @@ internal sealed class TriggerPass
     // saves the bookkeeping that every moving trigger would otherwise cost on each step.
     private readonly DynamicTree _tree = new(static (_, _) => false);
     private readonly List<TriggerVolume> _volumes = new();
+    private readonly List<TriggerVolume> _moved = new();
     private readonly Dictionary<long, TriggerPair> _pairs = new();
     private List<TriggerPair> _events = new();
     private List<TriggerPair> _endedPairs = new();
@@ -39,11 +40,12 @@ internal sealed class TriggerPass
 
     public void Add(Collider c)
     {
-        var volume = new TriggerVolume(c);
+        var volume = new TriggerVolume(c, this);
         volume.SyncPose();
         c.Binding.Trigger = volume;
         _volumes.Add(volume);
         _tree.AddProxy(volume, false);
+        c.Transform.Watch(volume);
     }
 
     /// <summary>Shape or owner changed: rebuild in place, keeping the pairs.</summary>
@@ -61,6 +63,8 @@ internal sealed class TriggerPass
         if (c.Binding.Trigger is not { } volume) return;
         _tree.RemoveProxy(volume);
         _volumes.Remove(volume);
+        c.Transform.Unwatch(volume);
+        volume.Removed = true;
         c.Binding.Trigger = null;
         EndPairsOf(c);
     }
@@ -83,16 +87,26 @@ internal sealed class TriggerPass
         _endedPairs.Add(pair);
     }
 
-    /// <summary>Moved triggers follow their transforms.</summary>
+    /// <summary>A volume's transform changed: it follows at the next <see cref="SyncPoses"/>.</summary>
+    public void MarkMoved(TriggerVolume volume)
+    {
+        if (volume.MoveQueued || volume.Removed) return;
+        volume.MoveQueued = true;
+        _moved.Add(volume);
+    }
+
+    /// <summary>Moved triggers follow their transforms; the transforms said which moved, so the others cost nothing.</summary>
     public void SyncPoses()
     {
-        for (int i = 0; i < _volumes.Count; i++)
+        for (int i = 0; i < _moved.Count; i++)
         {
-            TriggerVolume volume = _volumes[i];
-            if (volume.Collider.Transform.Version == volume.SyncedVersion) continue;
+            TriggerVolume volume = _moved[i];
+            volume.MoveQueued = false;
+            if (volume.Removed) continue;
             volume.SyncPose();
-            _tree.Update(volume);
+            if (volume.Collider.Binding.Trigger == volume) _tree.Update(volume);
         }
+        _moved.Clear();
     }
 
     public void Run(IReadOnlyList<Rigidbody> bodies)
@@ -122,17 +136,21 @@ internal sealed class TriggerPass
         int layer = self.GameObject.Layer;
         JBoundingBox box = volume.WorldBoundingBox;
 
-        // A large volume (one carried around with the player) meets a thousand shapes a step, most of them on
-        // layers it ignores: that test comes first, being the cheapest.
-        _hits.Clear();
-        _system.World.DynamicTree.Query(_hits, box);
-        foreach (IDynamicTreeProxy proxy in _hits)
+        if ((_system.Layers.Meets(layer) & _system.Colliders.StaticLayers) == 0) QueryBodies(volume, box);
+        else
         {
-            if (proxy is not IColliderShape owner || _system.Layers.Ignores(layer, owner.Collider.GameObject.Layer)) continue;
-            if (proxy is not RigidBodyShape { RigidBody: { } body } shape) continue;
-            Collider other = owner.Collider;
-            if (!Eligible(self, other)) continue;
-            if (volume.Overlaps(shape, body.Orientation, body.Position)) Touch(self, other);
+            // A large volume (one carried around with the player) meets a thousand shapes a step, most of them on
+            // layers it ignores: that test comes first, being the cheapest.
+            _hits.Clear();
+            _system.World.DynamicTree.Query(_hits, box);
+            foreach (IDynamicTreeProxy proxy in _hits)
+            {
+                if (proxy is not IColliderShape owner || _system.Layers.Ignores(layer, owner.Collider.GameObject.Layer)) continue;
+                if (proxy is not RigidBodyShape { RigidBody: { } body } shape) continue;
+                Collider other = owner.Collider;
+                if (!Eligible(self, other)) continue;
+                if (volume.Overlaps(shape, body.Orientation, body.Position)) Touch(self, other);
+            }
         }
 
         _hits.Clear();
@@ -144,6 +162,38 @@ internal sealed class TriggerPass
             if (volume.Overlaps(other)) Touch(self, other.Collider);
         }
     }
+
+    /// <summary>
+    /// A moving trigger that meets no layer holding static colliders can only touch the rigid bodies' shapes: those
+    /// few are tested directly, rather than walking the world's tree through the whole static city around it.
+    /// </summary>
+    private void QueryBodies(TriggerVolume volume, in JBoundingBox box)
+    {
+        Collider self = volume.Collider;
+        uint meets = _system.Layers.Meets(self.GameObject.Layer);
+        IReadOnlyList<Rigidbody> bodies = _system.Bodies.All;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            List<Collider> colliders = bodies[i].Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                Collider other = colliders[c];
+                if ((meets & (1u << other.GameObject.Layer)) == 0 || other.Binding.Shapes is not { } shapes || !Eligible(self, other)) continue;
+                foreach (RigidBodyShape shape in shapes)
+                {
+                    if (shape.RigidBody is not { } body || !Overlap(box, shape.WorldBoundingBox)) continue;
+                    if (volume.Overlaps(shape, body.Orientation, body.Position))
+                    {
+                        Touch(self, other);
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
+    private static bool Overlap(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     /// <summary>A body's solid collider against the static triggers (triggers on bodies were tested from their side).</summary>
     private void QueryFromBodyCollider(Collider solid)

@@ -6,11 +6,25 @@ using Jitter2.LinearMath;
 namespace Skidvane.Platform;
 
 /// <summary>A trigger collider's shape and pose in the trigger tree, which is separate from the physics world.</summary>
-internal sealed class TriggerVolume : IDynamicTreeProxy, IUpdatableBoundingBox, IRayCastable
+internal sealed class TriggerVolume : IDynamicTreeProxy, IUpdatableBoundingBox, IRayCastable, ITransformListener
 {
-    public TriggerVolume(Collider collider) => Collider = collider;
+    private readonly TriggerPass _pass;
+
+    public TriggerVolume(Collider collider, TriggerPass pass)
+    {
+        Collider = collider;
+        _pass = pass;
+    }
 
     public Collider Collider { get; }
+
+    /// <summary>Waiting in the pass's list of moved volumes.</summary>
+    public bool MoveQueued;
+
+    /// <summary>Taken out of the pass; a move still queued is dropped.</summary>
+    public bool Removed;
+
+    void ITransformListener.OnTransformMoved() => _pass.MarkMoved(this);
 
     /// <summary>The primitive in the collider's frame; null for a collider kind that cannot be a trigger.</summary>
     public RigidBodyShape? Shape;

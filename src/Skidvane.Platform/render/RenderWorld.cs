@@ -10,11 +10,18 @@ public sealed class RenderWorld
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Occluder> _occluders = new();
+    private List<MeshRenderer> _moved = new(), _movedSpare = new();
 
 
     public static RenderWorld Current => GameEngine.Current.Services.Get<RenderWorld>();
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>
+    /// The merged static geometry of this world. It lives with the world rather than with a window, so that it can
+    /// be merged before any window draws it (while the first window opens).
+    /// </summary>
+    public StaticBatches StaticBatches { get; } = new();
 
     /// <summary>Enabled occluders, in no particular order.</summary>
     public IReadOnlyList<Occluder> Occluders => _occluders;
@@ -27,6 +34,15 @@ public sealed class RenderWorld
     /// probe, shadows lie at the lowest point of their object.
     /// </summary>
     public Func<System.Numerics.Vector3, float?>? GroundProbe { get; set; }
+
+    /// <summary>Raised when a renderer joins the world (becomes active and enabled) and when it leaves.</summary>
+    public event Action<MeshRenderer>? RendererAdded, RendererRemoved;
+
+    /// <summary>
+    /// Whether renderers whose transform or mesh changed are collected for <see cref="TakeMoved"/>; off until a
+    /// renderer index follows the world, so that a world nobody draws keeps nothing.
+    /// </summary>
+    public bool TracksMoves { get; set; }
 
     /// <summary>Bumped whenever a static renderer joins or leaves, or a renderer changes its static hint.</summary>
     public int StaticSetVersion { get; private set; }
@@ -49,6 +65,8 @@ public sealed class RenderWorld
         renderer.WorldIndex = _renderers.Count;
         _renderers.Add(renderer);
         if (renderer.IsStatic) StaticSetVersion++;
+        if (renderer.HasVisibilityListeners) ListenersVersion++;
+        RendererAdded?.Invoke(renderer);
     }
 
     internal void Remove(MeshRenderer renderer)
@@ -61,11 +79,37 @@ public sealed class RenderWorld
         _renderers.RemoveAt(_renderers.Count - 1);
         renderer.WorldIndex = -1;
         if (renderer.IsStatic) StaticSetVersion++;
+        if (renderer.HasVisibilityListeners) ListenersVersion++;
+        RendererRemoved?.Invoke(renderer);
     }
+
+    /// <summary>Notes a renderer whose transform or mesh changed, once until it is taken.</summary>
+    internal void MarkMoved(MeshRenderer renderer)
+    {
+        if (!TracksMoves || renderer.MoveQueued || renderer.WorldIndex < 0) return;
+        renderer.MoveQueued = true;
+        _moved.Add(renderer);
+    }
+
+    /// <summary>The renderers that moved since the last call; the caller clears their queued mark and the list.</summary>
+    internal List<MeshRenderer> TakeMoved()
+    {
+        (_moved, _movedSpare) = (_movedSpare, _moved);
+        return _movedSpare;
+    }
+
+    /// <summary>Bumped whenever a renderer gains or loses a visibility listener.</summary>
+    public int ListenersVersion { get; private set; }
+
+    internal void OnListenersChanged() => ListenersVersion++;
 
     internal void OnStaticHintChanged(MeshRenderer renderer)
     {
-        if (renderer.WorldIndex >= 0) StaticSetVersion++;
+        if (renderer.WorldIndex < 0) return;
+        StaticSetVersion++;
+        // The index keeps static renderers apart: it learns of the change as a leave and a join.
+        RendererRemoved?.Invoke(renderer);
+        RendererAdded?.Invoke(renderer);
     }
 
     internal void Add(Camera camera)

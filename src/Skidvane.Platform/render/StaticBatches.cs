@@ -30,6 +30,9 @@ public sealed class StaticBatches
 
     public IReadOnlyCollection<StaticBatch> Batches => _groups.Values;
 
+    /// <summary>Bumped whenever a renderer joins or leaves the merged set.</summary>
+    public int MembershipVersion { get; private set; }
+
     /// <summary>Whether this renderer is drawn as part of a merged chunk (and must not be drawn on its own).</summary>
     public bool IsBatched(MeshRenderer renderer) => _members.ContainsKey(renderer);
 
@@ -58,6 +61,7 @@ public sealed class StaticBatches
     private void Rescan(RenderWorld world)
     {
         _knownStaticSet = world.StaticSetVersion;
+        MembershipVersion++;
         _seen.Clear();
         _loners.Clear();
         foreach (MeshRenderer renderer in world.Renderers)
@@ -95,6 +99,7 @@ public sealed class StaticBatches
             _groups[oldKey].Remove(renderer);
             _members.Remove(renderer);
             if (renderer.IsStatic) _loners.Add(renderer);
+            MembershipVersion++;
             return;
         }
         member.Capture(renderer);

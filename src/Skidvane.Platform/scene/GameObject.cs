@@ -44,7 +44,9 @@ public sealed class GameObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are numbered 0 to 31.");
+            if (_layer == value) return;
             _layer = value;
+            Engine.Services.Find<PhysicsSystem>()?.Colliders.OnLayerChanged(this);
         }
     }
 

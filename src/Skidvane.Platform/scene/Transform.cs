@@ -16,6 +16,8 @@ public sealed class Transform : Component
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private ITransformListener? _listener;
+    private List<ITransformListener>? _moreListeners;
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets renderers and physics skip unchanged objects.</summary>
     public int Version { get; private set; }
@@ -209,7 +211,41 @@ public sealed class Transform : Component
         if (_dirty) { Version++; return; }
         _dirty = true;
         Version++;
+        // Only a clean transform tells its listeners: a dirty one has told them already and not been read since,
+        // so a listener must read the transform (its matrix, position or rotation) when it takes the news.
+        if (_listener is not null) NotifyListeners();
         foreach (Transform child in _children) child.MarkDirty();
+    }
+
+    private void NotifyListeners()
+    {
+        _listener!.OnTransformMoved();
+        if (_moreListeners is null) return;
+        foreach (ITransformListener listener in _moreListeners) listener.OnTransformMoved();
+    }
+
+    /// <summary>
+    /// The listener hears of every change of this transform or a parent: renderers and physics that follow the
+    /// transform need not look for changes over all of their objects.
+    /// </summary>
+    internal void Watch(ITransformListener listener)
+    {
+        if (_listener is null) _listener = listener;
+        else if (_listener != listener && !(_moreListeners ??= new()).Contains(listener)) _moreListeners.Add(listener);
+    }
+
+    internal void Unwatch(ITransformListener listener)
+    {
+        if (_listener == listener)
+        {
+            _listener = null;
+            if (_moreListeners is { Count: > 0 })
+            {
+                _listener = _moreListeners[^1];
+                _moreListeners.RemoveAt(_moreListeners.Count - 1);
+            }
+        }
+        else _moreListeners?.Remove(listener);
     }
 
     private void Refresh()
@@ -229,4 +265,10 @@ public sealed class Transform : Component
         _worldPosition = _localToWorld.Translation;
         _dirty = false;
     }
+}
+
+/// <summary>Told when a watched transform (or one of its parents) changes; see <see cref="Transform.Watch"/>.</summary>
+internal interface ITransformListener
+{
+    void OnTransformMoved();
 }

@@ -16,6 +16,9 @@ public abstract class Graphic : Component
 
     public RectTransform? RectTransform => GetComponent<RectTransform>();
 
+    /// <summary>The commands this graphic drew last frame, offered again when they come out the same.</summary>
+    internal List<UiDrawCommand> LastCommands { get; } = new();
+
     /// <summary>Adds this graphic's drawing to the list; <paramref name="context"/> converts from its own space.</summary>
     protected internal abstract void BuildDrawCommands(UiDrawContext context);
 }

@@ -10,6 +10,7 @@ namespace Skidvane.Platform;
 internal sealed class PointerRouter
 {
     private readonly List<GameObject> _hoverChain = new();
+    private readonly List<GameObject> _chain = new();
     private GameObject? _press, _clickTarget, _dragTarget;
     private bool _dragging, _eligibleForClick;
     private Vector2 _pressScreen;
@@ -29,7 +30,7 @@ internal sealed class PointerRouter
 
     private void UpdateHover(GameObject? hit, Vector2 screen, Vector2 delta)
     {
-        List<GameObject> chain = Chain(hit);
+        List<GameObject> chain = Chain(hit, _chain);
         foreach (GameObject old in _hoverChain)
             if (!chain.Contains(old)) Send<IPointerExitHandler>(old, hit, screen, delta, static (h, e) => h.OnPointerExit(e));
         foreach (GameObject now in chain)
@@ -81,9 +82,10 @@ internal sealed class PointerRouter
         _eligibleForClick = false;
     }
 
-    private static List<GameObject> Chain(GameObject? hit)
+    /// <summary>The hit object and its ancestors, gathered into <paramref name="chain"/> (reused from frame to frame).</summary>
+    private static List<GameObject> Chain(GameObject? hit, List<GameObject> chain)
     {
-        var chain = new List<GameObject>();
+        chain.Clear();
         for (Transform? t = hit?.Transform; t is not null; t = t.Parent) chain.Add(t.GameObject);
         return chain;
     }

@@ -71,8 +71,10 @@ public sealed class Text : Graphic
         Rect rect = context.LocalRect;
         TextLayoutResult layout = LayoutIn(rect.Size, context.Measurer);
         Rgba baseColor = context.Color;
-        foreach (PlacedSpan span in layout.Spans)
+        IReadOnlyList<PlacedSpan> spans = layout.Spans;
+        for (int i = 0; i < spans.Count; i++)
         {
+            PlacedSpan span = spans[i];
             Rgba color = span.Color is { } tag ? tag with { A = tag.A * baseColor.A } : baseColor;
             context.AddText(span.Text, new Vector2(rect.X + span.X, rect.YMax - span.Y), layout.FontSize, span.Face, color);
         }

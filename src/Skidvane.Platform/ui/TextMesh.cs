@@ -11,6 +11,8 @@ public sealed class TextMesh : Component
 {
     private string _content = "";
     private IReadOnlyList<RichTextLine>? _lines;
+    private (TextSettings Settings, ITextMeasurer Measurer, IReadOnlyList<RichTextLine> Lines) _layoutKey;
+    private TextLayoutResult? _layout;
 
     public string Content
     {
@@ -40,8 +42,17 @@ public sealed class TextMesh : Component
     /// Lays the text out about its anchor: span positions relative to the anchor point, Y down, in font pixels
     /// (a box of no size makes the alignment place the block around that point).
     /// </summary>
-    public TextLayoutResult LayoutAroundAnchor(ITextMeasurer measurer) =>
-        TextLayout.Layout(Lines, new TextSettings(FontSize, Face, Anchor, HorizontalWrap.Overflow, LineSpacing: LineSpacing), Vector2.Zero, measurer);
+    public TextLayoutResult LayoutAroundAnchor(ITextMeasurer measurer)
+    {
+        // Laid out again only when the text, its settings or the fonts changed: labels are drawn every frame.
+        var key = (Settings: new TextSettings(FontSize, Face, Anchor, HorizontalWrap.Overflow, LineSpacing: LineSpacing), Measurer: measurer, Lines);
+        if (_layout is null || key != _layoutKey)
+        {
+            _layout = TextLayout.Layout(key.Lines, key.Settings, Vector2.Zero, measurer);
+            _layoutKey = key;
+        }
+        return _layout;
+    }
 
     protected internal override void OnEnable() => GameObject.Engine.Services.Find<UiSystem>()?.Register(this);
     protected internal override void OnDisable() => GameObject.Engine.Services.Find<UiSystem>()?.Unregister(this);

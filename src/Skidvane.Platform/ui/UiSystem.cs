@@ -10,11 +10,17 @@ namespace Skidvane.Platform;
 public sealed class UiSystem : EngineSystem
 {
     private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _ordered = new();
+    private readonly UiDrawContext _context = new();
+    private readonly ClipCommands _clips = new();
+    private readonly Action<Component> _buildCommands;
     private readonly List<TextMesh> _textMeshes = new();
     private readonly List<UiNode> _nodes = new();
     private readonly PointerRouter _router = new();
     private KeyboardPromptView? _keyboardView;
     private bool _scanned;
+
+    public UiSystem() => _buildCommands = graphic => ((Graphic)graphic).BuildDrawCommands(_context);
 
     /// <summary>Font metrics for layout; the window backend replaces the headless approximation with its fonts.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
@@ -39,14 +45,21 @@ public sealed class UiSystem : EngineSystem
     }
 
     /// <summary>Root canvases in draw order: ascending sorting order, then in the order they were enabled.</summary>
-    public IReadOnlyList<Canvas> Canvases
+    public IReadOnlyList<Canvas> Canvases => OrderCanvases().ToArray();
+
+    /// <summary>The root canvases in draw order, in a list reused every frame (a stable insertion sort: they are few).</summary>
+    private List<Canvas> OrderCanvases()
     {
-        get
+        EnsureScanned();
+        _ordered.Clear();
+        foreach (Canvas canvas in _canvases)
         {
-            EnsureScanned();
-            return _canvases.Where(c => RectTransform.RootCanvasOf(c.GameObject) == c)
-                .Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToArray();
+            if (RectTransform.RootCanvasOf(canvas.GameObject) != canvas) continue;
+            int at = _ordered.Count;
+            while (at > 0 && _ordered[at - 1].SortingOrder > canvas.SortingOrder) at--;
+            _ordered.Insert(at, canvas);
         }
+        return _ordered;
     }
 
     /// <summary>The 3D texts to draw this frame.</summary>
@@ -79,36 +92,50 @@ public sealed class UiSystem : EngineSystem
         return UiTree.Raycast(_nodes, windowPoint);
     }
 
-    /// <summary>Everything the screen UI shows now, for a window of this size, in painting order.</summary>
+    /// <summary>Everything the screen UI shows now, for a window of this size, in painting order: a snapshot of its own.</summary>
     public UiDrawList BuildDrawList(Vector2 windowSize)
     {
-        SyncKeyboardView();
         var list = new UiDrawList(windowSize);
-        var context = new UiDrawContext(list.Commands, TextMeasurer);
+        BuildDrawList(list, windowSize, reuse: false);
+        return list;
+    }
+
+    /// <summary>
+    /// The same into a list the window keeps from frame to frame and paints at once. With <paramref name="reuse"/>
+    /// a graphic hands out the commands it gave last frame, updated in place, so a steady screen builds its list
+    /// without allocating; such a list holds only until the next one is built.
+    /// </summary>
+    internal void BuildDrawList(UiDrawList list, Vector2 windowSize, bool reuse)
+    {
+        SyncKeyboardView();
+        list.Reset(windowSize);
+        _context.Use(list.Commands, TextMeasurer, reuse);
         Layout(windowSize);
         Rect? clip = null;
         foreach (UiNode node in _nodes)
         {
-            foreach (Component c in node.GameObject.Components)
-                if (c is Selectable { IsActiveAndEnabled: true } selectable) selectable.ApplyTint();
+            IReadOnlyList<Component> components = node.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Selectable { IsActiveAndEnabled: true } selectable) selectable.ApplyTint();
             if (node.Clip != clip)
             {
                 clip = node.Clip;
-                list.Commands.Add(new UiClipCommand(clip));
+                list.Commands.Add(_clips.For(clip));
             }
-            foreach (Component c in node.GameObject.Components)
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is not Graphic { IsActiveAndEnabled: true } graphic) continue;
+                if (components[i] is not Graphic { IsActiveAndEnabled: true } graphic) continue;
                 float fade = graphic.Tint.A * node.Alpha;
                 Rgba color = graphic.Color * graphic.Tint;
                 color = color.WithAlpha(color.A * node.Alpha);
                 if (fade <= 0f) continue;
-                context.Begin(node.Rect, node.ToWindow, color, fade);
-                Lifecycle.Call(graphic, g => ((Graphic)g).BuildDrawCommands(context));
+                _context.Begin(graphic, node.Rect, node.ToWindow, color, fade);
+                Lifecycle.Call(graphic, _buildCommands);
+                _context.End();
             }
         }
-        if (clip is not null) list.Commands.Add(new UiClipCommand(null));
-        return list;
+        if (clip is not null) list.Commands.Add(_clips.For(null));
+        _clips.EndFrame();
     }
 
     protected internal override void EarlyUpdate()
@@ -153,7 +180,7 @@ public sealed class UiSystem : EngineSystem
     private void Layout(Vector2 windowSize)
     {
         _nodes.Clear();
-        foreach (Canvas canvas in Canvases)
+        foreach (Canvas canvas in OrderCanvases())
         {
             canvas.WindowSize = windowSize;
             UiTree.Collect(canvas, _nodes);

@@ -41,8 +41,9 @@ internal static class UiTree
             clip = clip is { } outer ? outer.Intersect(bounds) : bounds;
         }
         output.Add(new UiNode(go, canvas, rect, toWindow, group.Alpha, group.Interactable, group.BlocksRaycasts, clip));
-        foreach (Transform child in go.Transform.Children)
-            Visit(child.GameObject, canvas, rect, toCanvas, canvasToWindow, group, clip, output, isRoot: false);
+        IReadOnlyList<Transform> children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Visit(children[i].GameObject, canvas, rect, toCanvas, canvasToWindow, group, clip, output, isRoot: false);
     }
 
     /// <summary>The topmost object under a window point whose graphic catches touches, searching the nodes from the top.</summary>
@@ -61,8 +62,9 @@ internal static class UiTree
 
     private static bool CatchesTouches(GameObject go)
     {
-        foreach (Component c in go.Components)
-            if (c is Graphic { RaycastTarget: true, IsActiveAndEnabled: true }) return true;
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { RaycastTarget: true, IsActiveAndEnabled: true }) return true;
         return false;
     }
 }

@@ -3,8 +3,11 @@ namespace Skidvane.Automation;
 /// <summary>Collected frame times in milliseconds, with nearest-rank percentiles.</summary>
 public sealed class FrameStatistics
 {
-    private readonly List<double> _samples = new();
+    private readonly List<double> _samples;
     private double[]? _sorted;
+
+    /// <param name="capacity">Samples the statistics hold before they grow: room made up front adds without allocating.</param>
+    public FrameStatistics(int capacity = 0) => _samples = new List<double>(capacity);
 
     public int Count => _samples.Count;
 

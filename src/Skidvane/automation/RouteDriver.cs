@@ -9,8 +9,9 @@ namespace Skidvane.Automation;
 /// ahead on the line, holds a cruising speed on the straights and brakes in time to take each real corner at a
 /// corner speed. It works the car through the gamepad's analogue channels, so the car's own input shaping and aids
 /// still apply. Like a driver it watches the lane ahead: it slows to keep its distance from a traffic car in its
-/// way and waits behind one that has stopped. The benchmark's lap, the tests' mission legs and the soak's endless
-/// wander are all driven by it.
+/// way and waits behind one that has stopped; one that <see cref="Overtakes"/> moves over a lane to pass it when
+/// that lane is clear, and back once it is past. The benchmark's lap, the tests' mission legs and the soak's
+/// endless wander are all driven by it.
 /// </summary>
 public sealed class RouteDriver : Component
 {
@@ -50,14 +51,37 @@ public sealed class RouteDriver : Component
     /// <summary>Puts the car back on its line when it stays wedged, as a tester would on a long run.</summary>
     public bool RescuesWhenStuck;
 
+    /// <summary>A rescuing driver also puts the car past a car it has stood behind this many seconds in a row.</summary>
+    public float GivesUpWaitingAfter = float.PositiveInfinity;
+
     /// <summary>The next corner of an open line that never ends; null when there is none yet.</summary>
     public Func<Vector2?>? Extend;
+
+    /// <summary>Passes a car in its way in the lane to the right (<see cref="OvertakeOffset"/> metres over) when that lane is clear.</summary>
+    public bool Overtakes;
+
+    /// <summary>Metres to the right of the line of the lane it passes in.</summary>
+    public float OvertakeOffset = 4.8f;
+
+    /// <summary>A car in the lane nearer than this ahead is one to pass, in metres.</summary>
+    public const float PassWithin = 30f;
+
+    /// <summary>Room in the other lane beyond the car to pass before moving over, and behind the passed car before moving back, in metres.</summary>
+    public const float PassRoom = 20f, ReturnRoom = 9f;
+
+    /// <summary>No pass starts this near a corner: the turn is taken in the line's own lane.</summary>
+    public const float NoPassNearCorner = 35f;
+
+    /// <summary>Sideways speed of a lane change, in metres a second.</summary>
+    private const float LaneChangeSpeed = 2.5f;
 
     private VehicleController? _car;
     private TrafficSpawner? _packageTraffic;
     private float _travelled;
     private float _lastDistance;
-    private float _stuck;
+    private float _stuck, _waiting;
+    private float _offset, _wantedOffset;
+    private readonly List<Vector2> _traffic = new();
 
     /// <summary>Distance driven along the line since the start, in metres.</summary>
     public float Travelled => _travelled;
@@ -67,6 +91,12 @@ public sealed class RouteDriver : Component
 
     /// <summary>Times the car was put back on its line.</summary>
     public int Rescues { get; private set; }
+
+    /// <summary>Times it moved over to pass a car.</summary>
+    public int Overtaken { get; private set; }
+
+    /// <summary>Seconds it stood behind a car in its way.</summary>
+    public float WaitedSeconds { get; private set; }
 
     protected override void Start()
     {
@@ -100,15 +130,22 @@ public sealed class RouteDriver : Component
 
         float speed = _car.Speed / 3.6f;
         if (Done) return new DriverDevices(false, false, false, false, false, 0f, 0f, 1f, false);
-        Vector2 target = Line.PointAt(here + 6f + 0.6f * speed);
+        if (KeepsDistance) CollectTraffic();
+        if (Overtakes) ChooseLane(here);
+        _offset = Mathf.MoveTowards(_offset, _wantedOffset, LaneChangeSpeed * Time.DeltaTime);
+        float aim = here + 6f + 0.6f * speed;
+        Vector2 target = Line.PointAt(aim) + RightOf(Line, aim) * _offset;
         float steer = Math.Clamp(SignedAngle(Ground(Transform.Forward), target - position) / FullLockDegrees, -1f, 1f);
 
         float cruise = CruiseKmh / 3.6f, corner = CornerKmh / 3.6f;
         float wanted = cruise;
         if (Line.TurnAtNextCorner(here) > CornerDegrees)
             wanted = MathF.Min(wanted, MathF.Sqrt(corner * corner + 2f * Deceleration * MathF.Max(0f, Line.ToNextCorner(here) - 8f)));
-        float clear = KeepsDistance ? ClearAhead(Line, here, TrafficPositions()) : float.PositiveInfinity;
+        float clear = KeepsDistance ? ClearAhead(Line, here, _traffic, _offset) : float.PositiveInfinity;
         wanted = MathF.Min(wanted, MathF.Sqrt(2f * Deceleration * MathF.Max(0f, clear - StopGap)));
+        bool waiting = speed < 1f && clear < StopGap + 4f;
+        if (waiting) WaitedSeconds += Time.DeltaTime;
+        _waiting = waiting ? _waiting + Time.DeltaTime : 0f;
         float throttle = Math.Clamp((wanted - speed) * PedalGain, 0f, 1f);
         float brake = Math.Clamp((speed - wanted) * PedalGain, 0f, 1f);
         if (RescuesWhenStuck) WatchForWedge(speed, clear, here);
@@ -116,30 +153,77 @@ public sealed class RouteDriver : Component
     }
 
     /// <summary>
+    /// Moves over when a car holds the line's lane close ahead and the passing lane has room beyond it; moves back
+    /// once the line's lane is clear ahead and the passed car is behind by a car's length or more.
+    /// </summary>
+    private void ChooseLane(float here)
+    {
+        if (Line is null) return;
+        float home = ClearAhead(Line, here, _traffic, 0f);
+        if (_wantedOffset == 0f)
+        {
+            if (home > PassWithin || Line.ToNextCorner(here) < NoPassNearCorner) return;
+            if (Nearest(Line, here, _traffic, OvertakeOffset, -ReturnRoom, home + PassRoom) < float.PositiveInfinity) return;
+            _wantedOffset = OvertakeOffset;
+            Overtaken++;
+            return;
+        }
+        // Back only to a lane clear for the whole look-ahead (or, before a corner, clear of the car just ahead):
+        // returning behind a car a pass would start on again makes the driver weave.
+        bool roomAhead = float.IsPositiveInfinity(home) || (Line.ToNextCorner(here) < NoPassNearCorner && home > PassRoom);
+        if (roomAhead && Nearest(Line, here, _traffic, 0f, -ReturnRoom, 0f) == float.PositiveInfinity) _wantedOffset = 0f;
+    }
+
+    /// <summary>
     /// Metres along the line from <paramref name="here"/> to the nearest of <paramref name="cars"/> in the lane ahead,
     /// or infinity when the lane is clear for <see cref="LookAhead"/> metres.
     /// </summary>
-    public static float ClearAhead(DrivingLine line, float here, IEnumerable<Vector2> cars)
+    public static float ClearAhead(DrivingLine line, float here, IReadOnlyList<Vector2> cars) => ClearAhead(line, here, cars, 0f);
+
+    /// <summary>The same in the lane <paramref name="offset"/> metres to the right of the line.</summary>
+    public static float ClearAhead(DrivingLine line, float here, IReadOnlyList<Vector2> cars, float offset) =>
+        Nearest(line, here, cars, offset, 0f, LookAhead);
+
+    /// <summary>
+    /// Metres along the line to the first of <paramref name="cars"/> in the lane <paramref name="offset"/> metres to the
+    /// right, searched from <paramref name="from"/> to <paramref name="to"/> metres ahead of <paramref name="here"/>
+    /// (negative is behind); infinity when there is none.
+    /// </summary>
+    public static float Nearest(DrivingLine line, float here, IReadOnlyList<Vector2> cars, float offset, float from, float to)
     {
         float nearest = float.PositiveInfinity;
-        foreach (Vector2 car in cars)
+        for (int i = 0; i < cars.Count; i++)
         {
+            Vector2 car = cars[i];
             float at = line.Project(car, here);
             float ahead = at - here;
-            if (line.IsLoop && ahead < 0f) ahead += line.Length;
-            if (ahead < 0f || ahead > LookAhead || ahead >= nearest) continue;
-            if (Vector2.Distance(car, line.PointAt(at)) <= LaneHalfWidth) nearest = ahead;
+            if (line.IsLoop && ahead < -line.Length / 2f) ahead += line.Length;
+            if (ahead < from || ahead > to || ahead >= nearest) continue;
+            float across = Vector2.Dot(car - line.PointAt(at), RightOf(line, at));
+            if (MathF.Abs(across - offset) <= LaneHalfWidth) nearest = ahead;
         }
         return nearest;
+    }
+
+    /// <summary>The unit vector to the right of the line's direction at a distance along it.</summary>
+    private static Vector2 RightOf(DrivingLine line, float distance)
+    {
+        Vector2 along = line.PointAt(distance + 1f) - line.PointAt(distance - 1f);
+        if (along.LengthSquared() < 1e-8f) return Vector2.Zero;
+        along = Vector2.Normalize(along);
+        return new Vector2(along.Y, -along.X);
     }
 
     private void WatchForWedge(float speed, float clear, float here)
     {
         _stuck = speed < 1f && float.IsPositiveInfinity(clear) ? _stuck + Time.DeltaTime : 0f;
-        if (_stuck < StuckSeconds || Line is null) return;
-        _stuck = 0f;
+        if ((_stuck < StuckSeconds && _waiting < GivesUpWaitingAfter) || Line is null) return;
+        _stuck = _waiting = 0f;
+        _offset = _wantedOffset = 0f;
         Rescues++;
-        Vector2 at = Line.PointAt(here + 10f), ahead = Line.PointAt(here + 20f);
+        // Past the car it waited behind, or a little ahead of whatever it is wedged against.
+        float skip = float.IsPositiveInfinity(clear) ? 10f : clear + StopGap + 4f;
+        Vector2 at = Line.PointAt(here + skip), ahead = Line.PointAt(here + skip + 10f);
         Vector3 ground = new(at.X, Transform.Position.Y + 0.4f, at.Y);
         Rigidbody? body = GetComponent<Rigidbody>();
         if (body is not null) body.IsKinematic = true;
@@ -147,14 +231,18 @@ public sealed class RouteDriver : Component
         if (body is not null) body.IsKinematic = false;
     }
 
-    private IEnumerable<Vector2> TrafficPositions()
+    /// <summary>The ground positions of the traffic cars in play, gathered into one reused list.</summary>
+    private void CollectTraffic()
     {
+        _traffic.Clear();
         if (TrafficControl.instance is { } traffic)
             foreach (Transform car in traffic.SpawnedTrafficCars)
-                if (car.GameObject.ActiveInHierarchy && car != Transform) yield return Ground(car.Position);
+                if (car.GameObject.ActiveInHierarchy && car != Transform) _traffic.Add(Ground(car.Position));
         if (_packageTraffic is { IsDestroyed: false } spawner)
-            foreach (TrafficAgentCar car in spawner.ActiveCars)
-                yield return Ground(car.Transform.Position);
+        {
+            IReadOnlyList<TrafficAgentCar> cars = spawner.ActiveCars;
+            for (int i = 0; i < cars.Count; i++) _traffic.Add(Ground(cars[i].Transform.Position));
+        }
     }
 
     private static Vector2 Ground(Vector3 v) => new(v.X, v.Z);

@@ -215,6 +215,33 @@ public class DrawListTests
     {
         protected internal override void BuildDrawCommands(UiDrawContext context) => throw new InvalidOperationException("broken");
     }
+
+    [Fact]
+    public void TheWindowsListKeepsSteadyCommandsAndUpdatesChangedOnesWhileSnapshotsStayAsTheyWere()
+    {
+        var ui = Fixture();
+        Image panel = Square(ui.Canvas, "Panel", Red, new Vector2(960, 540));
+        Text label = UiFactory.Label(panel, "Speed", "10 km/h");
+        var window = new UiDrawList(FullHd);
+        ui.Ui.BuildDrawList(window, FullHd, reuse: true);
+        UiDrawCommand[] first = window.Commands.ToArray();
+        UiDrawList snapshot = ui.Ui.BuildDrawList(FullHd);
+
+        label.Content = "11 km/h";
+        panel.Color = Green;
+        ui.Ui.BuildDrawList(window, FullHd, reuse: true);
+
+        // The same instances, now showing the change: nothing new was made for the frame.
+        Assert.Equal(first, window.Commands);
+        Assert.Equal(Green, Assert.IsType<UiQuadCommand>(window.Commands[0]).Color);
+        Assert.Equal("11 km/h", Assert.IsType<UiTextCommand>(window.Commands[1]).Text);
+        Assert.Equal(Red, Assert.IsType<UiQuadCommand>(snapshot.Commands[0]).Color);
+        Assert.Equal("10 km/h", Assert.IsType<UiTextCommand>(snapshot.Commands[1]).Text);
+
+        label.GameObject.SetActive(false);
+        ui.Ui.BuildDrawList(window, FullHd, reuse: true);
+        Assert.IsType<UiQuadCommand>(Assert.Single(window.Commands));
+    }
 }
 
 public class PanelMotionTests

@@ -72,6 +72,32 @@ public class BenchRouteTests
         else Assert.Equal(expected, clear, 1);
     }
 
+    /// <summary>Cars relative to the lap's first leg as above, seen from 40 m along it in the lane 4.8 m to the right, 9 m behind to 45 m ahead.</summary>
+    public static TheoryData<string, float[], float> PassingLaneCases => new()
+    {
+        { "a car in the line's own lane", [60f, 0f], float.PositiveInfinity },
+        { "a car ahead in the passing lane", [60f, 4.8f], 20f },
+        { "a car alongside in the passing lane", [40f, 5f], 0f },
+        { "a car a few metres behind in the passing lane", [34f, 4.4f], -6f },
+        { "a car too far behind to matter", [25f, 4.8f], float.PositiveInfinity },
+        { "a car beyond the passing lane", [60f, 9.6f], float.PositiveInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(PassingLaneCases))]
+    public void TheDriverWatchesThePassingLaneAheadAndJustBehind(string situation, float[] cars, float expected)
+    {
+        DrivingLine route = BenchRoute.For(Layout);
+        Vector2 start = route.Corner(0), along = Vector2.Normalize(route.Corner(1) - start), right = new(along.Y, -along.X);
+        var positions = new List<Vector2>();
+        for (int i = 0; i < cars.Length; i += 2) positions.Add(start + along * cars[i] + right * cars[i + 1]);
+
+        float nearest = RouteDriver.Nearest(route, here: 40f, positions, offset: 4.8f, from: -9f, to: RouteDriver.LookAhead);
+
+        if (float.IsPositiveInfinity(expected)) Assert.True(float.IsPositiveInfinity(nearest), $"{situation}: saw a car {nearest:0.0} m along.");
+        else Assert.Equal(expected, nearest, 1);
+    }
+
     [Fact]
     public void TheDriverTakesTheCarRoundTheLapWithoutLeavingItsLane()
     {

@@ -76,7 +76,9 @@ public class PursuitRunTests(ITestOutputHelper output)
     [InlineData(8)]
     public void ARadarPassedAt150SetsThePoliceOnThePlayerSixSecondsLaterAndAPlayerWhoKeepsDrivingFastEscapesAndIsPaid(int seed)
     {
-        using var city = new CityHarness(new CitySceneOptions { Services = false }, new HeadlessOptions { Seed = seed });
+        // The streets are empty: a driver that keeps its speed is the premise, and a crash into traffic, which the
+        // seed decides, would make it a different run.
+        using var city = new CityHarness(new CitySceneOptions { Services = false, PoolCars = 0, PackageCars = 0 }, new HeadlessOptions { Seed = seed });
         RacePoint radar = city.Point(WestRadar);
         PoliceCarControl police = city.Police();
         RouteDriver? driver = null;
