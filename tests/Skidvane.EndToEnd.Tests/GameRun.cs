@@ -57,8 +57,11 @@ public static class GameRun
             UseShellExecute = false,
         };
         foreach (string argument in arguments) start.ArgumentList.Add(argument);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(Path.Combine(work, "data"));
+        if (!start.ArgumentList.Contains("--data-dir"))
+        {
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(Path.Combine(work, "data"));
+        }
         if (display is not null) start.Environment["DISPLAY"] = display.Display;
         else start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
