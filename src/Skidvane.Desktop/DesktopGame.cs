@@ -40,6 +40,16 @@ public static class DesktopGame
             }
         }
 
+        try
+        {
+            // Checked before a window opens; the store's own lock, taken with the host, is what keeps a second copy out.
+            DataFolderLock.TryAcquire(DataFolder.Resolve(options.DataDirectory, GameIdentity.App.FolderName), out _)?.Dispose();
+        }
+        catch (DataFolderInUseException e)
+        {
+            return Refuse(e);
+        }
+
         // Synthesising the sounds overlaps opening the window.
         GameSounds.Prepare();
         IPlatformBackend backend;
@@ -52,15 +62,31 @@ public static class DesktopGame
             Console.Error.WriteLine($"skidvane: {e.Message}");
             return Failure;
         }
-        using var host = new GameHost(backend, new GameHostOptions
+        GameHost host;
+        try
         {
-            DataDirectory = options.DataDirectory,
-            FrameLimit = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotFrame = options.ScreenshotFrame,
-            Identity = GameIdentity.App,
-        });
-        return RunGame(host, options, script);
+            host = new GameHost(backend, new GameHostOptions
+            {
+                DataDirectory = options.DataDirectory,
+                FrameLimit = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+                ScreenshotFrame = options.ScreenshotFrame,
+                Identity = GameIdentity.App,
+            });
+        }
+        catch (DataFolderInUseException e)
+        {
+            backend.Dispose();
+            return Refuse(e);
+        }
+        using (host) return RunGame(host, options, script);
+    }
+
+    /// <summary>A second copy on a folder in use would silently undo the other's progress, so it does not start.</summary>
+    private static int Refuse(DataFolderInUseException inUse)
+    {
+        Console.Error.WriteLine($"skidvane: {inUse.Message}; close that one first, or give this one another --data-dir.");
+        return CommandLine.UsageError;
     }
 
     private static int RunGame(GameHost host, LaunchOptions options, Script? script)
