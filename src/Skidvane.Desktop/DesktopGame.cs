@@ -94,6 +94,7 @@ public static class DesktopGame
         int exitCode = Success;
         SkidvaneGame? game = null;
         Benchmark? bench = null;
+        using var signals = new QuitSignals(host);
         try
         {
             game = SkidvaneGame.Start(host, options.Seed);
