@@ -25,14 +25,15 @@ public sealed class RaylibBackend : IPlatformBackend
     public RaylibBackend(RaylibWindowOptions? options = null)
     {
         _options = options ?? new RaylibWindowOptions();
-        DisplayUnavailableException.ThrowIfMissing();
+        // On X11, raylib does not stop at a window it could not open: the display is checked before it is asked.
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) X11DisplayProbe.ThrowIfUnusable();
 
         RL.ConfigFlags flags = RL.ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= RL.ConfigFlags.VSyncHint;
         if (_options.Hidden) flags |= RL.ConfigFlags.HiddenWindow;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
-        RL.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        WindowOpeningWatch.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.Raylib.IsWindowReady()) throw new DisplayUnavailableException("The window could not be opened (no OpenGL 3.3 context?).");
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Escape is the game's back key, not a way out
         RL.Raylib.SetWindowMinSize(320, 200);
