@@ -37,6 +37,7 @@ public sealed class SkidvaneGame
         var game = new SkidvaneGame(host);
         host.Engine.Scenes.SetBuildList(new GarageScene(), game.City);
         host.Engine.Scenes.LoadScene(GameScenes.Garage);
+        SaveNoticeBuilder.Build();
         return game;
     }
 
@@ -68,6 +69,7 @@ public sealed class SkidvaneGame
         State.Set("mission", ReadMission);
         State.Set("missionPoints", ReadMissionPoints);
         State.Set("race", Missions.RaceState.Read);
+        State.Set("saving", () => Settings.Current?.CanSave);
     }
 
     /// <summary>The mission point being prepared, run or shown as a result; null in free driving.</summary>
