@@ -30,6 +30,7 @@ public static class CommandLine
     {
         Description = $"Seed of the game's random numbers, for a repeatable run [default with --bench: {Benchmark.DefaultSeed}]",
         HelpName = "N",
+        CustomParser = ParseSeed,
     };
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, at a fixed 1/60 s a frame" };
     private static readonly Option<long?> Frames = new("--frames") { Description = "Quit after N frames", HelpName = "N", CustomParser = r => ParsePositive(r, "--frames") };
@@ -54,11 +55,14 @@ public static class CommandLine
     };
     private static readonly Option<bool> Bench = new("--bench") { Description = "Run the fixed benchmark and print frame times, start-up and load times and peak memory" };
 
-    private static readonly Option<string?> Ads = new Option<string?>("--ads")
+    private const string SimulatedAds = "simulated";
+
+    private static readonly Option<string?> Ads = new("--ads")
     {
         Description = "Show simulated adverts in place of an ads network",
-        HelpName = "simulated",
-    }.AcceptOnlyFromAmong("simulated");
+        HelpName = SimulatedAds,
+        CustomParser = ParseAds,
+    };
 
     /// <summary>Parses the arguments and runs <paramref name="run"/> with them; returns the process exit code.</summary>
     public static int Invoke(string[] args, Func<LaunchOptions, int> run)
@@ -70,6 +74,8 @@ public static class CommandLine
         root.SetAction(parsed => run(ToOptions(parsed)));
 
         ParseResult result = root.Parse(args);
+        // --help answers whatever else the line holds.
+        if (result.Errors.Count == 0 && result.Action != root.Action) return result.Invoke();
         // The combinations are judged only once every value parsed: a value that failed has nothing to compare.
         IReadOnlyList<string> errors = result.Errors.Count > 0 ? result.Errors.Select(e => e.Message).ToArray() : CombinationErrors(result);
         if (errors.Count > 0)
@@ -134,6 +140,12 @@ public static class CommandLine
             result.AddError($"{option} needs {what}; got '{text}'.");
             return null;
         }
+        // An option where the name should be is a forgotten name; a file that really starts with a dash is written ./-name.
+        if (text.StartsWith('-'))
+        {
+            result.AddError($"{option} needs {what}; got the option '{text}' (write ./{text} for a name that starts with a dash).");
+            return null;
+        }
         string full;
         try
         {
@@ -163,6 +175,22 @@ public static class CommandLine
         string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
         if (RaylibWindowOptions.TryParseSize(text, out int width, out int height)) return (width, height);
         result.AddError($"--window expects WIDTHxHEIGHT between 320x200 and 16384x16384, for example 1280x720; got '{text}'.");
+        return null;
+    }
+
+    private static int? ParseSeed(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) return seed;
+        result.AddError($"--seed expects a whole number from {int.MinValue} to {int.MaxValue}; got '{text}'.");
+        return null;
+    }
+
+    private static string? ParseAds(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (text == SimulatedAds) return text;
+        result.AddError($"--ads expects '{SimulatedAds}' (the only adverts on the desktop); got '{text}'.");
         return null;
     }
 
