@@ -26,7 +26,7 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         _options = options ?? new RaylibWindowOptions();
         // On X11, raylib does not stop at a window it could not open: the display is checked before it is asked.
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) X11DisplayProbe.ThrowIfUnusable();
+        using X11DisplayProbe? probe = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11DisplayProbe.Check() : null;
 
         RL.ConfigFlags flags = RL.ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= RL.ConfigFlags.VSyncHint;
@@ -34,6 +34,7 @@ public sealed class RaylibBackend : IPlatformBackend
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
         WindowOpeningWatch.InitWindow(_options.Width, _options.Height, _options.Title);
+        probe?.Dispose();
         if (!RL.Raylib.IsWindowReady()) throw new DisplayUnavailableException("The window could not be opened (no OpenGL 3.3 context?).");
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Escape is the game's back key, not a way out
         RL.Raylib.SetWindowMinSize(320, 200);
