@@ -202,8 +202,8 @@ public sealed class PlayWatch
         if (FlatWindow() is { } w)
         {
             foreach ((string name, MemorySample m) in new[] { ("start", w.Start), ("middle", w.Middle), ("end", w.End) })
-                output.WriteLine($"  memory at the {name,-6} (around {Clock(m.PlayedSeconds)}): {m.WorkingSetMb,6:0} MB working set ({Drift(w.Start.WorkingSetMb, m.WorkingSetMb),6:+0.0%;-0.0%}), " +
-                    $"{m.HeapMb,6:0.0} MB managed heap ({Drift(w.Start.HeapMb, m.HeapMb),6:+0.0%;-0.0%})");
+                output.WriteLine($"  memory at the {name,-6} (around {Clock(m.PlayedSeconds)}): {m.WorkingSetMb,6:0} MB working set ({Drift(w.Start.WorkingSetMb, m.WorkingSetMb),6:+0.0%;-0.0%;+0.0%}), " +
+                    $"{m.HeapMb,6:0.0} MB managed heap ({Drift(w.Start.HeapMb, m.HeapMb),6:+0.0%;-0.0%;+0.0%})");
             output.WriteLine("  memory every 5 minutes, working set / managed heap in MB: " + string.Join("  ",
                 _memory.Where((_, i) => i % 5 == 0).Select(m => $"{m.WorkingSetMb:0}/{m.HeapMb:0.0}")));
             output.WriteLine($"  memory {(MemoryFlat ? "flat" : "NOT flat")} within {FlatWithin:0%} after a warm-up of {Clock(WarmUpSeconds)}; " +
