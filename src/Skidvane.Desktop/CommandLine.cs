@@ -10,6 +10,7 @@ namespace Skidvane.Desktop;
 public static class CommandLine
 {
     public const int UsageError = 2;
+    private const string SimulatedAdsValue = "simulated";
 
     private static readonly Option<string?> DataDir = new("--data-dir")
     {
@@ -55,12 +56,10 @@ public static class CommandLine
     };
     private static readonly Option<bool> Bench = new("--bench") { Description = "Run the fixed benchmark and print frame times, start-up and load times and peak memory" };
 
-    private const string SimulatedAds = "simulated";
-
     private static readonly Option<string?> Ads = new("--ads")
     {
-        Description = "Show simulated adverts in place of an ads network",
-        HelpName = SimulatedAds,
+        Description = "Serve placeholder adverts from a simulated ads network, as a phone would show real ones (the desktop has none)",
+        HelpName = SimulatedAdsValue,
         CustomParser = ParseAds,
     };
 
@@ -105,7 +104,7 @@ public static class CommandLine
             ScreenshotFrame = parsed.GetValue(ScreenshotFrame),
             DumpStatePath = parsed.GetValue(DumpState),
             Bench = parsed.GetValue(Bench),
-            Ads = parsed.GetValue(Ads),
+            SimulatedAds = parsed.GetValue(Ads) == SimulatedAdsValue,
         };
     }
 
@@ -189,8 +188,8 @@ public static class CommandLine
     private static string? ParseAds(ArgumentResult result)
     {
         string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
-        if (text == SimulatedAds) return text;
-        result.AddError($"--ads expects '{SimulatedAds}' (the only adverts on the desktop); got '{text}'.");
+        if (text == SimulatedAdsValue) return text;
+        result.AddError($"--ads expects '{SimulatedAdsValue}' (the only adverts on the desktop); got '{text}'.");
         return null;
     }
 

@@ -79,7 +79,11 @@ public static class DesktopGame
             backend.Dispose();
             return Refuse(e);
         }
-        using (host) return RunGame(host, options, script);
+        using (host)
+        {
+            if (options.SimulatedAds) SimulatedAdsNetwork.Install(host.Engine);
+            return RunGame(host, options, script);
+        }
     }
 
     /// <summary>A second copy on a folder in use would silently undo the other's progress, so it does not start.</summary>

@@ -15,5 +15,6 @@ public sealed record LaunchOptions
     public long? ScreenshotFrame { get; init; }
     public string? DumpStatePath { get; init; }
     public bool Bench { get; init; }
-    public string? Ads { get; init; }
+    /// <summary>Adverts come from the simulated ads network instead of none (the desktop has no ads network).</summary>
+    public bool SimulatedAds { get; init; }
 }

@@ -69,6 +69,10 @@ public sealed class SkidvaneGame
         State.Set("mission", ReadMission);
         State.Set("missionPoints", ReadMissionPoints);
         State.Set("race", Missions.RaceState.Read);
+        State.Set("ads", Ads.AdsState.Read);
+        State.Set("garage", GarageState.Read);
+        State.Set("chase", Chase.PursuitState.ReadChase);
+        State.Set("police", Chase.PursuitState.ReadPolice);
         State.Set("saving", () => Settings.Current?.CanSave);
     }
 
@@ -117,6 +121,21 @@ public sealed class SkidvaneGame
             Yaw = game.Transform.EulerAngles.Y,
             Speed = game.GetComponent<VehicleController>()?.Speed,
             DriftMode = CarAssistant.instance?.DriftMode,
+            Car = ReadPlayerCar(game.GetComponent<VehicleController>()),
+        };
+    }
+
+    /// <summary>The catalogue car the player drives and the vehicle settings it drives with.</summary>
+    private static object? ReadPlayerCar(VehicleController? vehicle)
+    {
+        if (vehicle is null || Partners.Optional<ICarCatalogue>() is not { } catalogue) return null;
+        int car = catalogue.SelectedCarCode;
+        return new
+        {
+            Id = car >= 0 && car < CarCatalogue.Shipped.Count ? CarCatalogue.Shipped.Cars[car].Id : null,
+            vehicle.MaxSpeed,
+            vehicle.BrakeTorque,
+            SteerHelper = vehicle.SteerHelperLinearStrength,
         };
     }
 

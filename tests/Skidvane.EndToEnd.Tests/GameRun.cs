@@ -41,9 +41,11 @@ public static class GameRun
     private static readonly Lazy<string> Executable = new(LocateExecutable);
 
     /// <param name="files">Files to put in the work folder first (scripts), by name.</param>
-    public static GameResult Start(VirtualDisplay? display, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? files = null, TimeSpan? timeout = null)
+    /// <param name="dataFolder">The profile to play on, kept by the caller; a fresh one in the work folder when null.</param>
+    public static GameResult Start(VirtualDisplay? display, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? files = null, TimeSpan? timeout = null,
+        string? dataFolder = null)
     {
-        using RunningGame game = Launch(display, arguments, files);
+        using RunningGame game = Launch(display, dataFolder is null ? arguments : [.. arguments, "--data-dir", dataFolder], files);
         return game.WaitForExit(timeout ?? DefaultTimeout);
     }
 

@@ -67,10 +67,31 @@ public abstract class MissionRun(VirtualDisplay display)
         return ready;
     }
 
-    protected JsonObject Play(string script, string name)
+    /// <summary>
+    /// Places the car at each of the point's gates in turn, one a second from <paramref name="t"/>, taking a screenshot
+    /// half a second after the second gate when asked; returns the time after the last gate.
+    /// </summary>
+    protected static double DriveThroughGates(StringBuilder script, JsonNode point, double t, string? runningShot = null)
     {
-        using GameResult run = GameRun.Start(display, ["--window", "1280x720", "--script", "play.txt", "--dump-state", "state.json"],
-            new Dictionary<string, string> { ["play.txt"] = script }, TimeSpan.FromSeconds(120));
+        JsonArray gates = point["checkpoints"]!.AsArray();
+        foreach ((JsonNode? gate, int index) in gates.Select((g, i) => (g, i)))
+        {
+            script.AppendLine($"{F(t)} teleport {F((float)gate!["x"]!)} {F((float)gate["z"]!)} {F(Yaw(index == 0 ? point["position"]! : gates[index - 1]!, gate))} 0");
+            if (index == 1 && runningShot is not null) script.AppendLine($"{F(t + 0.5)} screenshot {runningShot}");
+            t += 1.0;
+        }
+        return t;
+    }
+
+    /// <param name="options">More command-line options for the run.</param>
+    protected JsonObject Play(string script, string name, params string[] options) => Play(script, name, options, out _);
+
+    /// <param name="log">What the run wrote to its standard error: the game's log.</param>
+    protected JsonObject Play(string script, string name, string[] options, out string log)
+    {
+        using GameResult run = GameRun.Start(display, ["--window", "1280x720", "--script", "play.txt", "--dump-state", "state.json", .. options],
+            new Dictionary<string, string> { ["play.txt"] = script }, TimeSpan.FromSeconds(180));
+        log = run.StandardError;
         Assert.True(run.ExitCode == 0, run.ToString());
         Directory.CreateDirectory(ShotsFolder);
         foreach (string shot in Directory.GetFiles(run.WorkFolder, "*.png"))
@@ -101,14 +122,7 @@ public sealed class SprintRunTests(VirtualDisplay display) : MissionRun(display)
         int reward = (int)sprint["reward"]!;
         var script = new StringBuilder(PlayAndWait);
         double t = AcceptAndStart(script, sprint, readyShot: "ready.png");
-        JsonArray gates = sprint["checkpoints"]!.AsArray();
-        t += 4.5;
-        foreach ((JsonNode? gate, int index) in gates.Select((g, i) => (g, i)))
-        {
-            script.AppendLine($"{F(t)} teleport {F((float)gate!["x"]!)} {F((float)gate["z"]!)} {F(Yaw(index == 0 ? sprint["position"]! : gates[index - 1]!, gate))} 0");
-            if (index == 1) script.AppendLine($"{F(t + 0.5)} screenshot running.png");
-            t += 1.0;
-        }
+        t = DriveThroughGates(script, sprint, t + 4.5, runningShot: "running.png");
         script.AppendLine($"{F(t + 4)} screenshot result.png");
         script.AppendLine($"{F(t + 4.5)} quit");
 

@@ -6,7 +6,7 @@ namespace Skidvane.Platform;
 /// Collects flat-shaded faces: every face gets its own vertices with the face normal, so edges stay crisp.
 /// Faces are turned to face away from a given centre, which is right for the convex shapes built here.
 /// </summary>
-internal sealed class FacetBuilder
+public sealed class FacetBuilder
 {
     private readonly List<Vector3> _vertices = new();
     private readonly List<Vector3> _normals = new();

@@ -1,11 +1,12 @@
 using Skidvane.Core;
+using Skidvane.Garage;
 using Skidvane.Platform;
 
 namespace Skidvane.Content;
 
 /// <summary>
-/// The garage's menu: the title and the Play button, which loads the city in the background behind a loading
-/// panel whose bar follows the load.
+/// The garage's menu for now: it opens the garage's first view, and its Play button loads the city in the
+/// background behind a loading panel whose bar follows the load.
 /// </summary>
 public sealed class GarageMenu : Component
 {
@@ -21,10 +22,14 @@ public sealed class GarageMenu : Component
     public bool IsLoading => _loading is not null;
     public float LoadingProgress => _loading?.Progress ?? 0f;
 
+    /// <summary>The menu screen shows: the garage's camera opens on the menu view.</summary>
+    protected override void Start() => GarageController.instance?.StartMe();
+
     /// <summary>The Play button: starts the background load of the city and shows its progress.</summary>
     public void OnClickPlay()
     {
         if (_loading is not null) return;
+        GarageController.instance?.ButtonClickSound();
         _loading = GameEngine.Current.Scenes.LoadSceneAsync(GameScenes.CityName);
         _loading.AllowSceneActivation = false;
         PlayButton?.GameObject.SetActive(false);

@@ -1,81 +1,99 @@
 using System.Numerics;
 using Skidvane.Core;
+using Skidvane.Garage;
 using Skidvane.Platform;
 
 namespace Skidvane.Content;
 
 /// <summary>
-/// The player's car: a mid-range coupé from primitives with its vehicle controller, the game controller and the
-/// car assistant, brake lights, tag "Player" and layer 12 on every part, and its chase camera beside it (a root
-/// of its own, so the camera's damping is not dragged along by the car's transform). The city places it at the
-/// stored garage entrance; the game controller does that at its start.
+/// The player's car: the selected catalogue car with its vehicle controller tuned from its definition, its body and
+/// every wheel design, the car model holder that puts the bought parts on it, the game controller and the car
+/// assistant, the catalogue the assistant reads, tag "Player" and layer 12 on every part, and its chase camera beside
+/// it (a root of its own, so the camera's damping is not dragged along by the car's transform). The city places it
+/// at the stored garage entrance; the game controller does that at its start.
 /// </summary>
 public static class PlayerCarTemplate
 {
     public const string Name = "PlayerCar";
     public const string CameraName = "PlayerCamera";
 
-    /// <summary>Height above the car's origin that the chase camera aims at.</summary>
+    /// <summary>Height above the car's origin that the chase camera aims at, unless the car has its own.</summary>
     public const float CameraLookHeight = 1.1f;
 
     /// <summary>Where the chase camera sits behind the car: far enough to see the road ahead and the car whole.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 2.9f, -7.2f);
 
-    private static readonly Rgba Paint = Rgba.FromHex("#D8452E");
-    private static readonly Rgba BrakeLightRed = Rgba.FromHex("#FF2A1C");
+    /// <summary>The car of catalogue index <paramref name="car"/>, or the selected car when none is given.</summary>
+    public static Template Create(int? car = null) =>
+        new(Name, () => Build(car ?? CarAndUpgrades.CarToShow(forceSelectCar: false, forceCar: 0)));
 
-    public static Template Create(CarTuning? tuning = null) => new(Name, () => Build(tuning ?? new CarTuning()));
-
-    private static GameObject Build(CarTuning tuning)
+    /// <summary>The vehicle's numbers for a catalogue car: its wheels, its body's size and its own tuning.</summary>
+    public static CarTuning TuningOf(CarDefinition car)
     {
-        VehicleController controller = VehicleFactory.Build(Name, Vector3.Zero, 0f, tuning, new BoxCarLook(Paint));
+        (Vector3 min, Vector3 max) = car.Body.Bounds;
+        WheelAnchors wheels = car.Wheels;
+        var defaults = new CarTuning();
+        return defaults with
+        {
+            Mass = car.Tuning.Mass,
+            BodySize = new Vector3(car.Body.Width, max.Y - min.Y, max.Z - min.Z),
+            CenterOfMass = defaults.CenterOfMass with { Y = car.Tuning.CentreOfMassHeight },
+            Wheelbase = wheels.Wheelbase,
+            TrackWidth = wheels.Track,
+            WheelRadius = wheels.Radius,
+            SuspensionTravel = car.Tuning.SuspensionTravel,
+            RideFrequency = car.Tuning.RideFrequency,
+            Drivetrain = car.Tuning.Drivetrain,
+            AirDrag = car.Tuning.AirDrag,
+        };
+    }
+
+    private static GameObject Build(int index)
+    {
+        CarCatalogue catalogue = CarCatalogue.Shipped;
+        CarPalette palette = CarPalette.Shipped;
+        CarDefinition definition = catalogue.Cars[index];
+        Material paint = Material.Lit(palette.Paints[0].Color);
+        var look = new CatalogueCarLook(index, definition, palette, paint);
+        VehicleController controller = VehicleFactory.Build(Name, Vector3.Zero, 0f, TuningOf(definition), look);
         GameObject car = controller.GameObject;
-        UseOneCollider(car, tuning);
+        UseOneCollider(car, definition.Body);
+        car.AddComponent(new CityCatalogue { SelectedCarCode = index });
 
-        GameObject flare = AddBrakeLights(car, tuning);
+        // The holder starts before the camera's aim point, so a car's own camera height is in place when the aim
+        // point takes its resting height.
+        CarAndUpgrades holder = car.AddComponent<CarAndUpgrades>();
+        CarModelBuilder.AddSharedParts(holder, palette);
+        CarModelBuilder.AddBody(holder, index, look.Body!, paint, catalogue.Count);
+        CarModelBuilder.SetWheelSlots(holder, look.WheelSlots);
+        holder.WheelCollider = controller.Wheels;
+
         car.AddComponent<GameControl>();
-        car.AddComponent(new CarAssistant { FlareStop = flare, CamVirt = AddChaseCamera(car) });
-
+        car.AddComponent(new CarAssistant { FlareStop = look.Body!.BrakeLights, CamVirt = AddChaseCamera(car, holder) });
         SetTagAndLayer(car.Transform);
         return car;
     }
 
     /// <summary>
-    /// The factory's body and cabin boxes become one box over both: every trigger then meets the car once, so a
-    /// near-miss volume's exit pays one pass and a garage volume fills its slider at the right rate.
+    /// The factory's body and cabin boxes become one box round the whole body: every trigger then meets the car
+    /// once, so a near-miss volume's exit pays one pass and a garage volume fills its slider at the right rate. A car
+    /// whose box does not fit (an open bed, an open top) brings its own, which its holder sets at the start.
     /// </summary>
-    private static void UseOneCollider(GameObject car, CarTuning tuning)
+    private static void UseOneCollider(GameObject car, BodyShape body)
     {
         Transform colliders = car.Transform.Find("Colliders") ?? throw new InvalidOperationException("The car factory built no colliders.");
         if (colliders.Find("Cabin") is { } cabin) GameObject.DestroyImmediate(cabin.GameObject);
         Transform chassis = colliders.Find("Chassis") ?? throw new InvalidOperationException("The car factory built no chassis collider.");
-        Vector3 size = tuning.BodySize;
-        float floor = tuning.WheelRadius * 0.9f;
-        float height = size.Y * 1.75f; // the body plus the cabin standing on it
-        chassis.LocalPosition = new Vector3(0f, floor + height / 2f, 0f);
-        chassis.GetComponent<BoxCollider>()!.Size = size with { Y = height };
+        (Vector3 min, Vector3 max) = body.Bounds;
+        chassis.LocalPosition = (min + max) / 2f;
+        chassis.GetComponent<BoxCollider>()!.Size = max - min;
     }
 
-    private static GameObject AddBrakeLights(GameObject car, CarTuning tuning)
-    {
-        var flare = new GameObject("FlareStop", car.Transform);
-        Vector3 size = tuning.BodySize;
-        float y = tuning.WheelRadius * 0.9f + size.Y * 0.7f;
-        float z = -size.Z / 2f - 0.02f;
-        foreach (float side in new[] { -1f, 1f })
-        {
-            var lamp = new GameObject(side < 0f ? "Left" : "Right", flare.Transform);
-            lamp.Transform.LocalPosition = new Vector3(side * size.X * 0.36f, y, z);
-            lamp.AddComponent(new MeshRenderer(Mesh.Box(0.36f, 0.12f, 0.04f), Material.Glow(BrakeLightRed)));
-        }
-        flare.SetActive(false);
-        return flare;
-    }
-
-    private static FollowCamera AddChaseCamera(GameObject car)
+    private static FollowCamera AddChaseCamera(GameObject car, CarAndUpgrades holder)
     {
         var lookPoint = new GameObject("CameraLookAt", car.Transform);
         lookPoint.Transform.LocalPosition = new Vector3(0f, CameraLookHeight, 0f);
+        holder.CameraLookY = lookPoint.Transform;
         // Down a slope the aim point rises, so the camera shows the road ahead rather than the bonnet.
         lookPoint.AddComponent<FixCameraPente>();
         var rig = new GameObject(CameraName);

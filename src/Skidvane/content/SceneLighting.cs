@@ -10,6 +10,11 @@ public sealed class SceneLighting : Component
 {
     public Rgba? SkyAmbient;
     public Rgba? GroundAmbient;
+
+    /// <summary>Where the key light comes from (toward the light) and its colour, when not the outdoor sun.</summary>
+    public System.Numerics.Vector3? SunDirection;
+    public Rgba? SunColor;
+
     public bool Fog = true;
 
     protected override void Awake()
@@ -17,6 +22,8 @@ public sealed class SceneLighting : Component
         RenderSettings.ResetToDefaults();
         if (SkyAmbient is { } sky) RenderSettings.SkyAmbient = sky;
         if (GroundAmbient is { } ground) RenderSettings.GroundAmbient = ground;
+        if (SunDirection is { } sun) RenderSettings.SunDirection = sun;
+        if (SunColor is { } colour) RenderSettings.SunColor = colour;
         RenderSettings.FogEnabled = Fog;
     }
 }

@@ -76,10 +76,10 @@ public sealed class CarAssistant : Component
         DriveModeChange();
     }
 
-    /// <summary>Base values of the selected car plus 0.04 per bought level; all 0 without the garage's catalogue.</summary>
+    /// <summary>Base values of the selected car plus 0.04 per bought level; all 0 (and an error) without the garage's catalogue.</summary>
     private void ReadUpgrades()
     {
-        if (Partners.Optional<ICarCatalogue>() is not { } catalogue) return;
+        if (Partners.Required<ICarCatalogue>(this) is not { } catalogue) return;
         int car = catalogue.SelectedCarCode;
         if (car < 0 || car >= catalogue.CarSpeed.Count || car >= catalogue.CarBrake.Count || car >= catalogue.CarHandling.Count)
         {

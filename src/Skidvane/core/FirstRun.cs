@@ -3,11 +3,11 @@ using Skidvane.Platform;
 namespace Skidvane.Core;
 
 /// <summary>
-/// Seeds a new profile, and mends a damaged one. A profile without any of the starting values is new: every garage
-/// start writes them all until they are there, in one batch so that a crash never leaves a half-seeded profile. A
-/// profile that holds some of them has progress, even if one value was lost or cannot be read (a row written as
-/// text, a number beyond 32 bits): only what is missing is written again, everything readable is kept, and the
-/// repair is logged as an error.
+/// Seeds a new profile, and mends a damaged one. Every garage start writes the starting values the profile lacks,
+/// in one batch so that a crash never leaves a half-seeded profile, and keeps every readable value. A profile that
+/// holds none of the progress values (coins, cars, looks, plate) is new, even if the city already stored its quality
+/// or steering choice; one that holds some has progress, and a value of it that was lost or cannot be read (a row
+/// written as text, a number beyond 32 bits) is written again and logged as an error.
 /// </summary>
 public static class FirstRun
 {
@@ -27,7 +27,7 @@ public static class FirstRun
         {
             foreach (StartingValue value in missing) value.Write();
         }
-        if (missing.Length < all.Length)
+        if (all.Any(value => value.IsProgress && !missing.Contains(value)))
         {
             Log.Error($"The profile had no readable {string.Join(", ", missing.Select(v => $"\"{v.Key}\""))}: " +
                 "the starting value was written in its place and the rest of the profile was kept.");
@@ -35,8 +35,11 @@ public static class FirstRun
         return true;
     }
 
-    /// <summary>One starting value: its key, whether the profile holds a readable value for it, and how it is written.</summary>
-    private sealed record StartingValue(string Key, Func<bool> IsStored, Action Write);
+    /// <summary>
+    /// One starting value: its key, whether the profile holds a readable value for it, how it is written, and whether
+    /// holding it means the profile was played (a preference alone does not).
+    /// </summary>
+    private sealed record StartingValue(string Key, Func<bool> IsStored, Action Write, bool IsProgress = true);
 
     /// <summary>The starting values in the order a new profile gets them.</summary>
     private static IEnumerable<StartingValue> StartingValues()
@@ -46,8 +49,8 @@ public static class FirstRun
         yield return Number(SettingsKeys.TotalCoin, StartingCoins);
         yield return new StartingValue(SettingsKeys.Plate.Name, () => Settings.HasValue(SettingsKeys.Plate),
             () => Settings.Set(SettingsKeys.Plate, StartingPlate));
-        yield return new StartingValue(SettingsKeys.Quality.Name, () => Settings.HasValue(SettingsKeys.Quality), WriteQuality);
-        yield return Number(SettingsKeys.Control, 0);
+        yield return new StartingValue(SettingsKeys.Quality.Name, () => Settings.HasValue(SettingsKeys.Quality), WriteQuality, IsProgress: false);
+        yield return Number(SettingsKeys.Control, 0) with { IsProgress = false };
         yield return Number(SettingsKeys.SelectedCar, 0);
         yield return Number(SettingsKeys.CarStatus(0), 1); // the first car is owned
     }

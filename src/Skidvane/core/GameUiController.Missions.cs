@@ -1,8 +1,12 @@
+using Skidvane.Ads;
 using Skidvane.Platform;
 
 namespace Skidvane.Core;
 
-/// <summary>The mission panels: the offer and ready panel, the mission information, and the result panel with its rewards.</summary>
+/// <summary>
+/// The mission panels: the offer and ready panel, the mission information, and the result panel with its rewards,
+/// among them the double reward through a rewarded video and the paced interstitial after a mission.
+/// </summary>
 public sealed partial class GameUiController
 {
     // ---- Mission offer and ready panel ----
@@ -34,7 +38,8 @@ public sealed partial class GameUiController
     public Text? FinalRewardText;
     public Slider? LevelSlider;
     public Rgba MissionCompleteColor = GameTheme.Lime;
-    public Rgba MissionFailedColor = GameTheme.Red;
+    /// <summary>A dark red, so that the failure's title, written in red, reads on it.</summary>
+    public Rgba MissionFailedColor = Rgba.FromHex("#3E1412");
     public Image? ContinueCountdownSlider;
     public Text? FinalMissionScoreText;
     public GameObject? DoubleRewardGO;
@@ -74,10 +79,56 @@ public sealed partial class GameUiController
         PlayClick();
         GameMinVolumeAudioSources?.Stop();
         if (UIManager.instance is { } ui) ui.Status = StatusGame.Freeflight;
+        if (!DontShowInt) ShowInt();
         DontShowInt = false;
     }
 
+    /// <summary>The interstitial opportunity after a mission, paced by the cadence rule on the city's counter.</summary>
+    public void ShowInt()
+    {
+        if (AdmobController.Instance is not { } ads) return;
+        int counter = Config.nbMissionJouer;
+        InterstitialCadence.Opportunity(ref counter, ads.showInterstitial);
+        Config.nbMissionJouer = counter;
+    }
+
     // ---- Result panel ----
+
+    /// <summary>The double-reward offer: a rewarded video that pays the mission's coins again; asking for it skips the next interstitial.</summary>
+    public void OnClick_WatchVideo()
+    {
+        DontShowInt = true;
+        AdmobController.Instance?.showRewardVideo(DoubleRewardId);
+    }
+
+    /// <summary>The verdict at the top of the result panel: its title in its colour, the band's colour, and the coins it pays.</summary>
+    public void ShowVerdict(string title, Rgba titleColor, Rgba bandColor, int amount)
+    {
+        if (FinalPanelImage is not null) FinalPanelImage.Color = bandColor;
+        if (MissionStatusText is not null)
+        {
+            MissionStatusText.Content = title;
+            MissionStatusText.Color = titleColor;
+        }
+        if (FinalRewardText is not null) FinalRewardText.Content = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A mission or chase won: every second win offers the rating panel, until the player has rated the game.</summary>
+    public void CountWinForRating()
+    {
+        RateCount++;
+        bool offer = RateCount >= 2 && Settings.Get(SettingsKeys.AlreadyRate) == 0;
+        if (offer) RateCount = 0;
+        RateWonPanel?.SetActive(offer);
+    }
+
+    /// <summary>The Continue button's overlay full again and catching touches: Continue frees itself once it has drained.</summary>
+    public void ResetContinueOverlay()
+    {
+        if (ContinueCountdownSlider is null) return;
+        ContinueCountdownSlider.FillAmount = 1f;
+        ContinueCountdownSlider.RaycastTarget = true;
+    }
 
     public void RateWonGame()
     {
@@ -98,7 +149,8 @@ public sealed partial class GameUiController
 
     /// <summary>
     /// The rewarded video finished: for the double reward, pay the mission's coins again (no experience), count the
-    /// result panel's balance up and tell the player. Other rewards belong to other screens.
+    /// result panel's balance up, show the new balance in the driving view and tell the player. Other rewards belong
+    /// to other screens.
     /// </summary>
     public void CallbackRewardFinish(string rewardID)
     {
@@ -106,12 +158,36 @@ public sealed partial class GameUiController
         DoubleRewardGO?.SetActive(false);
         (int oldBalance, int newBalance) = Rewards.Pay(CurrentCashPrice, 0f);
         if (TotalCoinTextFinal is not null) StartCoroutine(Utils.TextFromTo(oldBalance, newBalance, TotalCoinTextFinal, 0.6f, 0f, true));
+        // The driving view's counter was set when the result came up; it shows the bonus too.
+        ShowBalance();
         AddCoins();
         if (Config.myToast is { } toasts)
         {
             toasts.showToast("You have got <color=orange>" + CurrentCashPrice + "</color> bonus Coins!");
             toasts.audioIAP?.Play();
         }
+    }
+
+    // The rewarded-video callback is registered when the HUD first runs, and again whenever it is enabled after that;
+    // while the HUD is disabled (or gone with its scene) a reward does not reach it.
+    private bool _rewardCallbackWanted;
+
+    private void RegisterRewardCallback()
+    {
+        _rewardCallbackWanted = true;
+        if (AdmobController.Instance is not { } ads) return;
+        ads.OnRewardAdRewarded -= CallbackRewardFinish;
+        ads.OnRewardAdRewarded += CallbackRewardFinish;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_rewardCallbackWanted) RegisterRewardCallback();
+    }
+
+    protected override void OnDisable()
+    {
+        if (AdmobController.Instance is { } ads) ads.OnRewardAdRewarded -= CallbackRewardFinish;
     }
 
     /// <summary>Two bursts of flying coins over the result panel, 0.6 seconds apart.</summary>

@@ -93,6 +93,7 @@ public sealed partial class GameUiController : Component
     protected override void Start()
     {
         GarageController.CaptureScreenSize();
+        RegisterRewardCallback();
         TrafficCars = GameObject.Find(TrafficContainerName) ?? TrafficCars;
         if (QualityLevel.At(Settings.Get(SettingsKeys.Quality)) is { } quality) ApplyQuality(quality);
         int control = Settings.Get(SettingsKeys.Control);

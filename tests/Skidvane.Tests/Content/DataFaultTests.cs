@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Skidvane.Content;
 
 namespace Skidvane.Tests.Content;
@@ -61,6 +63,43 @@ public sealed class DataFaultTests
         { "circuits.json", "$.circuits[0].opponents[1].maxSpeed", "0", "$.circuits[0].opponents[1].maxSpeed", "opponent 'Bulldog' of circuit 'Harbour Loop' needs a positive top speed" },
         { "circuits.json", "$.circuits[0].opponents[2].paint", "\"blue\"", "$.circuits[0].opponents[2].paint", "'blue' is not a colour" },
         { "circuits.json", "$.circuits[0].opponents[0].style", "\"Truck\"", "$.circuits[0].opponents[0].style", "could not be converted" },
+
+        { "cars.json", "$.upgradePrice", "0", "$.upgradePrice", "must be positive" },
+        { "cars.json", "$.cars[1].id", "\"hatchback\"", "$.cars[1].id", "car 'hatchback' is listed twice" },
+        { "cars.json", "$.cars[0].speed", "0.9", "$.cars[0].speed", "leaving room for four upgrades" },
+        { "cars.json", "$.cars[0].price", "-5", "$.cars[0].price", "cannot cost less than nothing" },
+        { "cars.json", "$.cars[7].unlockTimeDay", "0", "$.cars[7].unlockTimeDay", "car 'offroader': a time lock lasts 1 to 7 days" },
+        { "cars.json", "$.cars[4].unlockAdsNumber", "7", "$.cars[4].unlockAdsNumber", "car 'classic': an advert lock asks 3 to 5 adverts" },
+        { "cars.json", "$.cars[0].wheelsOverride.radius", "0.9", "$.cars[0].wheelsOverride.radius", "between 0.25 and 0.55 m" },
+        { "cars.json", "$.cars[3].colOverride.size", "[1.9, 0.8]", "$.cars[3].colOverride.size", "three lengths" },
+        { "cars.json", "$.cars[0].tuning.mass", "90", "$.cars[0].tuning.mass", "700 to 3000 kg" },
+        { "cars.json", "$.cars[0].tuning.drivetrain", "\"Sideways\"", "$.cars[0].tuning.drivetrain", "could not be converted" },
+        { "cars.json", "$.cars[0].body.lower[2]", "[0, 0.2]", "$.cars[0].body.lower", "convex polygon" },
+        { "cars.json", "$.cars[0].body.cabin[1]", "[0.55]", "$.cars[0].body.cabin", "pairs [z, y]" },
+        { "cars.json", "$.cars[0].body.lower[0]", "[-1.95, 0.02]", "$.cars[0].body.lower", "0.1 m ground clearance" },
+        // Wider than its wheels, the body would hide them from the chase camera.
+        { "cars.json", "$.cars[0].body.width", "2.0", "$.cars[0].body.width", "do not stand 0.05 m proud of the body" },
+        { "cars.json", "$.cars[0].body.plateHeight", "2.2", "$.cars[0].body.plateHeight", "misses the back of the body" },
+        { "cars.json", "$.cars[0].body.headLights.x", "0.9", "$.cars[0].body.headLights.x", "within the body's width" },
+        { "cars.json", "$.cars[0].body.neon", "[1.4]", "$.cars[0].body.neon", "[width, length]" },
+        { "cars.json", "$.cars[0].body.parts[0].role", "\"Gold\"", "$.cars[0].body.parts[0].role", "could not be converted" },
+        { "cars.json", "$.cars[0].speedOverrid", "1.3", "$.cars[0].speedOverrid", "could not be mapped" },
+
+        { "palette.json", "$.prices.neon", "0", "$.prices", "positive price" },
+        { "palette.json", "$.paints[2].colour", "\"yellow\"", "$.paints[2].colour", "'yellow' is not a colour" },
+        { "palette.json", "$.wheels[1].spokes", "1", "$.wheels[1].spokes", "3 to 16" },
+        { "palette.json", "$.wheels[0].style", "\"Wire\"", "$.wheels[0].style", "could not be converted" },
+        { "palette.json", "$.spoilers[0].parts", """[{ "role": "Trim", "at": [0, 0, 0], "size": [1, 0.1, 0.2] }]""", "$.spoilers", "the first spoiler is none" },
+        { "palette.json", "$.spoilers[2].parts[0].role", "\"Paint\"", "$.spoilers[2].parts[0].role", "cannot take a car's paint" },
+        { "palette.json", "$.neons[0].colour", "\"#FFFFFF\"", "$.neons", "the first neon is off" },
+        { "palette.json", "$.neons[3].colour", null, "$.neons[3].colour", "every neon but the first has a colour" },
+        { "palette.json", "$.materials.glass", "\"dark\"", "$.materials.glass", "'dark' is not a colour" },
+        { "palette.json", "$.trafficPaints", "[]", "$.trafficPaints", "at least one paint" },
+
+        { "chase.json", "$.candidates", "[]", "$.candidates", "lists no chase car" },
+        { "chase.json", "$.candidates[2].name", "\"Streak\"", "$.candidates[2].name", "chase car 'Streak' is listed twice" },
+        { "chase.json", "$.candidates[1].maxSpeed", "-5", "$.candidates[1].maxSpeed", "chase car 'Hornet' needs a positive top speed" },
+        { "chase.json", "$.candidates[0].trim", "\"#12345\"", "$.candidates[0].trim", "'#12345' is not a colour" },
     };
 
     [Theory]
@@ -85,10 +124,27 @@ public sealed class DataFaultTests
         Assert.Contains(says, error.Message);
     }
 
+    /// <summary>The first-run values cover thirteen cars, nine paints and four wheel designs: fewer in the data fail.</summary>
+    [Theory]
+    [InlineData("cars.json", "cars", 12, "$.cars", "cover 13 cars, the file lists 12")]
+    [InlineData("palette.json", "paints", 8, "$.paints", "at least 9 paints")]
+    [InlineData("palette.json", "wheels", 3, "$.wheels", "at least 4 wheel designs")]
+    public void AListTooShortForTheFirstRunValuesFails(string file, string list, int kept, string where, string says)
+    {
+        JsonNode root = JsonNode.Parse(ContentLoader.ReadShipped(file), documentOptions: new() { CommentHandling = JsonCommentHandling.Skip })!;
+        JsonArray items = root[list]!.AsArray();
+        while (items.Count > kept) items.RemoveAt(items.Count - 1);
+        string broken = root.ToJsonString();
+
+        var error = Assert.Throws<InvalidDataException>(() => GameContent.Read(f => f == file ? broken : ContentLoader.ReadShipped(f)));
+        Assert.StartsWith($"{file} at {where}", error.Message);
+        Assert.Contains(says, error.Message);
+    }
+
     [Fact]
     public void AFileTheGameDoesNotShipIsNotFound()
     {
-        var error = Assert.Throws<FileNotFoundException>(() => ContentLoader.ReadShipped("cars.json"));
-        Assert.Contains("'cars.json'", error.Message);
+        var error = Assert.Throws<FileNotFoundException>(() => ContentLoader.ReadShipped("trucks.json"));
+        Assert.Contains("'trucks.json'", error.Message);
     }
 }

@@ -4,9 +4,10 @@ namespace Skidvane.Tests.Content;
 
 /// <summary>
 /// The game's data files read through the game's loader and laid on the city as the game lays them: the city plan,
-/// the circuits on it and every mission point, circuit races included. A test edits a copy with <c>with</c>.
+/// the circuits on it and every mission point, circuit races included, and the chase's cars. A test edits a copy with <c>with</c>.
 /// </summary>
-internal sealed record GameContent(CityConfig City, MissionConfig Missions, CircuitConfig Circuits, IReadOnlyDictionary<string, string> Texts)
+internal sealed record GameContent(CityConfig City, MissionConfig Missions, CircuitConfig Circuits, CarCatalogue Cars, CarPalette Palette,
+    ChaseConfig Chase, IReadOnlyDictionary<string, string> Texts)
 {
     public static GameContent Shipped { get; } = Read(ContentLoader.ReadShipped);
 
@@ -18,6 +19,9 @@ internal sealed record GameContent(CityConfig City, MissionConfig Missions, Circ
             ContentLoader.Parse<CityConfig>(texts[CityConfig.FileName]),
             ContentLoader.Parse<MissionConfig>(texts[MissionConfig.FileName]),
             ContentLoader.Parse<CircuitConfig>(texts[CircuitConfig.FileName]),
+            ContentLoader.Parse<CarCatalogue>(texts[CarCatalogue.FileName]),
+            ContentLoader.Parse<CarPalette>(texts[CarPalette.FileName]),
+            ContentLoader.Parse<ChaseConfig>(texts[ChaseConfig.FileName]),
             texts);
     }
 

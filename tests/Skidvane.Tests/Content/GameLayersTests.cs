@@ -63,7 +63,7 @@ public sealed class GameLayersTests
         using PhysicsSystem physics = ContentEngine.Create().AddSystem(new PhysicsSystem());
         GameObject built = template switch
         {
-            "player car" => PlayerCarTemplate.Create().Instantiate(),
+            "player car" => PlayerCarTemplate.Create(car: 0).Instantiate(),
             "circuit opponent" => RacerCarBuilder.Build(new OpponentData { Name = "Layered" }, null).GameObject,
             "traffic car" => TrafficCarTemplates.PoolCar(TrafficBodyKind.Saloon, Rgba.White, 0).Instantiate(),
             "package car" => TrafficCarTemplates.PackageCar(TrafficBodyKind.Van, Rgba.White).Instantiate(),

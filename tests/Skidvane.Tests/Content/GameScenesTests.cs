@@ -66,11 +66,13 @@ public class GameScenesTests : IDisposable
     [Fact]
     public void TheGarageSeedsANewProfileAndLeavesAnExistingOneAlone()
     {
+        Engine.RunFrames(1);
         Assert.Equal(4400, Settings.Get(SettingsKeys.TotalCoin));
         Assert.Equal(1, Settings.Get(SettingsKeys.Quality));
         Settings.Set(SettingsKeys.TotalCoin, 123);
 
         Engine.Scenes.LoadScene(GameScenes.GarageName);
+        Engine.RunFrames(1);
 
         Assert.Equal(123, Settings.Get(SettingsKeys.TotalCoin));
     }
@@ -100,7 +102,7 @@ public class GameScenesTests : IDisposable
         Assert.True(_host.Ui.PressButton("OnClickPlay"));
         Engine.RunFrames(1);
         var menu = GameObject.FindObjectOfType<GarageMenu>()!;
-        Assert.True(GameObject.FindObjectOfType<UiClickSound>()!.Source.IsPlaying, "The button made no click.");
+        Assert.True(GarageController.instance!.GarageMainAudioSources!.IsPlaying, "The button made no click.");
         Assert.Null(_host.Ui.FindActiveButton("OnClickPlay"));
         Assert.True(menu.LoadingPanel!.GameObject.ActiveSelf);
 

@@ -34,7 +34,7 @@ public sealed class ShippedContentTests
         new("every mission point and gate stands on the island's streets", c => OffTheStreets(c)),
         new("every colour parses", c =>
             c.City.Palette.Colours().Select(p => p.Colour)
-                .Concat(c.Circuits.Circuits.SelectMany(k => k.Opponents).SelectMany(o => new[] { o.Paint, o.Trim }))
+                .Concat(c.Circuits.Circuits.SelectMany(k => k.Opponents).Concat(c.Chase.Candidates).SelectMany(o => new[] { o.Paint, o.Trim }))
                 .Where(colour => !Rgba.TryParseHex(colour, out _))),
         new("no data file sets a layer: layers are the game's", c =>
             c.Texts.SelectMany(t => FieldNames(JsonNode.Parse(t.Value, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip }))
@@ -59,6 +59,20 @@ public sealed class ShippedContentTests
         new("every traffic area lies on the terrain", c =>
             c.City.TrafficAreas.Where(a => Enumerable.Range(0, 2).Any(axis => MathF.Abs(a.Center[axis]) + a.Size[axis] / 2f > c.City.Island.TerrainHalfSize))
                 .Select(a => a.Name)),
+        new("every engine loop a car asks for is one of the game's sounds", c =>
+            c.Cars.Cars.SelectMany(car => (car.EngineSounds?.Clips ?? []).Where(clip => !GameSounds.Library.Names.Contains(clip)).Select(clip => $"car '{car.Id}': {clip}"))),
+        new("no two cars share a silhouette", c => Duplicates(c.Cars.Cars.Select(Silhouette))),
+        new("the first performance step takes two or three missions beyond the starting coins", c =>
+            MissionsFor(c, c.Cars.UpgradePrice - 4400) is >= 2 and <= 3 ? [] : [$"{MissionsFor(c, c.Cars.UpgradePrice - 4400)} missions"]),
+        new("the best car takes a hundred missions or more", c =>
+            MissionsFor(c, c.Cars.Cars.Max(car => car.Price)) >= 100 ? [] : [$"{MissionsFor(c, c.Cars.Cars.Max(car => car.Price))} missions"]),
+        new("cars cost more along the catalogue", c =>
+            c.Cars.Cars.Zip(c.Cars.Cars.Skip(1)).Where(pair => pair.Second.Price < pair.First.Price).Select(pair => $"car '{pair.Second.Id}'")),
+        new("at least two cars pull harder than the shared engine", c =>
+            c.Cars.Cars.Count(car => car.SpeedOverride > 1f) >= 2 ? [] : ["fewer than two cars with a torque factor above 1"]),
+        new("some cars wait for days and some for adverts", c =>
+            new[] { ("a time lock", c.Cars.Cars.Any(car => car.UnlockTimeDay is not null)), ("an advert lock", c.Cars.Cars.Any(car => car.UnlockAdsNumber is not null)) }
+                .Where(kind => !kind.Item2).Select(kind => "no car has " + kind.Item1)),
     ];
 
     /// <summary>Content that breaks one rule each, made from the shipped content.</summary>
@@ -74,6 +88,7 @@ public sealed class ShippedContentTests
         ["a circuit corner lies off the grid"] = c => c with { Circuits = c.Circuits with { Circuits = c.Circuits.Circuits.SetItem(0, c.Circuits.Circuits[0] with { Corners = [[2, 2], [2, 3], [5, 3], [5, -1]] }) } },
         ["a point stands far past its first crossing, beyond the coast"] = c => c with { Missions = c.Missions with { StartSetback = 1500f } },
         ["an opponent's trim is not a colour"] = c => WithOpponent(c, 0, 2, o => o with { Trim = "dark" }),
+        ["a chase car's paint is not a colour"] = c => c with { Chase = c.Chase with { Candidates = c.Chase.Candidates.SetItem(1, c.Chase.Candidates[1] with { Paint = "gold" }) } },
         ["a facade colour is not a colour"] = c => c with { City = c.City with { Palette = c.City.Palette with { Facades = c.City.Palette.Facades.Add("#12") } } },
         ["the city data sets the sea's layer"] = c => c with { Texts = new Dictionary<string, string>(c.Texts) { [CityConfig.FileName] = JsonEdit.Apply(c.Texts[CityConfig.FileName], "$.island.seaLayer", "4") } },
         ["a drift pays nothing"] = c => c with { Missions = c.Missions with { Points = c.Missions.Points.SetItem(2, c.Missions.Points[2] with { Reward = 0 }) } },
@@ -83,6 +98,14 @@ public sealed class ShippedContentTests
         ["a radar stands past the end of its street"] = c => c with { Missions = c.Missions with { Points = c.Missions.Points.SetItem(8, c.Missions.Points[8] with { RadarAt = 1.2f }) } },
         ["buildings are wider at least than at most"] = c => c with { City = c.City with { Buildings = c.City.Buildings with { Width = [34f, 18f] } } },
         ["a traffic area reaches past the terrain"] = c => c with { City = c.City with { TrafficAreas = c.City.TrafficAreas.SetItem(0, c.City.TrafficAreas[0] with { Center = [900f, 0f] }) } },
+        ["a car asks for an engine loop the game lacks"] = c => WithCar(c, 8, car => car with { EngineSounds = car.EngineSounds! with { High = "EngineV12" } }),
+        ["the saloon is the hatchback's body"] = c => WithCar(c, 1, car => car with { Body = c.Cars.Cars[0].Body }),
+        ["the first step costs what the starting coins buy"] = c => c with { Cars = c.Cars with { UpgradePrice = 4000 } },
+        ["the first step costs ten missions"] = c => c with { Cars = c.Cars with { UpgradePrice = 16000 } },
+        ["no car costs more than 20,000"] = c => c with { Cars = c.Cars with { Cars = [.. c.Cars.Cars.Select(car => car with { Price = Math.Min(car.Price, 20000) })] } },
+        ["a car costs less than the one before it"] = c => WithCar(c, 5, car => car with { Price = 1000 }),
+        ["only the supercar pulls harder"] = c => c with { Cars = c.Cars with { Cars = [.. c.Cars.Cars.Select(car => car.Id == "supercar" ? car : car with { SpeedOverride = null })] } },
+        ["no car waits for adverts"] = c => c with { Cars = c.Cars with { Cars = [.. c.Cars.Cars.Select(car => car with { UnlockAdsNumber = null })] } },
     };
 
     public static TheoryData<string> ShippedFiles => new(ContentLoader.ShippedFiles.Keys);
@@ -103,6 +126,7 @@ public sealed class ShippedContentTests
         { "every mission point and gate stands on the island's streets", "a point stands far past its first crossing, beyond the coast" },
         { "every colour parses", "an opponent's trim is not a colour" },
         { "every colour parses", "a facade colour is not a colour" },
+        { "every colour parses", "a chase car's paint is not a colour" },
         { "no data file sets a layer: layers are the game's", "the city data sets the sea's layer" },
         { "rewards are positive and every mode but the radar has a target", "a drift pays nothing" },
         { "rewards are positive and every mode but the radar has a target", "a sprint has no target" },
@@ -111,6 +135,14 @@ public sealed class ShippedContentTests
         { "chances and shares lie between 0 and 1", "a radar stands past the end of its street" },
         { "ranges run from their least to their greatest value", "buildings are wider at least than at most" },
         { "every traffic area lies on the terrain", "a traffic area reaches past the terrain" },
+        { "every engine loop a car asks for is one of the game's sounds", "a car asks for an engine loop the game lacks" },
+        { "no two cars share a silhouette", "the saloon is the hatchback's body" },
+        { "the first performance step takes two or three missions beyond the starting coins", "the first step costs what the starting coins buy" },
+        { "the first performance step takes two or three missions beyond the starting coins", "the first step costs ten missions" },
+        { "the best car takes a hundred missions or more", "no car costs more than 20,000" },
+        { "cars cost more along the catalogue", "a car costs less than the one before it" },
+        { "at least two cars pull harder than the shared engine", "only the supercar pulls harder" },
+        { "some cars wait for days and some for adverts", "no car waits for adverts" },
     };
 
     /// <summary>How each shipped file is read; a data file that no record reads has no row and fails.</summary>
@@ -119,6 +151,9 @@ public sealed class ShippedContentTests
         [CityConfig.FileName] = ContentLoader.Load<CityConfig>,
         [MissionConfig.FileName] = ContentLoader.Load<MissionConfig>,
         [CircuitConfig.FileName] = ContentLoader.Load<CircuitConfig>,
+        [CarCatalogue.FileName] = ContentLoader.Load<CarCatalogue>,
+        [CarPalette.FileName] = ContentLoader.Load<CarPalette>,
+        [ChaseConfig.FileName] = ContentLoader.Load<ChaseConfig>,
     };
 
     [Theory]
@@ -130,9 +165,9 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void TheGameShipsTheCityTheMissionsAndTheCircuits()
+    public void TheGameShipsTheCityTheMissionsTheCircuitsTheCarsTheirPaletteAndTheChase()
     {
-        Assert.Equal(["circuits.json", "city.json", "missions.json"], ContentLoader.ShippedFiles.Keys.Order());
+        Assert.Equal(["cars.json", "chase.json", "circuits.json", "city.json", "missions.json", "palette.json"], ContentLoader.ShippedFiles.Keys.Order());
     }
 
     [Theory]
@@ -161,6 +196,20 @@ public sealed class ShippedContentTests
 
     private static IEnumerable<string> Duplicates<T>(IEnumerable<T> values) =>
         values.GroupBy(v => v).Where(g => g.Count() > 1).Select(g => $"{g.Key} is used {g.Count()} times");
+
+    private static GameContent WithCar(GameContent c, int index, Func<CarDefinition, CarDefinition> change) =>
+        c with { Cars = c.Cars with { Cars = c.Cars.Cars.SetItem(index, change(c.Cars.Cars[index])) } };
+
+    /// <summary>A body's outline: its two profiles, point by point.</summary>
+    private static string Silhouette(CarDefinition car) =>
+        string.Join(" ", car.Body.LowerProfile.Concat(car.Body.CabinProfile).Select(p => $"{p.X:0.00},{p.Y:0.00}"));
+
+    /// <summary>How many missions of the average reward it takes to earn a sum.</summary>
+    private static int MissionsFor(GameContent c, int coins)
+    {
+        double average = c.Missions.Points.Select(p => p.Reward).Concat(c.Missions.Circuits.Select(m => m.Reward)).Average();
+        return (int)Math.Ceiling(coins / average);
+    }
 
     private static GameContent WithOpponent(GameContent c, int circuit, int opponent, Func<OpponentData, OpponentData> change)
     {

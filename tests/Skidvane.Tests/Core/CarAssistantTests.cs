@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidvane.Core;
+using Skidvane.Garage;
 using Skidvane.Platform;
 
 namespace Skidvane.Tests.Core;
@@ -155,10 +156,17 @@ public class CarAssistantTests
     }
 
     [Fact]
-    public void WithoutTheCatalogueTheUpgradesStayZero()
+    public void ACityWithoutTheCatalogueSaysSoAndTheUpgradesStayZero()
     {
         using var city = new CityFixture();
+        CityCatalogue catalogue = city.Car.GetComponent<CityCatalogue>()!;
+        city.Engine.Services.Remove<ICarCatalogue>(catalogue);
+        GameObject.Destroy(catalogue);
         city.Frames(1);
+
+        string error = Assert.Single(city.Engine.Log.Errors);
+        Assert.Contains("CarAssistant", error);
+        Assert.Contains("needs a ICarCatalogue", error);
         Assert.Equal(0f, city.Assistant.CarSpeedUpgrade);
         Assert.Equal(220f, city.Vehicle.MaxSpeed);
         Assert.Equal(6000f, city.Vehicle.BrakeTorque);

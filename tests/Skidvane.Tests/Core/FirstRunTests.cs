@@ -46,6 +46,22 @@ public sealed class FirstRunTests : IDisposable
         Assert.Equal("MINE", Settings.GetString("PLATE"));
     }
 
+    [Theory]
+    [InlineData("QUALITY", 2)]
+    [InlineData("CONTROL", 1)]
+    public void ANewProfileThatAlreadyHoldsAPreferenceIsSeededQuietlyAndKeepsIt(string preference, int chosen)
+    {
+        Settings.SetInt(preference, chosen); // the city stores the quality and steering it plays with
+        int errorsBefore = Log.ErrorCount;
+
+        Assert.True(FirstRun.InitialiseIfNeeded());
+
+        Assert.Equal(errorsBefore, Log.ErrorCount);
+        Assert.Equal(chosen, Settings.GetInt(preference, -1));
+        Assert.Equal(4400, Settings.GetInt("TOTAL COIN"));
+        Assert.Equal("ZPL 2021", Settings.GetString("PLATE"));
+    }
+
     public enum Loss { Deleted, WrittenAsText, WrittenAsFloat }
 
     [Theory]

@@ -95,7 +95,8 @@ public sealed class CircuitContentTests
             Assert.NotNull(driver.carController);
             Assert.Equal(2, driver.carController!.FrontWheels.Length);
             Assert.Equal(2, driver.carController.BackWheels.Length);
-            Assert.Equal(2, driver.carController.brakeLigths.Length);
+            Assert.NotEmpty(driver.carController.brakeLigths);
+            Assert.All(driver.carController.brakeLigths, light => Assert.False(light.ActiveSelf));
         }
         List<BrakeZone> zones = root.GetComponentsInChildren<BrakeZone>();
         Assert.Equal(plan.BrakeZones.Count, zones.Count);

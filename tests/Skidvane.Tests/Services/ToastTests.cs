@@ -15,14 +15,21 @@ public sealed class ToastTests : IDisposable
     }
 
     private readonly GameEngine _engine;
+    private readonly SettingsStore _store = SettingsStore.InMemory();
 
     public ToastTests()
     {
         _engine = ContentEngine.Create();
         _engine.AddSystem(new UiSystem());
+        // The services object's ads controller reads the player's advert consent when it is created.
+        Settings.Use(_store);
     }
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose()
+    {
+        _engine.Dispose();
+        _store.Dispose();
+    }
 
     private static ToastManager CreateServices() => ServiceTemplates.ThirdParty.Instantiate().GetComponentInChildren<ToastManager>()!;
 
@@ -72,7 +79,8 @@ public sealed class ToastTests : IDisposable
     public void ALaterToastManagerTakesOverTheSharedSlot()
     {
         ToastManager first = CreateServices();
-        ToastManager second = CreateServices();
+        // A second services object would remove itself (it carries an ads controller); a lone manager takes over.
+        ToastManager second = new GameObject("MoreServices").AddComponent<ToastManager>();
         Assert.Same(second, Config.myToast);
         GameObject.DestroyImmediate(second.Transform.Root.GameObject);
         Assert.Null(Config.myToast);

@@ -10,6 +10,8 @@ public static partial class HudBuilder
     private static void BuildReadyPanel(Canvas canvas, GameUiController ui)
     {
         Image ready = UiFactory.Panel(canvas, "RaceReadyPanel", new Vector2(820f, 560f));
+        // Right of the middle, below the top counters: the left of the screen is the banner advert's during the intro.
+        ready.RectTransform!.Place(TopRight, new Vector2(-40f, -146f), new Vector2(820f, 560f));
         ready.Color = GameTheme.Panel.WithAlpha(0.94f);
         ui.RaceReadyPanel = ready.GameObject;
         ui.RaceReadyPanelAlpha = ready.GameObject.AddComponent<CanvasGroup>();
@@ -61,7 +63,7 @@ public static partial class HudBuilder
         ui.LevelSlider = UiFactory.Slider(result, "LevelSlider", size: new Vector2(660f, 28f));
         ui.LevelSlider.RectTransform!.Place(TopLeft, new Vector2(200f, -426f), new Vector2(660f, 28f));
 
-        Button doubleReward = UiFactory.Button(result, "OnClick_WatchVideo", "WATCH VIDEO  x2", size: new Vector2(420f, 104f));
+        Button doubleReward = UiFactory.Button(result, nameof(GameUiController.OnClick_WatchVideo), "WATCH VIDEO  x2", ui.OnClick_WatchVideo, new Vector2(420f, 104f));
         doubleReward.RectTransform!.Place(BottomLeft, new Vector2(48f, 40f), new Vector2(420f, 104f));
         doubleReward.GetComponentInChildren<Text>()!.Color = GameTheme.Lime;
         ui.DoubleRewardGO = doubleReward.GameObject;

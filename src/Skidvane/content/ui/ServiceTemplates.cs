@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skidvane.Ads;
 using Skidvane.Core;
 using Skidvane.Platform;
 using Skidvane.Services;
@@ -7,7 +8,8 @@ namespace Skidvane.Content;
 
 /// <summary>
 /// The services object "ThirdParty" that the city creates when the process has none: it survives scene loads and
-/// carries the platform services (the toast manager for now), and the toast each message is copied from.
+/// carries the platform services (the ads controller, with the simulated adverts when the simulated network serves
+/// them, and the toast manager), the toast each message is copied from, and the cover under interstitials.
 /// </summary>
 public static class ServiceTemplates
 {
@@ -15,9 +17,25 @@ public static class ServiceTemplates
 
     public static Template Toast { get; } = new("Toast", BuildToast);
 
+    public static Template LoadingAds { get; } = new("LoadingAds", BuildLoadingAds);
+
+    /// <summary>The unit identifiers of the ads network, one per format; the rewarded interstitial shares the rewarded video's.</summary>
+    public const string BannerUnit = "skidvane/banner-mrec";
+    public const string InterstitialUnit = "skidvane/interstitial";
+    public const string RewardedUnit = "skidvane/rewarded";
+
     private static GameObject BuildThirdParty()
     {
         var root = new GameObject(Core.UIManager.ServicesName);
+        root.AddComponent(new AdmobController
+        {
+            adBannerId = BannerUnit,
+            adIntId = InterstitialUnit,
+            adRewardVideo = RewardedUnit,
+            adRewardIntVideo = RewardedUnit,
+            LoadingAdsTemplate = LoadingAds,
+        });
+        if (AdsSdk.Network is SimulatedAdsNetwork simulated) SimulatedAdPanels.Build(root.Transform, simulated);
         var toasts = new GameObject("ToastManager", root.Transform);
         AudioSource reward = toasts.AddComponent<AudioSource>();
         reward.IgnoreListenerPause = true;
@@ -26,6 +44,15 @@ public static class ServiceTemplates
         manager.ToastTemplate = Toast;
         manager.audioIAP = reward;
         return root;
+    }
+
+    /// <summary>The cover under an interstitial: the screen darkens behind a spinner until the advert has closed.</summary>
+    private static GameObject BuildLoadingAds()
+    {
+        Canvas canvas = UiFactory.Canvas("LoadingAds", sortingOrder: 95);
+        UiFactory.Box(canvas, "Cover", Rgba.FromHex("#101418", 0.92f));
+        HudWidgets.Spinner(canvas, "LoadingSpinner", 96f).Place(UiFactory.Center, Vector2.Zero, new Vector2(96f, 96f));
+        return canvas.GameObject;
     }
 
     /// <summary>A message box at the top of the screen, above every other canvas, that fades in.</summary>
