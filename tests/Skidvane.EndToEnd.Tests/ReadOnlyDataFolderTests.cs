@@ -20,7 +20,7 @@ public class ReadOnlyDataFolderTests(VirtualDisplay display) : IClassFixture<Vir
     public void AProfileThatCannotBeSavedIsPlayedAndTheScreenSaysSo()
     {
         // Played once: the graphics quality lowered from the new profile's medium to low in the pause panel.
-        const string lowerQuality = "0.2 screenshot saving.png\n0.3 press OnClickPlay\n0.4 wait-scene City\n1 press PauseButton\n1.2 press LowQuality\n1.4 press ResumeGame\n2 quit\n";
+        const string lowerQuality = "0.3 screenshot saving.png\n0.35 press OnClickPlay\n0.4 wait-scene City\n1 press PauseButton\n1.2 press LowQuality\n1.4 press ResumeGame\n2 quit\n";
         int redWhileSaving;
         using (GameResult played = Run(lowerQuality, "saving.png"))
         {
@@ -37,7 +37,8 @@ public class ReadOnlyDataFolderTests(VirtualDisplay display) : IClassFixture<Vir
             Assert.False((bool)dump["saving"]!);
             Assert.Contains(dump["errors"]!.AsArray(), e => ((string?)e)!.Contains("cannot be written", StringComparison.Ordinal));
             int redWhileNotSaving = RedInTheNoticeCorner(run.PathOf("garage.png"));
-            Assert.True(redWhileNotSaving > 200 && redWhileSaving < 20, $"red pixels where the notice is: {redWhileNotSaving} not saving, {redWhileSaving} saving");
+            // The garage's own picture may hold a little red there (the car on its stand turns); the notice is a red block.
+            Assert.True(redWhileNotSaving > redWhileSaving + 1000, $"red pixels where the notice is: {redWhileNotSaving} not saving, {redWhileSaving} saving");
         }
     }
 
