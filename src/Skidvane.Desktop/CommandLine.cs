@@ -16,6 +16,7 @@ public static class CommandLine
     {
         Description = "Folder for saves and caches (default: $XDG_DATA_HOME/Skidvane, or ~/.local/share/Skidvane)",
         HelpName = "DIR",
+        CustomParser = r => ParsePath(r, "--data-dir", PathKind.Folder),
     };
 
     private static readonly Option<(int Width, int Height)?> Window = new("--window")
@@ -30,20 +31,37 @@ public static class CommandLine
     {
         Description = $"Seed of the game's random numbers, for a repeatable run [default with --bench: {Benchmark.DefaultSeed}]",
         HelpName = "N",
+        CustomParser = ParseSeed,
     };
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, at a fixed 1/60 s a frame" };
     private static readonly Option<long?> Frames = new("--frames") { Description = "Quit after N frames", HelpName = "N", CustomParser = r => ParsePositive(r, "--frames") };
-    private static readonly Option<string?> ScriptFile = new("--script") { Description = "Play timed input from a script file", HelpName = "FILE" };
-    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write a PNG of one frame (the last one unless --screenshot-frame is given)", HelpName = "FILE" };
+    private static readonly Option<string?> ScriptFile = new("--script")
+    {
+        Description = "Play timed input from a script file",
+        HelpName = "FILE",
+        CustomParser = r => ParsePath(r, "--script", PathKind.ExistingFile),
+    };
+    private static readonly Option<string?> Screenshot = new("--screenshot")
+    {
+        Description = "Write a PNG of one frame (the last one unless --screenshot-frame is given)",
+        HelpName = "FILE",
+        CustomParser = r => ParsePath(r, "--screenshot", PathKind.OutputFile),
+    };
     private static readonly Option<long?> ScreenshotFrame = new("--screenshot-frame") { Description = "The frame to capture, counted from 1", HelpName = "N", CustomParser = r => ParsePositive(r, "--screenshot-frame") };
-    private static readonly Option<string?> DumpState = new("--dump-state") { Description = "Write a JSON summary of the game's state at exit", HelpName = "FILE" };
+    private static readonly Option<string?> DumpState = new("--dump-state")
+    {
+        Description = "Write a JSON summary of the game's state at exit",
+        HelpName = "FILE",
+        CustomParser = r => ParsePath(r, "--dump-state", PathKind.OutputFile),
+    };
     private static readonly Option<bool> Bench = new("--bench") { Description = "Run the fixed benchmark and print frame times, start-up and load times and peak memory" };
 
-    private static readonly Option<string?> Ads = new Option<string?>("--ads")
+    private static readonly Option<string?> Ads = new("--ads")
     {
         Description = "Serve placeholder adverts from a simulated ads network, as a phone would show real ones (the desktop has none)",
         HelpName = SimulatedAdsValue,
-    }.AcceptOnlyFromAmong(SimulatedAdsValue);
+        CustomParser = ParseAds,
+    };
 
     /// <summary>Parses the arguments and runs <paramref name="run"/> with them; returns the process exit code.</summary>
     public static int Invoke(string[] args, Func<LaunchOptions, int> run)
@@ -52,13 +70,16 @@ public static class CommandLine
         {
             DataDir, Window, Fullscreen, Seed, Headless, Frames, ScriptFile, Screenshot, ScreenshotFrame, DumpState, Bench, Ads,
         };
-        root.Validators.Add(CheckCombinations);
         root.SetAction(parsed => run(ToOptions(parsed)));
 
         ParseResult result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        // --help answers whatever else the line holds.
+        if (result.Errors.Count == 0 && result.Action != root.Action) return result.Invoke();
+        // The combinations are judged only once every value parsed: a value that failed has nothing to compare.
+        IReadOnlyList<string> errors = result.Errors.Count > 0 ? result.Errors.Select(e => e.Message).ToArray() : CombinationErrors(result);
+        if (errors.Count > 0)
         {
-            foreach (ParseError error in result.Errors) Console.Error.WriteLine($"skidvane: {error.Message}");
+            foreach (string error in errors) Console.Error.WriteLine($"skidvane: {error}");
             Console.Error.WriteLine("skidvane: see --help for the options.");
             return UsageError;
         }
@@ -87,20 +108,65 @@ public static class CommandLine
         };
     }
 
-    private static void CheckCombinations(CommandResult command)
+    private static List<string> CombinationErrors(ParseResult parsed)
     {
-        bool Given(Option option) => command.GetResult(option) is { Implicit: false };
+        var errors = new List<string>();
+        bool Given(Option option) => parsed.GetResult(option) is { Implicit: false };
 
-        if (Given(Screenshot) && command.GetValue(Headless))
-            command.AddError("--screenshot needs a window: a --headless run draws nothing.");
+        if (Given(Screenshot) && parsed.GetValue(Headless))
+            errors.Add("--screenshot needs a window: a --headless run draws nothing.");
         if (Given(ScreenshotFrame) && !Given(Screenshot))
-            command.AddError("--screenshot-frame needs --screenshot FILE.");
-        if (command.GetValue(ScreenshotFrame) is { } shotFrame && command.GetValue(Frames) is { } frames && shotFrame > frames)
-            command.AddError($"--screenshot-frame {shotFrame} is never reached: the run stops after --frames {frames}.");
-        if (command.GetValue(Bench) && (Given(Frames) || Given(ScriptFile)))
-            command.AddError("--bench runs its own fixed route: leave out --frames and --script.");
-        if (command.GetValue(ScriptFile) is { } script && !File.Exists(script))
-            command.AddError($"--script: no file '{script}'.");
+            errors.Add("--screenshot-frame needs --screenshot FILE.");
+        if (parsed.GetValue(ScreenshotFrame) is { } shotFrame && parsed.GetValue(Frames) is { } frames && shotFrame > frames)
+            errors.Add($"--screenshot-frame {shotFrame} is never reached: the run stops after --frames {frames}.");
+        if (parsed.GetValue(Bench) && (Given(Frames) || Given(ScriptFile)))
+            errors.Add("--bench runs its own fixed route: leave out --frames and --script.");
+        return errors;
+    }
+
+    private enum PathKind { Folder, ExistingFile, OutputFile }
+
+    /// <summary>
+    /// A path the run will use, checked before anything starts: not empty, one the system can name, and of the
+    /// right kind where it already exists, so that a bad one never costs a whole run that then fails at its end.
+    /// </summary>
+    private static string? ParsePath(ArgumentResult result, string option, PathKind kind)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        string what = kind == PathKind.Folder ? "a folder name" : "a file name";
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            result.AddError($"{option} needs {what}; got '{text}'.");
+            return null;
+        }
+        // An option where the name should be is a forgotten name; a file that really starts with a dash is written ./-name.
+        if (text.StartsWith('-'))
+        {
+            result.AddError($"{option} needs {what}; got the option '{text}' (write ./{text} for a name that starts with a dash).");
+            return null;
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            result.AddError($"{option} '{text}' is not a usable path: {e.Message}");
+            return null;
+        }
+        string? problem = kind switch
+        {
+            PathKind.Folder when File.Exists(full) => $"{option} '{text}' is a file, not a folder.",
+            PathKind.ExistingFile when Directory.Exists(full) => $"{option} '{text}' is a folder, not a file.",
+            PathKind.ExistingFile when !File.Exists(full) => $"{option}: no file '{text}'.",
+            PathKind.OutputFile when Directory.Exists(full) => $"{option} '{text}' is a folder; give a file name.",
+            PathKind.OutputFile when Path.EndsInDirectorySeparator(text) => $"{option} '{text}' ends in a folder separator; give a file name.",
+            _ => null,
+        };
+        if (problem is null) return text;
+        result.AddError(problem);
+        return null;
     }
 
     private static (int, int)? ParseWindowSize(ArgumentResult result)
@@ -108,6 +174,22 @@ public static class CommandLine
         string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
         if (RaylibWindowOptions.TryParseSize(text, out int width, out int height)) return (width, height);
         result.AddError($"--window expects WIDTHxHEIGHT between 320x200 and 16384x16384, for example 1280x720; got '{text}'.");
+        return null;
+    }
+
+    private static int? ParseSeed(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) return seed;
+        result.AddError($"--seed expects a whole number from {int.MinValue} to {int.MaxValue}; got '{text}'.");
+        return null;
+    }
+
+    private static string? ParseAds(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (text == SimulatedAdsValue) return text;
+        result.AddError($"--ads expects '{SimulatedAdsValue}' (the only adverts on the desktop); got '{text}'.");
         return null;
     }
 

@@ -40,6 +40,16 @@ public static class DesktopGame
             }
         }
 
+        try
+        {
+            // Checked before a window opens; the store's own lock, taken with the host, is what keeps a second copy out.
+            DataFolderLock.TryAcquire(DataFolder.Resolve(options.DataDirectory, GameIdentity.App.FolderName), out _)?.Dispose();
+        }
+        catch (DataFolderInUseException e)
+        {
+            return Refuse(e);
+        }
+
         // Synthesising the sounds, opening the store and building the garage overlap opening the window.
         GameSounds.Prepare();
         SkidvaneGame? game = null;
@@ -69,6 +79,10 @@ public static class DesktopGame
             Console.Error.WriteLine($"skidvane: {e.Message}");
             return Failure;
         }
+        catch (DataFolderInUseException e)
+        {
+            return Refuse(e);
+        }
         catch (Exception e)
         {
             Log.Error($"The game stopped on an unexpected error: {e}");
@@ -83,10 +97,18 @@ public static class DesktopGame
         return bench.Report(Console.Out, startup) ? exitCode : Failure;
     }
 
+    /// <summary>A second copy on a folder in use would silently undo the other's progress, so it does not start.</summary>
+    private static int Refuse(DataFolderInUseException inUse)
+    {
+        Console.Error.WriteLine($"skidvane: {inUse.Message}; close that one first, or give this one another --data-dir.");
+        return CommandLine.UsageError;
+    }
+
     private static int RunGame(GameHost host, SkidvaneGame game, LaunchOptions options, Script? script, out Benchmark? bench)
     {
         int exitCode = Success;
         bench = null;
+        using var signals = new QuitSignals(host);
         try
         {
             if (script is not null) _ = new ScriptPlayer(host, script);

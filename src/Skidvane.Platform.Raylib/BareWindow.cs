@@ -15,10 +15,12 @@ public static class BareWindow
 
     public static int Run(int width, int height)
     {
-        DisplayUnavailableException.ThrowIfMissing();
+        // Checked as the game's window checks it, so that a missing display is one line here too.
+        using X11DisplayProbe? probe = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11DisplayProbe.Check() : null;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
         RL.Raylib.InitWindow(width, height, "bare");
+        probe?.Dispose();
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(RL.Color.SkyBlue);
         RL.Raylib.EndDrawing();

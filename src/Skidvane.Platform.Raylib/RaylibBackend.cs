@@ -27,7 +27,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
     public RaylibBackend(RaylibWindowOptions? options = null)
     {
         _options = options ?? new RaylibWindowOptions();
-        DisplayUnavailableException.ThrowIfMissing();
+        // On X11, raylib does not stop at a window it could not open: the display is checked before it is asked.
+        using X11DisplayProbe? probe = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11DisplayProbe.Check() : null;
 
         RL.ConfigFlags flags = RL.ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= RL.ConfigFlags.VSyncHint;
@@ -36,7 +37,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
         _fonts = new FontLibrary();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
-        RL.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        WindowOpeningWatch.InitWindow(_options.Width, _options.Height, _options.Title);
+        probe?.Dispose();
         if (!RL.Raylib.IsWindowReady()) throw new DisplayUnavailableException("The window could not be opened (no OpenGL 3.3 context?).");
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Escape is the game's back key, not a way out
         RL.Raylib.SetWindowMinSize(320, 200);

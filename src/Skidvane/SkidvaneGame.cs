@@ -37,6 +37,7 @@ public sealed class SkidvaneGame
         var game = new SkidvaneGame(host);
         host.Engine.Scenes.SetBuildList(new GarageScene(), game.City);
         host.Engine.Scenes.LoadScene(GameScenes.Garage);
+        SaveNoticeBuilder.Build();
         return game;
     }
 
@@ -72,6 +73,7 @@ public sealed class SkidvaneGame
         State.Set("garage", GarageState.Read);
         State.Set("chase", Chase.PursuitState.ReadChase);
         State.Set("police", Chase.PursuitState.ReadPolice);
+        State.Set("saving", () => Settings.Current?.CanSave);
     }
 
     /// <summary>The mission point being prepared, run or shown as a result; null in free driving.</summary>

@@ -16,13 +16,25 @@ public class CommandLineTests
     [InlineData("--bench --frames 5", "--bench runs its own fixed route")]
     [InlineData("--headless --script missing.txt", "no file 'missing.txt'")]
     [InlineData("--no-such-option", "--no-such-option")]
+    [InlineData("--screenshot a.png --screenshot-frame 0", "--screenshot-frame expects a whole number of at least 1")]
+    [InlineData("--screenshot a.png --screenshot-frame 5 --frames 0", "--frames expects a whole number of at least 1")]
+    [InlineData("--headless --dump-state ''", "--dump-state needs a file name")]
+    [InlineData("--headless --dump-state .", "--dump-state '.' is a folder")]
+    [InlineData("--screenshot '' --frames 5", "--screenshot needs a file name")]
+    [InlineData("--headless --script ''", "--script needs a file name")]
+    [InlineData("--headless --data-dir ''", "--data-dir needs a folder name")]
     public void RejectsBadOptions(string arguments, string message)
     {
-        using GameResult run = GameRun.Start(null, arguments.Split(' '));
+        // '' stands for an empty argument.
+        using GameResult run = GameRun.Start(null, arguments.Split(' ').Select(a => a == "''" ? "" : a));
 
-        Assert.Equal(2, run.ExitCode);
+        Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains(message, run.StandardError);
+        Assert.DoesNotContain(StackTraceLine, run.StandardError);
     }
+
+    /// <summary>How a .NET stack trace starts each of its lines.</summary>
+    public const string StackTraceLine = "   at ";
 
     [Fact]
     public void RefusesToStartWithABrokenScriptAndNamesTheLine()

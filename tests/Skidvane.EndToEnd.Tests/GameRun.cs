@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Reflection;
-using System.Text;
 using System.Text.Json.Nodes;
 
 namespace Skidvane.EndToEnd.Tests;
@@ -33,8 +32,8 @@ public sealed record GameResult(int ExitCode, string StandardOutput, string Stan
 }
 
 /// <summary>
-/// Runs the real built executable in a fresh work folder (with its own data folder), with a time-out so that a
-/// hung game fails its test instead of hanging the build.
+/// Runs the real built executable in a fresh work folder (with its own data folder unless the arguments name one),
+/// with a time-out so that a hung game fails its test instead of hanging the build.
 /// </summary>
 public static class GameRun
 {
@@ -45,6 +44,15 @@ public static class GameRun
     /// <param name="dataFolder">The profile to play on, kept by the caller; a fresh one in the work folder when null.</param>
     public static GameResult Start(VirtualDisplay? display, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? files = null, TimeSpan? timeout = null,
         string? dataFolder = null)
+    {
+        using RunningGame game = Launch(display, dataFolder is null ? arguments : [.. arguments, "--data-dir", dataFolder], files);
+        return game.WaitForExit(timeout ?? DefaultTimeout);
+    }
+
+    /// <summary>Starts the game and returns while it runs, for tests that act on it from outside.</summary>
+    /// <param name="environment">Environment variables to set for it (a null value removes one), after the display's.</param>
+    public static RunningGame Launch(VirtualDisplay? display, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? files = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         string work = Path.Combine(Path.GetTempPath(), "skidvane-e2e", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
@@ -59,29 +67,20 @@ public static class GameRun
             UseShellExecute = false,
         };
         foreach (string argument in arguments) start.ArgumentList.Add(argument);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(dataFolder ?? Path.Combine(work, "data"));
+        if (!start.ArgumentList.Contains("--data-dir"))
+        {
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(Path.Combine(work, "data"));
+        }
         if (display is not null) start.Environment["DISPLAY"] = display.Display;
         else start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
-
-        using var process = new Process { StartInfo = start };
-        var output = new StringBuilder();
-        var error = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (error) error.AppendLine(e.Data); };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-
-        if (!process.WaitForExit(timeout ?? DefaultTimeout))
+        foreach ((string name, string? value) in environment ?? new Dictionary<string, string?>())
         {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"The game did not exit within {(timeout ?? DefaultTimeout).TotalSeconds} s.\n--- stderr\n{error}");
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
         }
-        process.WaitForExit(); // drains the output readers
-        return new GameResult(process.ExitCode, output.ToString(), error.ToString(), work);
+        return new RunningGame(start, work);
     }
 
     /// <summary>The Desktop project's build output for this configuration, next to the test project in the source tree.</summary>

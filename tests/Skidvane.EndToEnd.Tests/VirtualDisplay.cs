@@ -23,20 +23,38 @@ public sealed class VirtualDisplay : IDisposable
             Display = existing;
             return;
         }
-
-        string display;
-        lock (StartGate) _xvfb = StartOnAFreeNumber(out display);
-        if (_xvfb is null) throw new InvalidOperationException("No X display: DISPLAY is unset and Xvfb could not be started (install the xvfb package).");
-        Display = display;
+        (_xvfb, Display) = StartOwn([]);
     }
 
-    private static Process? StartOnAFreeNumber(out string display)
+    private VirtualDisplay(string[] serverArguments) => (_xvfb, Display) = StartOwn(serverArguments);
+
+    /// <summary>An Xvfb of the tests' own, whatever DISPLAY says, started with extra arguments (such as "-extension GLX").</summary>
+    public static VirtualDisplay StartWith(params string[] serverArguments) => new(serverArguments);
+
+    /// <summary>A display number that no X server holds, for a DISPLAY that nothing answers.</summary>
+    public static string Unanswered()
+    {
+        for (int number = 400; number < 500; number++)
+            if (!File.Exists($"/tmp/.X{number}-lock") && !File.Exists($"{SocketFolder}/X{number}")) return $":{number}";
+        throw new InvalidOperationException("Every display number from 400 to 499 is taken.");
+    }
+
+    private static (Process, string) StartOwn(string[] serverArguments)
+    {
+        string display;
+        Process? xvfb;
+        lock (StartGate) xvfb = StartOnAFreeNumber(serverArguments, out display);
+        if (xvfb is null) throw new InvalidOperationException("No X display: DISPLAY is unset and Xvfb could not be started (install the xvfb package).");
+        return (xvfb, display);
+    }
+
+    private static Process? StartOnAFreeNumber(string[] serverArguments, out string display)
     {
         display = "";
         for (int number = 90; number < 190; number++)
         {
             if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"{SocketFolder}/X{number}")) continue;
-            Process started = StartXvfb(number);
+            Process started = StartXvfb(number, serverArguments);
             if (WaitForSocket(started, number))
             {
                 display = $":{number}";
@@ -49,7 +67,7 @@ public sealed class VirtualDisplay : IDisposable
 
     public string Display { get; } = "";
 
-    private static Process StartXvfb(int number)
+    private static Process StartXvfb(int number, string[] serverArguments)
     {
         var start = new ProcessStartInfo("Xvfb")
         {
@@ -58,6 +76,7 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        foreach (string argument in serverArguments) start.ArgumentList.Add(argument);
         try
         {
             Process process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");

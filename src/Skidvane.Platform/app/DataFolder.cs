@@ -3,6 +3,11 @@ namespace Skidvane.Platform;
 /// <summary>Where the game keeps its saves and caches: the host's --data-dir, else the platform's per-user data folder.</summary>
 public static class DataFolder
 {
+    /// <summary>The data folder as this process finds it: its own platform, environment and home folder.</summary>
+    public static string Resolve(string? explicitDirectory, string folderName) =>
+        Resolve(explicitDirectory, folderName, RuntimePlatforms.Detect(), Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
     /// <param name="explicitDirectory">The --data-dir option, when given.</param>
     /// <param name="folderName">The application's own folder inside the platform's data folder.</param>
     /// <param name="environment">Reads an environment variable (null when unset).</param>

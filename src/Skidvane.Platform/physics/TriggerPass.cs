@@ -269,7 +269,12 @@ internal sealed class TriggerPass
                 else if (pair.Heard(i)) CallbackDispatch.Trigger(listener, pair.OtherOf(i), CallbackDispatch.TriggerPhase.Stay);
             }
         }
-        foreach (TriggerPair pair in _dispatchingEnded) _spare.Push(pair);
+        foreach (TriggerPair pair in _dispatchingEnded)
+        {
+            // A spare pair forgets its colliders: held on to, they would keep destroyed objects, and whole scenes behind them, alive.
+            pair.Forget();
+            _spare.Push(pair);
+        }
         _dispatchingEnded.Clear();
         _dispatchingEvents.Clear();
     }
@@ -308,6 +313,13 @@ internal sealed class TriggerPass
             _listeners[1] = BodyA?.GameObject is { } bodyA && bodyA != a.GameObject ? bodyA : null;
             _listeners[2] = b.GameObject;
             _listeners[3] = BodyB?.GameObject is { } bodyB && bodyB != b.GameObject ? bodyB : null;
+        }
+
+        public void Forget()
+        {
+            A = B = null!;
+            BodyA = BodyB = null;
+            Array.Clear(_listeners);
         }
 
         public GameObject? Listener(int i) => _listeners[i];

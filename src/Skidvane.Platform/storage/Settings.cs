@@ -23,6 +23,9 @@ public static class Settings
     public static string Get(SettingKey<string> key) => Store.GetString(key.Name, key.Default);
     public static bool HasKey<T>(SettingKey<T> key) => Store.HasKey(key.Name);
 
+    /// <inheritdoc cref="SettingsStore.HasValue"/>
+    public static bool HasValue<T>(SettingKey<T> key) => Store.HasValue(key);
+
     /// <inheritdoc cref="SettingsStore.SetInt"/>
     public static bool Set(SettingKey<int> key, int value) => Store.SetInt(key.Name, value);
 

@@ -60,33 +60,21 @@ internal sealed class SettingsDatabase : IDisposable
     public bool FileStillExists => File.Exists(FilePath);
 
     /// <summary>
-    /// Opens or creates the file and verifies it. Throws <see cref="SqliteException"/> when it cannot be opened and
-    /// <see cref="SettingsFileDamagedException"/> when it fails the integrity check.
+    /// Opens or creates the file and verifies it. Throws <see cref="SqliteException"/> or <see cref="IOException"/>
+    /// when it cannot be opened for writing and <see cref="SettingsFileDamagedException"/> when it fails the integrity check.
     /// </summary>
     public static SettingsDatabase Open(string filePath)
     {
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = filePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Without pooling, Dispose really closes the file, so a damaged one can be moved aside at once.
-            Pooling = false,
-            // Seconds to wait for a lock held by another process before a write fails; a frame cannot wait longer.
-            DefaultTimeout = 1,
-        }.ToString();
-
-        // Judge the header before SQLite opens the file: on a file that is not a database it deletes the WAL
-        // beside it, which may hold the latest saved progress and belongs with the file that is moved aside.
-        if (!HasDatabaseHeader(filePath)) throw new SettingsFileDamagedException("not a database file");
-
-        var connection = new SqliteConnection(connectionString);
+        SqliteConnection connection = Connect(filePath, SqliteOpenMode.ReadWriteCreate, immutable: false);
         try
         {
-            connection.Open();
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = FULL");
-            string check = Convert.ToString(Scalar(connection, "PRAGMA integrity_check")) ?? "";
-            if (check != "ok") throw new SettingsFileDamagedException("integrity check: " + check.ReplaceLineEndings(" "));
+            Verify(connection);
+            // SQLite may open a file it cannot write (no room for its shared-memory index) and fail only at the first
+            // save; taking the write lock once finds that out now, while the profile can still be read.
+            Execute(connection, "BEGIN IMMEDIATE");
+            Execute(connection, "ROLLBACK");
             if (Convert.ToInt64(Scalar(connection, "PRAGMA user_version")) == 0) CreateSchema(connection);
             return new SettingsDatabase(filePath, connection);
         }
@@ -95,6 +83,76 @@ internal sealed class SettingsDatabase : IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Reads every value of a file that cannot be opened for writing (a read-only or full folder), changing nothing.
+    /// A crash may have left the latest saves in the WAL beside it, so that is read too when SQLite can; when it cannot
+    /// (no shared-memory file and no right to make one) the file is read as it stands. A missing file reads as empty.
+    /// Throws as <see cref="Open"/> does.
+    /// </summary>
+    public static Dictionary<string, SettingsValue> ReadSnapshot(string filePath, out List<string> malformedKeys)
+    {
+        malformedKeys = [];
+        if (!Path.Exists(filePath)) return new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
+        using SqliteConnection connection = ConnectForReading(filePath);
+        Verify(connection);
+        return Convert.ToInt64(Scalar(connection, "PRAGMA user_version")) == 0
+            ? new Dictionary<string, SettingsValue>(StringComparer.Ordinal)
+            : ReadAll(connection, out malformedKeys);
+    }
+
+    private static SqliteConnection ConnectForReading(string filePath)
+    {
+        SqliteConnection connection = Connect(filePath, SqliteOpenMode.ReadOnly, immutable: false);
+        try
+        {
+            // The first read needs the WAL's shared-memory index, which a read-only folder may be unable to hold.
+            _ = Scalar(connection, "PRAGMA user_version");
+            return connection;
+        }
+        catch (SqliteException error) when (!IsDamage(error))
+        {
+            connection.Dispose();
+            return Connect(filePath, SqliteOpenMode.ReadOnly, immutable: true);
+        }
+    }
+
+    private static SqliteConnection Connect(string filePath, SqliteOpenMode mode, bool immutable)
+    {
+        // A pipe or device would block the first read for ever, and is no database in any case.
+        if (SpecialFile.IsAt(filePath)) throw new IOException($"{filePath} is not a regular file (a named pipe, device or socket is in its place)");
+        // Judge the header before SQLite opens the file: on a file that is not a database it deletes the WAL
+        // beside it, which may hold the latest saved progress and belongs with the file that is moved aside.
+        if (!HasDatabaseHeader(filePath)) throw new SettingsFileDamagedException("not a database file");
+
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            // An immutable file is read without locks or the shared-memory file, which a read-only folder cannot hold.
+            DataSource = immutable ? new Uri(filePath).AbsoluteUri + "?immutable=1" : filePath,
+            Mode = mode,
+            // Without pooling, Dispose really closes the file, so a damaged one can be moved aside at once.
+            Pooling = false,
+            // Seconds to wait for a lock held by another process before a write fails; a frame cannot wait longer.
+            DefaultTimeout = 1,
+        }.ToString();
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static void Verify(SqliteConnection connection)
+    {
+        string check = Convert.ToString(Scalar(connection, "PRAGMA integrity_check")) ?? "";
+        if (check != "ok") throw new SettingsFileDamagedException("integrity check: " + check.ReplaceLineEndings(" "));
     }
 
     /// <summary>True for a missing or empty file (SQLite starts a new database there) or one that begins with the SQLite header.</summary>
@@ -110,19 +168,29 @@ internal sealed class SettingsDatabase : IDisposable
 
     public static bool IsDamage(SqliteException error) => DamageCodes.Contains(error.SqliteErrorCode);
 
-    /// <summary>Reads every stored value. Rows that do not hold a well-formed value of their kind are counted and left out.</summary>
-    public Dictionary<string, SettingsValue> ReadAll(out int malformedRows)
+    /// <summary>
+    /// Reads every stored value. Rows that do not hold a well-formed value of their kind are left out; their keys are
+    /// listed (a key that is itself unreadable is listed as its storage class).
+    /// </summary>
+    public Dictionary<string, SettingsValue> ReadAll(out List<string> malformedKeys) => ReadAll(_connection, out malformedKeys);
+
+    private static Dictionary<string, SettingsValue> ReadAll(SqliteConnection connection, out List<string> malformedKeys)
     {
         var values = new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
-        malformedRows = 0;
-        using SqliteCommand select = _connection.CreateCommand();
+        malformedKeys = [];
+        using SqliteCommand select = connection.CreateCommand();
         select.CommandText = "SELECT key, kind, typeof(value), value, typeof(key) FROM prefs";
         using SqliteDataReader reader = select.ExecuteReader();
         while (reader.Read())
         {
-            if (!StoredText.TryRead(reader, 0, reader.GetString(4), out string? key) || !TryReadValue(reader, out SettingsValue value))
+            if (!StoredText.TryRead(reader, 0, reader.GetString(4), out string? key))
             {
-                malformedRows++;
+                malformedKeys.Add($"({reader.GetString(4)} key)");
+                continue;
+            }
+            if (!TryReadValue(reader, out SettingsValue value))
+            {
+                malformedKeys.Add(key);
                 continue;
             }
             values[key] = value;

@@ -15,12 +15,19 @@ namespace Skidvane.Platform;
 /// type returns the read's default, as if the key were absent (<see cref="HasKey"/> still reports it).
 /// </para>
 /// <para>
+/// The store locks its data folder while open (<see cref="DataFolderLock"/>): a second running copy of the game is
+/// refused rather than let undo this one's progress.
+/// </para>
+/// <para>
 /// Failures never throw out of the store. A damaged file is moved aside and a fresh profile starts (logged as
-/// an error). A file that cannot be opened for another reason (no permission, locked by another process,
-/// a file in the way of the folder) is left untouched and the session runs from memory. A write that fails at
-/// run time (disk full, locked, the folder deleted and not re-creatable) is logged once, kept in memory and
-/// saved by the next write or <see cref="Save"/> that succeeds; until then <see cref="HasUnsavedChanges"/> is
-/// true and <see cref="LastError"/> says why. A file deleted while open is written again from memory.
+/// an error); values that cannot be read are left out and named in an error. A file that cannot be opened for
+/// writing (a read-only or full folder, a lock held by another process) is read as it stands and play goes on with
+/// its profile in memory, saved as soon as writing works again. A file that cannot even be read (no permission, a
+/// pipe or a file in the way of the folder) is left untouched and the session runs from memory only. A write
+/// that fails at run time (disk full, locked, the folder deleted and not re-creatable) is logged once, kept in
+/// memory and saved by the next write or <see cref="Save"/> that succeeds; until then <see cref="HasUnsavedChanges"/>
+/// is true and <see cref="LastError"/> says why. While nothing can be saved <see cref="CanSave"/> is false, for the
+/// game to tell the player. A file deleted while open is written again from memory.
 /// </para>
 /// Meant for the main thread; calls are serialised, so a stray call from another thread is safe.
 /// </summary>
@@ -34,20 +41,24 @@ public sealed class SettingsStore : IDisposable
     private readonly Dictionary<string, SettingsValue?> _unsaved = new(StringComparer.Ordinal);
     private bool _unsavedClearAll;
     private SettingsDatabase? _database;
-    // Set when the file could not be opened at start: this session never writes to it.
+    private DataFolderLock? _folderLock;
+    // Set when the file could not be read at start: this session never writes to it, lest it overwrite a profile it never saw.
     private readonly string? _fileUnavailable;
     private bool _failing;
     private int _batchDepth;
     private bool _disposed;
 
-    private SettingsStore(string? filePath, SettingsDatabase? database, Dictionary<string, SettingsValue> values,
-        string? fileUnavailable)
+    /// <param name="notSaving">Why the file could not be opened for writing although its profile was read; null when it was.</param>
+    private SettingsStore(string? filePath, DataFolderLock? folderLock, SettingsDatabase? database, Dictionary<string, SettingsValue> values,
+        string? fileUnavailable, string? notSaving = null)
     {
         FilePath = filePath;
+        _folderLock = folderLock;
         _database = database;
         _values = values;
         _fileUnavailable = fileUnavailable;
-        LastError = fileUnavailable;
+        _failing = notSaving is not null;
+        LastError = fileUnavailable ?? notSaving;
     }
 
     /// <summary>The settings file, or null for an in-memory store.</summary>
@@ -65,32 +76,78 @@ public sealed class SettingsStore : IDisposable
     private bool HasUnsavedCore => _unsaved.Count > 0 || _unsavedClearAll;
 
     /// <summary>
-    /// Opens or creates <see cref="FileName"/> in <paramref name="dataFolder"/> (created if missing) and loads it.
-    /// Never throws for a bad or unreachable file: see the class remarks.
+    /// False while this session's changes cannot reach the file: it could not be opened for writing, or the latest
+    /// save failed. Always true for an in-memory store.
+    /// </summary>
+    public bool CanSave
+    {
+        get { lock (_gate) return _fileUnavailable is null && !_failing; }
+    }
+
+    /// <summary>
+    /// Opens or creates <see cref="FileName"/> in <paramref name="dataFolder"/> (created if missing), locks the folder
+    /// for this process and loads the file. Throws <see cref="DataFolderInUseException"/> when another running copy
+    /// of the game holds the folder; never throws for a bad or unreachable file: see the class remarks.
     /// </summary>
     public static SettingsStore Open(string dataFolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         string filePath = Path.GetFullPath(Path.Combine(dataFolder, FileName));
+        DataFolderLock? folderLock = LockFolder(Path.GetDirectoryName(filePath)!);
         try
         {
-            Directory.CreateDirectory(dataFolder);
             SettingsDatabase database = OpenReplacingDamaged(filePath, "a fresh profile was started",
                 out Dictionary<string, SettingsValue> values);
-            return new SettingsStore(filePath, database, values, fileUnavailable: null);
+            return new SettingsStore(filePath, folderLock, database, values, fileUnavailable: null);
         }
         catch (Exception error) when (IsStorageFailure(error))
         {
-            string reason = $"settings file {filePath} could not be opened ({error.Message}); " +
+            return OpenWithoutWriting(filePath, folderLock, error);
+        }
+    }
+
+    /// <summary>Creates the folder if it can and locks it; a folder that cannot be locked is played on unlocked.</summary>
+    private static DataFolderLock? LockFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception error) when (IsStorageFailure(error))
+        {
+            // Opening the file reports it.
+        }
+        DataFolderLock? folderLock = DataFolderLock.TryAcquire(folder, out string? whyNot);
+        if (folderLock is null) Log.Warning($"Settings: {folder} is not locked against a second running copy of the game: {whyNot}.");
+        return folderLock;
+    }
+
+    /// <summary>
+    /// The file cannot be opened for writing: play goes on with the profile it holds, saved once writing works
+    /// again. If it cannot be read either, the session keeps to memory and never writes over what it could not see.
+    /// </summary>
+    private static SettingsStore OpenWithoutWriting(string filePath, DataFolderLock? folderLock, Exception cannotWrite)
+    {
+        try
+        {
+            Dictionary<string, SettingsValue> values = SettingsDatabase.ReadSnapshot(filePath, out List<string> malformedKeys);
+            ReportMalformed(filePath, malformedKeys);
+            string reason = $"settings file {filePath} cannot be written ({cannotWrite.Message})";
+            Log.Error($"Settings: {reason}; its profile was read and play goes on with it, but progress is not saved until writing works again.");
+            return new SettingsStore(filePath, folderLock, null, values, fileUnavailable: null, notSaving: reason);
+        }
+        catch (Exception error) when (IsStorageFailure(error))
+        {
+            string reason = $"settings file {filePath} could not be opened ({cannotWrite.Message}); " +
                 "this session's progress is kept in memory only and will not be saved";
             Log.Error("Settings: " + reason + ".");
-            return new SettingsStore(filePath, null, new Dictionary<string, SettingsValue>(StringComparer.Ordinal), reason);
+            return new SettingsStore(filePath, folderLock, null, new Dictionary<string, SettingsValue>(StringComparer.Ordinal), reason);
         }
     }
 
     /// <summary>A store that keeps its values in memory only, for tests and tools; every write succeeds.</summary>
     public static SettingsStore InMemory() =>
-        new(null, null, new Dictionary<string, SettingsValue>(StringComparer.Ordinal), fileUnavailable: null);
+        new(null, null, null, new Dictionary<string, SettingsValue>(StringComparer.Ordinal), fileUnavailable: null);
 
     public int Get(SettingKey<int> key) => GetInt(key.Name, key.Default);
     public float Get(SettingKey<float> key) => GetFloat(key.Name, key.Default);
@@ -104,6 +161,9 @@ public sealed class SettingsStore : IDisposable
 
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, SettingsKind.String, out SettingsValue value) ? value.Text! : defaultValue;
+
+    /// <summary>Whether the key holds a value of the key's own type; one written as another type does not count.</summary>
+    public bool HasValue<T>(SettingKey<T> key) => TryGet(key.Name, KindOf<T>(), out _);
 
     public bool HasKey(string key)
     {
@@ -197,9 +257,16 @@ public sealed class SettingsStore : IDisposable
                     $"({LastError}).");
             }
             CloseDatabase();
+            ReleaseFolder();
             _disposed = true;
         }
     }
+
+    private static SettingsKind KindOf<T>() =>
+        typeof(T) == typeof(int) ? SettingsKind.Int :
+        typeof(T) == typeof(float) ? SettingsKind.Float :
+        typeof(T) == typeof(string) ? SettingsKind.String :
+        throw new ArgumentException($"Settings hold int, float and string values, not {typeof(T).Name}.");
 
     private bool TryGet(string key, SettingsKind kind, out SettingsValue value)
     {
@@ -285,7 +352,10 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Opens the file again and marks every value in memory for writing: memory is the whole profile.</summary>
     private SettingsDatabase ReconnectWithWholeProfile()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        string folder = Path.GetDirectoryName(FilePath)!;
+        Directory.CreateDirectory(folder);
+        // A session that started without the lock takes it before its first write, or refuses to write.
+        _folderLock ??= DataFolderLock.TryAcquire(folder, out _);
         _database = OpenReplacingDamaged(FilePath!, "the profile in memory was saved to a fresh file", out _);
         _unsavedClearAll = true;
         _unsaved.Clear();
@@ -311,21 +381,26 @@ public sealed class SettingsStore : IDisposable
     private static SettingsDatabase OpenAndRead(string filePath, out Dictionary<string, SettingsValue> values)
     {
         SettingsDatabase database = SettingsDatabase.Open(filePath);
-        int malformedRows;
+        List<string> malformedKeys;
         try
         {
-            values = database.ReadAll(out malformedRows);
+            values = database.ReadAll(out malformedKeys);
         }
         catch
         {
             database.Dispose();
             throw;
         }
-        if (malformedRows > 0)
-        {
-            Log.Warning($"Settings: {malformedRows} malformed value(s) in {filePath} were ignored.");
-        }
+        ReportMalformed(filePath, malformedKeys);
         return database;
+    }
+
+    /// <summary>Values that could not be read are lost to this session: an error names them.</summary>
+    private static void ReportMalformed(string filePath, List<string> malformedKeys)
+    {
+        if (malformedKeys.Count == 0) return;
+        Log.Error($"Settings: {malformedKeys.Count} malformed value(s) in {filePath} could not be read and were left out: " +
+            string.Join(", ", malformedKeys.Select(key => $"'{key}'")) + ".");
     }
 
     private static void MoveAsideLogged(string filePath, string reason, string outcome)
@@ -340,10 +415,16 @@ public sealed class SettingsStore : IDisposable
         _database = null;
     }
 
+    private void ReleaseFolder()
+    {
+        _folderLock?.Dispose();
+        _folderLock = null;
+    }
+
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
     private static bool IsStorageFailure(Exception error) =>
-        error is SqliteException or SettingsFileDamagedException or IOException or UnauthorizedAccessException;
+        error is SqliteException or SettingsFileDamagedException or IOException or UnauthorizedAccessException or DataFolderInUseException;
 
     private sealed class Batch(SettingsStore store) : IDisposable
     {

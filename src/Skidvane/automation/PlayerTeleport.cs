@@ -11,9 +11,15 @@ public static class PlayerTeleport
     /// <summary>Ground is searched for from this height down.</summary>
     private const float SearchHeight = 1000f;
 
-    /// <returns>False, with a log line, when the scene has no player car.</returns>
+    /// <returns>False, with a log line, when the scene has no player car or the values are out of range.</returns>
     public static bool Place(TeleportAction teleport, string where)
     {
+        if (!teleport.IsWithinLimits)
+        {
+            Log.Error($"{where}: teleport refused: {teleport} is outside the limits of a teleport (x and z within " +
+                $"{TeleportAction.MaxDistance} m, yaw within {TeleportAction.MaxYaw}°, speed 0 to {TeleportAction.MaxSpeedKmh} km/h).");
+            return false;
+        }
         GameObject? player = GameObject.FindWithTag(PlayerTag);
         if (player is null)
         {

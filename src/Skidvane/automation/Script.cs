@@ -29,7 +29,20 @@ public sealed record PressAction(string ObjectName) : ScriptAction;
 public sealed record TypeAction(string Text) : ScriptAction;
 
 /// <summary>Puts the player car on the ground at (X, Z), facing Yaw degrees, moving forward at SpeedKmh.</summary>
-public sealed record TeleportAction(float X, float Z, float Yaw, float SpeedKmh) : ScriptAction;
+public sealed record TeleportAction(float X, float Z, float Yaw, float SpeedKmh) : ScriptAction
+{
+    /// <summary>Metres from the island's centre along either axis: well past the open sea, where floats stay precise.</summary>
+    public const float MaxDistance = 10000f;
+
+    public const float MaxYaw = 360f;
+
+    /// <summary>Faster than any car of the game; beyond it one physics step would carry the car through walls.</summary>
+    public const float MaxSpeedKmh = 500f;
+
+    /// <summary>Whether every value is a finite number in its range, as the script reader lets through.</summary>
+    public bool IsWithinLimits =>
+        Math.Abs(X) <= MaxDistance && Math.Abs(Z) <= MaxDistance && Math.Abs(Yaw) <= MaxYaw && SpeedKmh is >= 0f and <= MaxSpeedKmh;
+}
 
 public sealed record ScreenshotAction(string Path) : ScriptAction;
 

@@ -11,13 +11,16 @@ public sealed record ScriptParseResult(Script? Script, IReadOnlyList<string> Err
 
 /// <summary>
 /// Reads play-test scripts: one step a line, <c>SECONDS ACTION ARGS</c>, seconds unscaled since start-up and never
-/// going backwards. Blank lines and lines starting with <c>#</c> are skipped; a <c>#</c> after a space starts a
-/// comment, except in the text of <c>type</c>, which is taken as written.
+/// going backwards. Lines end in LF, CR LF or a lone CR, as editors write them. Blank lines and lines starting with
+/// <c>#</c> are skipped; a <c>#</c> after a space starts a comment, except in the text of <c>type</c>, which is taken
+/// as written.
 /// </summary>
 public static class ScriptParser
 {
     public const float ReferenceWidth = 1920f;
     public const float ReferenceHeight = 1080f;
+
+    private static readonly string[] LineEndings = ["\r\n", "\r", "\n"];
 
     public static ScriptParseResult Load(string path)
     {
@@ -37,12 +40,12 @@ public static class ScriptParser
     {
         var steps = new List<ScriptStep>();
         var errors = new List<string>();
-        string[] lines = text.Split('\n');
+        string[] lines = text.Split(LineEndings, StringSplitOptions.None);
         double previousSeconds = 0;
         for (int i = 0; i < lines.Length; i++)
         {
             int lineNumber = i + 1;
-            string line = lines[i].TrimEnd('\r');
+            string line = lines[i];
             if (line.Trim().Length == 0 || line.TrimStart().StartsWith('#')) continue;
             try
             {
@@ -96,12 +99,20 @@ public static class ScriptParser
 
     private static TeleportAction ParseTeleport(string[] args)
     {
-        float x = (float)ParseNumber(args[0], "x");
-        float z = (float)ParseNumber(args[1], "z");
-        float yaw = (float)ParseNumber(args[2], "yaw");
-        float kmh = args.Length > 3 ? (float)ParseNumber(args[3], "speed") : 0f;
-        if (kmh < 0) throw new FormatException($"speed {args[3]} km/h is negative");
+        const float reach = TeleportAction.MaxDistance;
+        float x = ParseWithin(args[0], "x", -reach, reach, "m");
+        float z = ParseWithin(args[1], "z", -reach, reach, "m");
+        float yaw = ParseWithin(args[2], "yaw", -TeleportAction.MaxYaw, TeleportAction.MaxYaw, "degrees");
+        float kmh = args.Length > 3 ? ParseWithin(args[3], "speed", 0f, TeleportAction.MaxSpeedKmh, "km/h") : 0f;
         return new TeleportAction(x, z, yaw, kmh);
+    }
+
+    /// <summary>A number that must lie in a range; checked before it is narrowed to a float, which 1e39 would overflow.</summary>
+    private static float ParseWithin(string word, string what, float min, float max, string unit)
+    {
+        double value = ParseNumber(word, what);
+        if (value < min || value > max) throw new FormatException($"{what} {word} is outside {Format(min)} to {Format(max)} {unit}");
+        return (float)value;
     }
 
     private static QuitAction ParseQuit(string[] _) => new();

@@ -95,6 +95,7 @@ public sealed class CityScene : ISceneBuilder
         game.PlayerSpawnPosList = Part(city, CityPlan.SpawnPointsParentName).Children.ToArray();
         game.RacePointParent = Part(city, CityPlan.RacePointParentName).GameObject;
         game.audioHit = HitSound(car);
+        game.WorldFloor = layout.SeaVolumes.Min(volume => volume.Min.Y);
         // Start the car on the stored entrance's spawn already, so the first frame draws it there.
         if (PlannedSpawn(garages) is { } spawn) car.Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
         yield return IslandShare + 0.06f;

@@ -21,6 +21,9 @@ public sealed class GameControl : Component
     public const float SpawnGuardSeconds = 2f;
     private const float NoSpawnFarther = 100000f;
 
+    /// <summary>The floor a city that sets none gets: far below any ground or seabed.</summary>
+    public const float DefaultWorldFloor = -100f;
+
     public static GameControl? instance => SingleInstance.Of<GameControl>();
 
     // ---- Run-time state ----
@@ -56,6 +59,12 @@ public sealed class GameControl : Component
 
     /// <summary>The hit sound loose props play when the car knocks them free.</summary>
     public AudioSource? audioHit;
+
+    /// <summary>
+    /// Below this height the car has left the world (off the island past the last sea volume, or through a gap):
+    /// it comes back as from the sea rather than falling for ever.
+    /// </summary>
+    public float WorldFloor = DefaultWorldFloor;
 
     private Rigidbody? _body;
 
@@ -146,6 +155,8 @@ public sealed class GameControl : Component
     protected override void Update()
     {
         float dt = Time.DeltaTime;
+        // Written so that a position that is not a number also counts as lost.
+        if (!(Transform.Position.Y >= WorldFloor)) RespawnFromSea();
         UpdateCombo(dt);
         UpdateRespawnFlash(dt);
         LastMissionTimer += dt;

@@ -6,11 +6,14 @@ namespace Skidvane.Core;
 /// <summary>Coins and experience earned in the city, written together so that neither is lost without the other.</summary>
 public static class Rewards
 {
-    /// <summary>Adds the coins and experience; returns the coin balance before and after.</summary>
+    /// <summary>
+    /// Adds the coins and experience; returns the coin balance before and after. A balance at the top of the stored
+    /// integer's range stays there rather than wrapping round to a large debt.
+    /// </summary>
     public static (int OldBalance, int NewBalance) Pay(int coins, float experience)
     {
         int oldBalance = Settings.Get(SettingsKeys.TotalCoin);
-        int newBalance = oldBalance + coins;
+        int newBalance = (int)Math.Clamp((long)oldBalance + coins, int.MinValue, int.MaxValue);
         using (Settings.BeginBatch())
         {
             Settings.Set(SettingsKeys.TotalCoin, newBalance);

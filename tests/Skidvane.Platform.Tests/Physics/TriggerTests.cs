@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Skidvane.Platform.Tests;
 
@@ -256,6 +257,43 @@ public class TriggerTests
         Assert.Equal("Zone", seen?.Name);
         Assert.True(seen!.IsTrigger);
         Assert.Equal(new[] { "enter Zone" }, probe.Events);
+    }
+
+    public enum Ending { ProbeLeavesThenIsDestroyed, ProbeDestroyedInside, ZoneDestroyedAroundProbe }
+
+    [Theory]
+    [InlineData(Ending.ProbeLeavesThenIsDestroyed)]
+    [InlineData(Ending.ProbeDestroyedInside)]
+    [InlineData(Ending.ZoneDestroyedAroundProbe)]
+    public void AnEndedPairKeepsNoDestroyedObjectAlive(Ending ending)
+    {
+        var scene = new PhysicsScene();
+        WeakReference gone = PairThenDestroy(scene, ending);
+        scene.Steps(3);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(gone.IsAlive, $"the destroyed object is still held after {ending}");
+    }
+
+    /// <summary>Runs a pair to its end and destroys one side; only a weak reference to it leaves this frame.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference PairThenDestroy(PhysicsScene scene, Ending ending)
+    {
+        GameObject zone = scene.Box("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(4f, 1f, 4f), trigger: true);
+        GameObject probe = scene.Box("Probe", new Vector3(0f, 0.5f, 0f), Vector3.One, mass: 1f);
+        probe.GetComponent<Rigidbody>()!.IsKinematic = true;
+        scene.Steps(3);
+        if (ending == Ending.ProbeLeavesThenIsDestroyed)
+        {
+            probe.Transform.Position = Far;
+            scene.Steps(3);
+        }
+        GameObject destroyed = ending == Ending.ZoneDestroyedAroundProbe ? zone : probe;
+        GameObject.Destroy(destroyed);
+        scene.Steps(3);
+        return new WeakReference(destroyed);
     }
 
     private sealed class Callback(Action<Collider> onEnter) : Component

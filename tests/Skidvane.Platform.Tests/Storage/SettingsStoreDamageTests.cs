@@ -89,7 +89,7 @@ public sealed class SettingsStoreDamageTests : IDisposable
     }
 
     [Fact]
-    public void MalformedRowsAreSkippedWithAWarningAndTheRestLoads()
+    public void MalformedRowsAreLeftOutNamedInAnErrorAndTheRestLoads()
     {
         using (SettingsStore store = _folder.Open()) store.SetInt("TOTAL COIN", 4400);
         using (var connection = new SqliteConnection($"Data Source={_folder.SettingsFile};Pooling=False"))
@@ -100,24 +100,17 @@ public sealed class SettingsStoreDamageTests : IDisposable
                 "('half a code unit', 2, x'41')";
             insert.ExecuteNonQuery();
         }
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string line)
-        {
-            if (level == LogLevel.Warning) warnings.Add(line);
-        }
-        Log.LineWritten += Listen;
-        try
-        {
-            using SettingsStore reopened = _folder.Open();
-            Assert.Equal(4400, reopened.GetInt("TOTAL COIN"));
-            Assert.False(reopened.HasKey("int as text"));
-            Assert.Empty(_folder.MovedAsideFiles());
-        }
-        finally
-        {
-            Log.LineWritten -= Listen;
-        }
-        Assert.Contains(warnings, line => line.Contains("4 malformed", StringComparison.Ordinal));
+        int errorsBefore = Log.ErrorCount;
+
+        using SettingsStore reopened = _folder.Open();
+
+        Assert.Equal(4400, reopened.GetInt("TOTAL COIN"));
+        Assert.False(reopened.HasKey("int as text"));
+        Assert.Empty(_folder.MovedAsideFiles());
+        Assert.Equal(errorsBefore + 1, Log.ErrorCount);
+        string error = Log.Errors[^1];
+        Assert.Contains("4 malformed", error);
+        foreach (string key in new[] { "'bad kind'", "'int as text'", "'too big'", "'half a code unit'" }) Assert.Contains(key, error);
     }
 
     private byte[] MakeDamagedFile(Damage damage)

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Skidvane.Platform.Tests.Storage;
 
 /// <summary>
@@ -8,8 +6,6 @@ namespace Skidvane.Platform.Tests.Storage;
 /// </summary>
 public sealed class SettingsStoreDurabilityTests : IDisposable
 {
-    private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(60);
-
     private readonly TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
@@ -48,34 +44,5 @@ public sealed class SettingsStoreDurabilityTests : IDisposable
     }
 
     /// <summary>Runs the probe, waits for its "written" line and kills it that instant.</summary>
-    private static void RunProbeAndKill(params string[] arguments)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Skidvane.StoreProbe.dll"));
-        foreach (string argument in arguments) start.ArgumentList.Add(argument);
-
-        using Process probe = Process.Start(start)!;
-        try
-        {
-            Task<string?> line = probe.StandardOutput.ReadLineAsync();
-            bool answered = line.Wait(ProbeTimeout);
-            Assert.True(answered && line.Result == "written",
-                $"the probe did not report its write: {(answered ? line.Result : "timed out")}; " +
-                (probe.HasExited ? probe.StandardError.ReadToEnd() : "still running"));
-        }
-        finally
-        {
-            if (!probe.HasExited) probe.Kill();
-            probe.WaitForExit();
-        }
-    }
-
-    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host
-        ? host
-        : "dotnet";
+    private static void RunProbeAndKill(params string[] arguments) => StoreProbeRun.StartAndWaitForWrite(arguments).Dispose();
 }

@@ -19,21 +19,30 @@ public sealed class SettingsStoreWriteFailureTests : IDisposable
         _engine.Dispose();
     }
 
-    public enum Obstacle { FolderIsAFile, SettingsFileIsAFolder }
+    public enum Obstacle { FolderIsAFile, SettingsFileIsAFolder, SettingsFileIsAPipe }
 
     [Theory]
     [InlineData(Obstacle.FolderIsAFile)]
     [InlineData(Obstacle.SettingsFileIsAFolder)]
-    public void UnopenableFileRunsTheSessionFromMemoryAndLeavesTheFileAlone(Obstacle obstacle)
+    [InlineData(Obstacle.SettingsFileIsAPipe)]
+    public async Task UnopenableFileRunsTheSessionFromMemoryAndLeavesTheFileAlone(Obstacle obstacle)
     {
         if (obstacle == Obstacle.FolderIsAFile) File.WriteAllText(_folder.Data, "in the way");
-        else Directory.CreateDirectory(_folder.SettingsFile);
+        else if (obstacle == Obstacle.SettingsFileIsAFolder) Directory.CreateDirectory(_folder.SettingsFile);
+        else _folder.MakePipe(_folder.SettingsFile);
         int errorsBefore = Log.ErrorCount;
 
-        using (SettingsStore store = _folder.Open())
+        // A pipe would hold a read for ever: the opening must come back on its own.
+        Task<SettingsStore> opening = Task.Run(() =>
+        {
+            _engine.MakeCurrent();
+            return _folder.Open();
+        });
+        using (SettingsStore store = await opening.WaitAsync(TimeSpan.FromSeconds(20)))
         {
             Assert.Equal(errorsBefore + 1, Log.ErrorCount);
             Assert.Contains(_folder.SettingsFile, Log.Errors[^1]);
+            Assert.False(store.CanSave);
 
             Assert.False(store.SetInt("TOTAL COIN", 4400));
             Assert.False(store.Save());
@@ -47,32 +56,37 @@ public sealed class SettingsStoreWriteFailureTests : IDisposable
         Assert.Equal(errorsBefore + 2, Log.ErrorCount);
         Assert.Empty(_folder.MovedAsideFiles());
         if (obstacle == Obstacle.FolderIsAFile) Assert.Equal("in the way", File.ReadAllText(_folder.Data));
-        else Assert.True(Directory.Exists(_folder.SettingsFile));
+        else if (obstacle == Obstacle.SettingsFileIsAFolder) Assert.True(Directory.Exists(_folder.SettingsFile));
+        else Assert.True(File.Exists(_folder.SettingsFile));
     }
 
     [Fact]
     public void WriteBlockedByAnotherProcessIsKeptAndSavedOnceTheLockIsGone()
     {
         using (SettingsStore setup = _folder.Open()) setup.SetInt("TOTAL COIN", 100);
-        using SettingsStore store = _folder.Open();
-        int errorsBefore = Log.ErrorCount;
-
-        using (var other = new SqliteConnection($"Data Source={_folder.SettingsFile};Pooling=False"))
+        using (SettingsStore store = _folder.Open())
         {
-            other.Open();
-            using SqliteTransaction writeLock = other.BeginTransaction(deferred: false);
+            int errorsBefore = Log.ErrorCount;
 
-            Assert.False(store.SetInt("TOTAL COIN", 4400));
-            Assert.False(store.SetFloat("XP", 10500f));
-            Assert.Equal(4400, store.GetInt("TOTAL COIN"));
-            Assert.True(store.HasUnsavedChanges);
-            Assert.NotNull(store.LastError);
-            Assert.Equal(errorsBefore + 1, Log.ErrorCount);
+            using (var other = new SqliteConnection($"Data Source={_folder.SettingsFile};Pooling=False"))
+            {
+                other.Open();
+                using SqliteTransaction writeLock = other.BeginTransaction(deferred: false);
+
+                Assert.False(store.SetInt("TOTAL COIN", 4400));
+                Assert.False(store.SetFloat("XP", 10500f));
+                Assert.Equal(4400, store.GetInt("TOTAL COIN"));
+                Assert.True(store.HasUnsavedChanges);
+                Assert.NotNull(store.LastError);
+                Assert.False(store.CanSave);
+                Assert.Equal(errorsBefore + 1, Log.ErrorCount);
+            }
+
+            Assert.True(store.Save());
+            Assert.False(store.HasUnsavedChanges);
+            Assert.Null(store.LastError);
+            Assert.True(store.CanSave);
         }
-
-        Assert.True(store.Save());
-        Assert.False(store.HasUnsavedChanges);
-        Assert.Null(store.LastError);
         using SettingsStore reopened = SettingsStore.Open(_folder.Data);
         Assert.Equal(4400, reopened.GetInt("TOTAL COIN"));
         Assert.Equal(10500f, reopened.GetFloat("XP"));

@@ -22,8 +22,27 @@ internal sealed class TempFolder : IDisposable
     public string[] MovedAsideFiles() =>
         Directory.Exists(Data) ? Directory.GetFiles(Data, SettingsStore.FileName + ".damaged-*") : [];
 
+    /// <summary>Makes the data folder read-only until <see cref="MakeWritable"/> or the end of the test.</summary>
+    public void MakeReadOnly() => _readOnly = new ReadOnlyFolder(Data);
+
+    public void MakeWritable()
+    {
+        _readOnly?.Dispose();
+        _readOnly = null;
+    }
+
+    /// <summary>Puts a named pipe at <paramref name="path"/>.</summary>
+    public void MakePipe(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Assert.Equal(0, ReadOnlyFolder.RunTool("mkfifo", path));
+    }
+
+    private ReadOnlyFolder? _readOnly;
+
     public void Dispose()
     {
+        MakeWritable();
         try
         {
             if (File.Exists(Data)) File.Delete(Data);

@@ -22,6 +22,7 @@ public class ScriptParserTests
         { "5 type  #1 fan ", 5, new TypeAction(" #1 fan ") },
         { "6 teleport 10 -20.5 90", 6, new TeleportAction(10, -20.5f, 90, 0) },
         { "6 teleport 10 20 270 80", 6, new TeleportAction(10, 20, 270, 80) },
+        { "6 teleport -10000 10000 -360 500", 6, new TeleportAction(-10000, 10000, -360, 500) },
         { "7 screenshot shots/garage.png", 7, new ScreenshotAction("shots/garage.png") },
         { "7.5 wait-scene City   # the load", 7.5, new WaitSceneAction("City") },
         { "8 quit", 8, new QuitAction() },
@@ -63,7 +64,14 @@ public class ScriptParserTests
     [InlineData("1 type", "type needs the text to type")]
     [InlineData("1 teleport 1 2", "teleport takes 3 to 4 arguments, got 2")]
     [InlineData("1 teleport 1 2 3 4 5", "teleport takes 3 to 4 arguments, got 5")]
-    [InlineData("1 teleport 1 2 3 -10", "speed -10 km/h is negative")]
+    [InlineData("1 teleport 1 2 3 -10", "speed -10 is outside 0 to 500 km/h")]
+    [InlineData("1 teleport 1e39 0 0", "x 1e39 is outside -10000 to 10000 m")]
+    [InlineData("1 teleport 0 -1e38 0", "z -1e38 is outside -10000 to 10000 m")]
+    [InlineData("1 teleport 10000.5 0 0", "x 10000.5 is outside -10000 to 10000 m")]
+    [InlineData("1 teleport 0 0 1e38", "yaw 1e38 is outside -360 to 360 degrees")]
+    [InlineData("1 teleport 0 0 0 1e39", "speed 1e39 is outside 0 to 500 km/h")]
+    [InlineData("1 teleport 0 0 0 Infinity", "speed 'Infinity' is not a number")]
+    [InlineData("1 click 1e39 10", "outside the 1920×1080 reference screen")]
     [InlineData("1 screenshot", "screenshot needs a file name")]
     [InlineData("1 quit now", "quit takes 0 arguments, got 1")]
     [InlineData("1 wait-scene", "wait-scene takes 1 argument, got 0")]
@@ -93,6 +101,20 @@ public class ScriptParserTests
 
         ScriptParseResult backwards = ScriptParser.Parse("2 tap W\n1 tap S\n", "s.txt");
         Assert.Contains("s.txt:2: time 1 s comes before the previous step's 2 s", Assert.Single(backwards.Errors));
+    }
+
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r\n")]
+    [InlineData("\r")]
+    public void ReadsOneStepALineWhateverTheLineEndings(string ending)
+    {
+        string text = string.Join(ending, "0 key-down W", "# hold", "", "1 key-up W", "2 quit") + ending;
+
+        ScriptParseResult result = ScriptParser.Parse(text, "s.txt");
+
+        Assert.Equal(new[] { 1, 4, 5 }, result.Script!.Steps.Select(s => s.Line));
+        Assert.Equal(new ScriptAction[] { new KeyDownAction(Key.W), new KeyUpAction(Key.W), new QuitAction() }, result.Script.Steps.Select(s => s.Action));
     }
 
     [Fact]

@@ -189,6 +189,34 @@ public class ScriptPlayerTests : IDisposable
         Assert.Equal(Vector3.Zero, angularVelocity);
     }
 
+    public static TheoryData<float, float, float, float> OutOfLimitTeleports => new()
+    {
+        { 1e38f, 0f, 0f, 0f },
+        { float.PositiveInfinity, 0f, 0f, 0f },
+        { 0f, float.NaN, 0f, 0f },
+        { 0f, 0f, 1e38f, 0f },
+        { 0f, 0f, 0f, 1e38f },
+        { 0f, 0f, 0f, -1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfLimitTeleports))]
+    public void ATeleportOutsideItsLimitsIsRefusedAndLeavesTheCarAlone(float x, float z, float yaw, float kmh)
+    {
+        GameObject? car = null;
+        bool placed = true;
+        Play("", 1, host =>
+        {
+            car = new GameObject("PlayerCar") { Tag = "Player" };
+            car.Transform.Position = new Vector3(5, 3, 5);
+            host.AfterFrame += (_, _) => placed = PlayerTeleport.Place(new TeleportAction(x, z, yaw, kmh), "t.txt:1");
+        });
+
+        Assert.False(placed);
+        Assert.Equal(new Vector3(5, 3, 5), car!.Transform.Position);
+        Assert.StartsWith("t.txt:1: teleport refused", Assert.Single(Errors));
+    }
+
     [Fact]
     public void TeleportWithoutAPlayerCarIsIgnored()
     {

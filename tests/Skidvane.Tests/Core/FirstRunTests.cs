@@ -46,19 +46,75 @@ public sealed class FirstRunTests : IDisposable
         Assert.Equal("MINE", Settings.GetString("PLATE"));
     }
 
-    [Fact]
-    public void AProfileMissingOnlyTheCoinBalanceIsSeededAgain()
+    [Theory]
+    [InlineData("QUALITY", 2)]
+    [InlineData("CONTROL", 1)]
+    public void ANewProfileThatAlreadyHoldsAPreferenceIsSeededQuietlyAndKeepsIt(string preference, int chosen)
+    {
+        Settings.SetInt(preference, chosen); // the city stores the quality and steering it plays with
+        int errorsBefore = Log.ErrorCount;
+
+        Assert.True(FirstRun.InitialiseIfNeeded());
+
+        Assert.Equal(errorsBefore, Log.ErrorCount);
+        Assert.Equal(chosen, Settings.GetInt(preference, -1));
+        Assert.Equal(4400, Settings.GetInt("TOTAL COIN"));
+        Assert.Equal("ZPL 2021", Settings.GetString("PLATE"));
+    }
+
+    public enum Loss { Deleted, WrittenAsText, WrittenAsFloat }
+
+    [Theory]
+    [InlineData("TOTAL COIN", Loss.Deleted)]
+    [InlineData("TOTAL COIN", Loss.WrittenAsText)]
+    [InlineData("TOTAL COIN", Loss.WrittenAsFloat)]
+    [InlineData("PLATE", Loss.Deleted)]
+    [InlineData("PAINT5", Loss.WrittenAsFloat)]
+    public void AProfileThatLostOneStartingValueGetsOnlyThatOneBackAndAnError(string key, Loss loss)
     {
         FirstRun.InitialiseIfNeeded();
-        Settings.SetString("PLATE", "MINE");
-        Settings.SetInt("SELECTED CAR", 4);
-        Settings.SetInt("PAINT3", 1);
-        Settings.DeleteKey("TOTAL COIN");
+        WriteProgress();
+        if (loss == Loss.Deleted) Settings.DeleteKey(key);
+        else if (loss == Loss.WrittenAsText) Settings.SetString(key, "lost");
+        else Settings.SetFloat(key, 1.5f);
+        int errorsBefore = Log.ErrorCount;
+
         Assert.True(FirstRun.InitialiseIfNeeded());
-        Assert.Equal("ZPL 2021", Settings.GetString("PLATE"));
-        Assert.Equal(0, Settings.GetInt("SELECTED CAR"));
-        Assert.Equal(8, Settings.GetInt("PAINT3"));
+
+        Dictionary<string, object> expected = Progress.ToDictionary(p => p.Key, p => p.Value);
+        expected[key] = Starting[key];
+        foreach ((string name, object value) in expected) Assert.Equal(value, Read(name, value));
+        Assert.Equal(errorsBefore + 1, Log.ErrorCount);
+        Assert.Contains($"\"{key}\"", Log.Errors[^1]);
+        Assert.False(FirstRun.InitialiseIfNeeded());
     }
+
+    /// <summary>A profile that has been played: every starting value changed, and progress beside them.</summary>
+    internal static readonly (string Key, object Value)[] Progress =
+    [
+        ("TOTAL COIN", 123456), ("PLATE", "MINE"), ("QUALITY", 2), ("CONTROL", 1), ("SELECTED CAR", 4), ("PAINT3", 1), ("PAINT5", 6),
+        ("WHEEL7", 2), ("CAR STATUS 0", 1), ("CAR STATUS 4", 1), ("XP", 23456f), ("101", 1),
+    ];
+
+    /// <summary>The starting values of the keys the tests take away.</summary>
+    internal static readonly Dictionary<string, object> Starting = new() { ["TOTAL COIN"] = 4400, ["PLATE"] = "ZPL 2021", ["PAINT5"] = 8 };
+
+    internal static void WriteProgress()
+    {
+        foreach ((string key, object value) in Progress)
+        {
+            if (value is int number) Settings.SetInt(key, number);
+            else if (value is float real) Settings.SetFloat(key, real);
+            else Settings.SetString(key, (string)value);
+        }
+    }
+
+    internal static object Read(string key, object like) => like switch
+    {
+        int => Settings.GetInt(key, -1),
+        float => Settings.GetFloat(key, -1f),
+        _ => Settings.GetString(key, "absent"),
+    };
 
     [Fact]
     public void TheLowestGraphicsTierStoresLowQualityButKeepsTheMirrorAtMedium()

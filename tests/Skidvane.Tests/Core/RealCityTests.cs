@@ -49,6 +49,23 @@ public class RealCityTests
         Assert.Contains(game.PlayerSpawnPosList, p => Vector3.Distance(p.Position, game.Transform.Position) < 0.5f);
     }
 
+    [Theory]
+    [InlineData(4000f, 0f)]
+    [InlineData(-3000f, 2800f)]
+    public void OffTheIslandBeyondTheSeaTheCarFallsOnlyToTheWorldsFloorAndComesBack(float x, float z)
+    {
+        using CityHarness city = CityWithCar(storedSpawnPoint: 0);
+        GameControl game = city.Game;
+        Assert.True(game.WorldFloor is < -9f and > -100f, $"floor {game.WorldFloor}");
+        city.Run(3f); // the start's own respawn flash is over
+        Assert.False(game.ReSpawn);
+        city.Place(new Vector3(x, 10f, z), yaw: 0f);
+
+        Assert.True(city.RunUntil(() => game.ReSpawn, maxSeconds: 10f), $"the car is at {game.Transform.Position}");
+        Assert.Contains(game.PlayerSpawnPosList, p => Vector3.Distance(p.Position, game.Transform.Position) < 0.5f);
+        Assert.Equal(Vector3.Zero, city.Body.Velocity);
+    }
+
     [Fact]
     public void ABenchHitByThePlayerCarAndATrafficCarInTheSameStepIsKnockedLooseOnce()
     {
