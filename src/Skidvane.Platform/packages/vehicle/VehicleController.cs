@@ -21,6 +21,8 @@ public sealed class VehicleController : Component
     private readonly DriftDetector _drift = new();
     private readonly EngineSoundMixer _soundMixer = new();
     private float _slipAngle;
+    private float _pathRate;
+    private Vector3 _lastTravel;
 
     public Rigidbody? Rigidbody { get; private set; }
 
@@ -60,8 +62,15 @@ public sealed class VehicleController : Component
 
     // ---- Tuning ----
 
-    /// <summary>Torque at the driven wheels together at full throttle, in N·m.</summary>
+    /// <summary>
+    /// Torque at the driven wheels together at full throttle, in N·m, in the gear whose ratio is
+    /// <see cref="TorqueReferenceRatio"/>; lower gears multiply it and higher ones divide it, so the car pulls
+    /// hardest from low speed and less as it gains.
+    /// </summary>
     public float EngineTorque { get; set; } = 4200f;
+
+    /// <summary>The gearbox ratio (without the final drive) at which <see cref="EngineTorque"/> reaches the wheels unchanged.</summary>
+    public float TorqueReferenceRatio { get; set; } = 1.6f;
 
     /// <summary>Brake torque of all four wheels together at full brake, in N·m; 60 % goes to the front.</summary>
     public float BrakeTorque { get; set; } = 9000f;
@@ -112,6 +121,9 @@ public sealed class VehicleController : Component
 
     /// <summary>Share of the yaw error per second that the stability control removes, beyond its tolerance.</summary>
     public float StabilityStrength { get; set; } = 6f;
+
+    /// <summary>Holds slides the driver starts, while the stability control is off.</summary>
+    public SlideBalance SlideBalance { get; } = new();
 
     /// <summary>Anti-lock brakes: no wheel brakes harder than its tyre can hold.</summary>
     public bool AntiLockBrakes { get; set; } = true;
@@ -218,6 +230,7 @@ public sealed class VehicleController : Component
         float flatSpeed = MathF.Sqrt(forwardSpeed * forwardSpeed + sideSpeed * sideSpeed);
         Speed = velocity.Length() * 3.6f;
         _slipAngle = flatSpeed > 1f ? MathF.Atan2(sideSpeed, MathF.Abs(forwardSpeed)) : 0f;
+        MeasurePathRate(velocity, up, flatSpeed, dt);
         bool grounded = WheelCount(static w => w.IsGrounded) > 0;
 
         SelectDirection(forwardSpeed);
@@ -290,7 +303,7 @@ public sealed class VehicleController : Component
         // Pushing against the car's motion is the brakes' job; the engine only drives the way the gear points.
         bool against = reverse ? forwardSpeed > StandstillSpeed : forwardSpeed < -StandstillSpeed;
         float shifting = Gearbox.IsShifting ? 0.2f : 1f;
-        float total = against ? 0f : EngineTorque * drive * governor * traction * shifting;
+        float total = against ? 0f : EngineTorque * Gearing * drive * governor * traction * shifting;
 
         int driven = WheelCount(static w => w.IsDriven);
         foreach (VehicleWheel wheel in Wheels)
@@ -302,6 +315,21 @@ public sealed class VehicleController : Component
         }
     }
 
+    /// <summary>How much the gear in use multiplies the engine torque; neutral passes it as the reference gear does.</summary>
+    private float Gearing => Gearbox.Gear == 0 || TorqueReferenceRatio <= 0f
+        ? 1f
+        : MathF.Abs(Gearbox.TotalRatio) / (TorqueReferenceRatio * Gearbox.FinalDrive);
+
+    /// <summary>How fast the direction of travel turns about the car's up axis, from the change since the last step.</summary>
+    private void MeasurePathRate(Vector3 velocity, Vector3 up, float flatSpeed, float dt)
+    {
+        Vector3 travel = flatSpeed > 1f ? Vec.Normalized(Vec.ProjectOnPlane(velocity, up)) : Vector3.Zero;
+        _pathRate = travel != Vector3.Zero && _lastTravel != Vector3.Zero
+            ? Mathf.Clamp(Vec.SignedAngle(_lastTravel, travel, up) * Mathf.Deg2Rad / dt, -4f, 4f)
+            : 0f;
+        _lastTravel = travel;
+    }
+
     /// <summary>
     /// How much faster the wheel's tread turns than the road passes, as a share of the road speed (at least
     /// 3 m/s, so that a launch does not read as wild spin).
@@ -309,7 +337,7 @@ public sealed class VehicleController : Component
     private static float SpinSlip(VehicleWheel wheel, float forwardSpeed)
     {
         float tread = wheel.Rpm * (2f * MathF.PI / 60f) * wheel.Radius;
-        return (tread - forwardSpeed) / MathF.Max(MathF.Abs(forwardSpeed), 3f);
+        return (tread - forwardSpeed) / MathF.Max(MathF.Abs(forwardSpeed), 1.5f);
     }
 
     private void ApplyBrakes(float braking, float handbrake)
@@ -336,10 +364,16 @@ public sealed class VehicleController : Component
         float steerAngle = WheelAverage(static w => w.IsSteered, static w => w.SteerAngle, 0f);
         float target = YawAssist.TargetYawRate(forwardSpeed, steerAngle, Wheelbase, GripAcceleration);
         float yawChange = 0f;
+        // A pulled handbrake lets the car turn about itself: the aids that hold its rotation to the steering let go.
+        bool handbrakeTurn = HandbrakeInput > 0.1f;
+        if (StabilityControl) SlideBalance.Reset();
+        else
+            yawChange += SlideBalance.Update(new SlideInputs(forwardSpeed, _slipAngle, _pathRate, yawRate, SteerInput, ThrottleInput, HandbrakeInput), dt);
+        bool holdRotation = !handbrakeTurn && !SlideBalance.IsSliding;
 
         if (SteeringHelper)
         {
-            yawChange += YawAssist.Correction(yawRate, target, SteerHelperAngularStrength, 0f, dt);
+            if (holdRotation) yawChange += YawAssist.Correction(yawRate, target, SteerHelperAngularStrength, 0f, dt);
             float turn = YawAssist.VelocityTurn(_slipAngle, SteerHelperLinearStrength, dt);
             if (turn != 0f)
             {
@@ -348,7 +382,7 @@ public sealed class VehicleController : Component
                 body.AddForce(turned - velocity, ForceMode.VelocityChange);
             }
         }
-        if (StabilityControl)
+        if (StabilityControl && holdRotation)
             yawChange += YawAssist.Correction(yawRate + yawChange, target, StabilityStrength, 0.12f, dt);
 
         if (yawChange != 0f) body.AddTorque(up * yawChange, ForceMode.VelocityChange);
