@@ -12,7 +12,8 @@ namespace Skidvane.TrafficRun;
 ///   soak SECONDS [--no-traffic]  headless; reports stuck cars (20 s in one place), cars below ground or in the sea, errors
 ///   bench [--no-traffic]    windowed; frame and simulation percentiles over 1200 frames after a warm-up
 ///   shot FILE [FRAMES]      windowed; a screenshot after FRAMES frames (default 900)
-/// TRAFFICRUN_POOL, TRAFFICRUN_CARS and TRAFFICRUN_PEDESTRIANS set the counts, to measure one kind of traffic at a time.
+/// TRAFFICRUN_POOL, TRAFFICRUN_CARS and TRAFFICRUN_PEDESTRIANS set the counts, to measure one kind of traffic at a time;
+/// TRAFFICRUN_SEED the random seed (20240 by default).
 /// </summary>
 public static class Program
 {
@@ -43,7 +44,7 @@ public static class Program
             Pedestrians = traffic ? Count("TRAFFICRUN_PEDESTRIANS", TrafficInstaller.PedestrianCount) : 0,
             Missions = false,
         };
-        var city = new CityHarness(scene, new HeadlessOptions { Seed = 20240, Backend = backend, FrameSeconds = NullBackend.DefaultFrameSeconds, FrameLimit = frames });
+        var city = new CityHarness(scene, new HeadlessOptions { Seed = Count("TRAFFICRUN_SEED", 20240), Backend = backend, FrameSeconds = NullBackend.DefaultFrameSeconds, FrameLimit = frames });
         Transform spawn = city.Find(CityPlan.SpawnPointsParentName).Transform.GetChild(0);
         city.Place(spawn.Position, spawn.EulerAngles.Y);
         (LaneWander wander, DrivingLine line) = LaneWander.From(city.Traffic.Spawner.Network!, spawn.Position, spawn.Forward)

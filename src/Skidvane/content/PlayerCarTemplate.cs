@@ -18,6 +18,9 @@ public static class PlayerCarTemplate
     /// <summary>Height above the car's origin that the chase camera aims at.</summary>
     public const float CameraLookHeight = 1.1f;
 
+    /// <summary>The chase camera keeps this far from walls and cars, in metres.</summary>
+    public const float CameraCollisionRadius = 0.4f;
+
     /// <summary>Where the chase camera sits behind the car: far enough to see the road ahead and the car whole.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 2.9f, -7.2f);
 
@@ -34,7 +37,9 @@ public static class PlayerCarTemplate
 
         GameObject flare = AddBrakeLights(car, tuning);
         car.AddComponent<GameControl>();
-        car.AddComponent(new CarAssistant { FlareStop = flare, CamVirt = AddChaseCamera(car) });
+        FollowCamera camera = AddChaseCamera(car);
+        car.AddComponent(new CarAssistant { FlareStop = flare, CamVirt = camera });
+        car.AddComponent(new ChaseCameraLens { Camera = camera });
 
         SetTagAndLayer(car.Transform);
         return car;
@@ -79,7 +84,15 @@ public static class PlayerCarTemplate
         // Down a slope the aim point rises, so the camera shows the road ahead rather than the bonnet.
         lookPoint.AddComponent<FixCameraPente>();
         var rig = new GameObject(CameraName);
-        var camera = rig.AddComponent(new FollowCamera { Follow = car.Transform, LookAt = lookPoint.Transform, LookAtOffset = Vector3.Zero });
+        var camera = rig.AddComponent(new FollowCamera
+        {
+            Follow = car.Transform,
+            LookAt = lookPoint.Transform,
+            LookAtOffset = Vector3.Zero,
+            // Buildings and other cars pull the camera in rather than fill the view from inside.
+            CollisionRadius = CameraCollisionRadius,
+            CollisionLayers = (1 << GameLayers.World) | (1 << GameLayers.Cars),
+        });
         camera.Transposer.FollowOffset = CameraOffset;
         return camera;
     }

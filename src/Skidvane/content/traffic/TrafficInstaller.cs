@@ -40,6 +40,7 @@ public static class TrafficInstaller
         var manager = volume.AddComponent(new TrafficControl
         {
             AllTrafficCarsParent = container.GameObject,
+            Player = player,
             SpawnedTrafficCars = BuildPool(container, roads, poolSize),
         });
 
