@@ -212,7 +212,7 @@ public sealed partial class RacePoint : Component, IRacePoint
         if (CountDown <= 0.5f)
         {
             SetText(Hud?.RaceCountdownText, MissionTexts.Go);
-            if (RacePointMode == Mode.Circuit && Car?.VehicleControl is { } vehicle) vehicle.CanControl = true;
+            if (Car?.VehicleControl is { CanControl: false } vehicle) ReleaseAtGo(vehicle);
         }
         else
         {
@@ -379,11 +379,12 @@ public sealed partial class RacePoint : Component, IRacePoint
         Status = StatusGame.Mission;
         Rigidbody? body = Car?.GetComponent<Rigidbody>();
         if (body is not null) body.IsKinematic = false;
+        // In every mode the car stands on its brakes through the countdown and is handed back at "GO!".
+        if (Car?.VehicleControl is { } held) HoldForCountdown(held);
 
         if (RacePointMode == Mode.Circuit && CircuitRace is { } race)
         {
             race.TotalLap = NbLapCircuit;
-            if (Car?.VehicleControl is { } vehicle) vehicle.CanControl = false;
             race.MissionReady = true;
         }
 
@@ -438,6 +439,22 @@ public sealed partial class RacePoint : Component, IRacePoint
     public void ReOpenPoint() => RaceAccept = false;
 
     // ---- Helpers ----
+
+    private static void HoldForCountdown(VehicleController vehicle)
+    {
+        vehicle.CanControl = false;
+        vehicle.ThrottleInput = 0f;
+        vehicle.SteerInput = 0f;
+        vehicle.BrakeInput = 1f;
+        vehicle.HandbrakeInput = 1f;
+    }
+
+    private static void ReleaseAtGo(VehicleController vehicle)
+    {
+        vehicle.BrakeInput = 0f;
+        vehicle.HandbrakeInput = 0f;
+        vehicle.CanControl = true;
+    }
 
     /// <summary>The standings of the live circuit template, if any.</summary>
     private RaceMain? CircuitRace => CurrentMissionTemplate?.GetComponentInChildren<RaceMain>(true);

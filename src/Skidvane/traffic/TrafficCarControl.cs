@@ -170,8 +170,10 @@ public sealed class TrafficCarControl : Component
         float speed = RB is null ? 0f : MathF.Max(0f, Vector3.Dot(RB.Velocity, Transform.Forward));
         float stopping = speed * speed / (2f * StoppingDeceleration);
         Vector3 nose = Transform.Position + Vec.Normalized(Vec.Flat(Transform.Forward)) * HalfLength;
+        // A car that has stopped waits until the way ahead has opened by a metre more, so that it does not inch along.
+        float standing = speed < 1f ? 1f : 0f;
         float clearance = ObstacleSensor.Clearance(_ahead, nose, Transform.Forward) - StopGap;
-        return clearance <= stopping || JunctionWait() <= stopping || TurnsTooFast(speed);
+        return clearance <= stopping + standing || JunctionWait() <= stopping || TurnsTooFast(speed);
     }
 
     /// <summary>

@@ -119,7 +119,9 @@ public sealed class TrafficAgentCar : Component
         if (Network is null || _to < 0 || Ended) return;
         float dt = Time.DeltaTime;
         Vector3 position = Transform.Position;
-        if (Flat(Network.Position(_to) - position).Length() < ArriveDistance && !AdvanceNode()) return;
+        // A junction's entry point is passed only with the right of way to cross.
+        bool mayPass = _crossing is not null || Network.EntryAt(_to) is null;
+        if (mayPass && Flat(Network.Position(_to) - position).Length() < ArriveDistance && !AdvanceNode()) return;
 
         float wanted = MathF.Min(WantedSpeed(position), StopWithin(MathF.Min(ClearanceAhead(position), JunctionWait(position))));
         // A dynamic car held back or slowed by a collision gathers speed again from what it has.
@@ -217,8 +219,8 @@ public sealed class TrafficAgentCar : Component
             _crossingExit = _after;
             return float.PositiveInfinity;
         }
-        // Wait with the nose at the entry point, where the stop line is.
-        return toEntry - HalfLength;
+        // Wait with the nose just short of the entry point, where the stop line is.
+        return toEntry - HalfLength - 1f;
     }
 
     private void LeaveJunction()

@@ -26,10 +26,10 @@ public sealed class SlideBalance
     public float KickDegreesPerSecond { get; set; } = 110f;
 
     /// <summary>How fast full counter-steer narrows the slide, in degrees per second.</summary>
-    public float CounterSteerDegreesPerSecond { get; set; } = 80f;
+    public float CounterSteerDegreesPerSecond { get; set; } = 150f;
 
     /// <summary>Counter-steer up to this share of full lock holds the slide; more narrows it.</summary>
-    public float HoldCounterSteer { get; set; } = 0.5f;
+    public float HoldCounterSteer { get; set; } = 0.25f;
 
     /// <summary>How fast full steering into the slide widens it under throttle, in degrees per second.</summary>
     public float WidenDegreesPerSecond { get; set; } = 30f;
@@ -41,7 +41,7 @@ public sealed class SlideBalance
     public float EndDegrees { get; set; } = 4f;
 
     /// <summary>Seconds in which the car turns to close most of a gap between its slide and the wanted one.</summary>
-    public float SettleSeconds { get; set; } = 0.12f;
+    public float SettleSeconds { get; set; } = 0.1f;
 
     /// <summary>Share of the gap to the wanted turn rate closed per second.</summary>
     public float Strength { get; set; } = 14f;

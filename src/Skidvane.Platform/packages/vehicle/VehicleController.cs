@@ -70,7 +70,7 @@ public sealed class VehicleController : Component
     public float EngineTorque { get; set; } = 4200f;
 
     /// <summary>The gearbox ratio (without the final drive) at which <see cref="EngineTorque"/> reaches the wheels unchanged.</summary>
-    public float TorqueReferenceRatio { get; set; } = 1.6f;
+    public float TorqueReferenceRatio { get; set; } = 1.8f;
 
     /// <summary>Brake torque of all four wheels together at full brake, in N·m; 60 % goes to the front.</summary>
     public float BrakeTorque { get; set; } = 9000f;
@@ -233,8 +233,10 @@ public sealed class VehicleController : Component
         MeasurePathRate(velocity, up, flatSpeed, dt);
         bool grounded = WheelCount(static w => w.IsGrounded) > 0;
 
-        SelectDirection(forwardSpeed);
-        (float drive, float braking) = Gearbox.InReverse ? (Clamp01(BrakeInput), Clamp01(ThrottleInput)) : (Clamp01(ThrottleInput), Clamp01(BrakeInput));
+        // Only the player's own pedals change direction: code that holds the car on its brakes means brake.
+        if (CanControl) SelectDirection(forwardSpeed);
+        // The player's brake pedal drives a car in reverse; inputs that code writes mean what they say.
+        (float drive, float braking) = Gearbox.InReverse && CanControl ? (Clamp01(BrakeInput), Clamp01(ThrottleInput)) : (Clamp01(ThrottleInput), Clamp01(BrakeInput));
 
         ApplySteering(body, forward, right, flatSpeed);
         ApplyDrive(drive, forwardSpeed, dt);
@@ -300,10 +302,10 @@ public sealed class VehicleController : Component
             traction = _tractionLimiter.Update(worstSlip, 1.2f * bestSlip, dt);
         }
         if (TractionAssist) traction *= 1f - Mathf.Clamp01((MathF.Abs(_slipAngle) - 0.1f) / 0.4f) * 0.7f;
-        // Pushing against the car's motion is the brakes' job; the engine only drives the way the gear points.
-        bool against = reverse ? forwardSpeed > StandstillSpeed : forwardSpeed < -StandstillSpeed;
+        // The engine drives the way the gear points, also against a roll the other way (after a spin, say): the
+        // car then slows and drives off the way the driver asks.
         float shifting = Gearbox.IsShifting ? 0.2f : 1f;
-        float total = against ? 0f : EngineTorque * Gearing * drive * governor * traction * shifting;
+        float total = EngineTorque * Gearing * drive * governor * traction * shifting;
 
         int driven = WheelCount(static w => w.IsDriven);
         foreach (VehicleWheel wheel in Wheels)
