@@ -20,7 +20,7 @@ public static class ChaseCameraRoll
     public const float WalkingPace = 2f;
 
     /// <summary>Seconds in which the roll closes on its target, to level after a slide.</summary>
-    public const float SettleSeconds = 0.5f;
+    public const float SettleSeconds = 0.4f;
 
     /// <summary>The roll the camera leans to for a car whose travel is turned by <paramref name="marker"/> from its heading.</summary>
     public static float Target(Quaternion marker, float forwardSpeed)

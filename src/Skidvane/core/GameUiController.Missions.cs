@@ -33,8 +33,8 @@ public sealed partial class GameUiController
     public Text? LevelText;
     public Text? FinalRewardText;
     public Slider? LevelSlider;
-    public Rgba MissionCompleteColor = GameTheme.Lime;
-    public Rgba MissionFailedColor = GameTheme.Red;
+    public Rgba MissionCompleteColor = GameTheme.CompleteHeader;
+    public Rgba MissionFailedColor = GameTheme.FailedHeader;
     public Image? ContinueCountdownSlider;
     public Text? FinalMissionScoreText;
     public GameObject? DoubleRewardGO;

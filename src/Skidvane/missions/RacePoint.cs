@@ -377,9 +377,8 @@ public sealed partial class RacePoint : Component, IRacePoint
     {
         if (!RaceAccept || FinishRace || StartCountDown) return;
         Status = StatusGame.Mission;
-        Rigidbody? body = Car?.GetComponent<Rigidbody>();
-        if (body is not null) body.IsKinematic = false;
-        // In every mode the car stands on its brakes through the countdown and is handed back at "GO!".
+        // In every mode the car stays where the preparation put it through the countdown, on its brakes and out of
+        // reach of passing traffic, and is handed back at "GO!".
         if (Car?.VehicleControl is { } held) HoldForCountdown(held);
 
         if (RacePointMode == Mode.Circuit && CircuitRace is { } race)
@@ -442,6 +441,7 @@ public sealed partial class RacePoint : Component, IRacePoint
 
     private static void HoldForCountdown(VehicleController vehicle)
     {
+        if (vehicle.Rigidbody is { } body) body.IsKinematic = true;
         vehicle.CanControl = false;
         vehicle.ThrottleInput = 0f;
         vehicle.SteerInput = 0f;
@@ -451,6 +451,7 @@ public sealed partial class RacePoint : Component, IRacePoint
 
     private static void ReleaseAtGo(VehicleController vehicle)
     {
+        if (vehicle.Rigidbody is { } body) body.IsKinematic = false;
         vehicle.BrakeInput = 0f;
         vehicle.HandbrakeInput = 0f;
         vehicle.CanControl = true;
