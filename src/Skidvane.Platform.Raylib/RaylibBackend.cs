@@ -139,12 +139,10 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         Vector2 size = WindowSize;
         RenderWorld world = engine.Services.Get<RenderWorld>();
-        _scene.Draw(world, size);
-        if (AdoptUi(engine) is { } ui)
-        {
-            _worldText.Paint(ui.TextMeshes, world.MainCamera, size);
-            _ui.Paint(ui.BuildDrawList(size));
-        }
+        UiSystem? ui = AdoptUi(engine);
+        // The world's texts are drawn in the main camera's 3D pass, so that what stands in front of them hides them.
+        _scene.Draw(world, size, ui is null ? null : camera => _worldText.Paint(ui.TextMeshes, camera, size));
+        if (ui is not null) _ui.Paint(ui.BuildDrawList(size));
         if (++_framesDrawn % 120 == 0) _pictures.Collect();
         AdoptAudio(engine);
     }

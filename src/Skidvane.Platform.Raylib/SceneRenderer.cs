@@ -47,7 +47,11 @@ internal sealed class SceneRenderer : IDisposable
         _chunksOnGpu.Sync(_batcher);
     }
 
-    public void Draw(RenderWorld world, Vector2 windowSize)
+    /// <param name="inMainCamera">
+    /// Drawn last in the main camera's 3D pass: the world's texts, tested against the depth of the solid geometry and
+    /// over the translucent boards they are written on.
+    /// </param>
+    public void Draw(RenderWorld world, Vector2 windowSize, Action<Camera>? inMainCamera = null)
     {
         LastDrawCalls = 0;
         PrepareStatic(world);
@@ -65,7 +69,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (Camera camera in _cameras)
         {
             camera.PixelSize = windowSize;
-            DrawCamera(world, camera, windowSize);
+            DrawCamera(world, camera, windowSize, camera == world.MainCamera ? inMainCamera : null);
         }
 
         ReportVisibility();
@@ -80,7 +84,7 @@ internal sealed class SceneRenderer : IDisposable
         _shadows.Dispose();
     }
 
-    private void DrawCamera(RenderWorld world, Camera camera, Vector2 windowSize)
+    private void DrawCamera(RenderWorld world, Camera camera, Vector2 windowSize, Action<Camera>? afterTransparent)
     {
         switch (camera.ClearFlags)
         {
@@ -114,6 +118,7 @@ internal sealed class SceneRenderer : IDisposable
         if (camera.ClearFlags == CameraClearFlags.Sky) _sky.Paint(camera, windowSize);
         _shadows.Paint(_shadowCasters, world.GroundProbe, position);
         DrawTransparent();
+        afterTransparent?.Invoke(camera);
 
         RL.Raylib.EndMode3D();
     }
