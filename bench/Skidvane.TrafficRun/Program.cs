@@ -25,14 +25,39 @@ public static class Program
             "soak" => Soak(args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 600f, !args.Contains("--no-traffic")),
             "bench" => Bench(!args.Contains("--no-traffic")),
             "shot" => Shot(args.Length > 1 ? args[1] : "traffic.png", args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 900),
+            "missions" => Missions(args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: soak SECONDS | bench [--no-traffic] | shot FILE [FRAMES]");
+        Console.Error.WriteLine("usage: soak SECONDS | bench [--no-traffic] | shot FILE [FRAMES] | missions [RACEID...]");
         return 2;
+    }
+
+    /// <summary>Every mission point (or those named), in full traffic, by a good line and by a careless one.</summary>
+    private static int Missions(int[] raceIds)
+    {
+        if (raceIds.Length == 0) raceIds = MissionConfigIds();
+        int wrong = 0;
+        foreach (int raceId in raceIds)
+            foreach (bool good in new[] { true, false })
+            {
+                using var run = new MissionRun(raceId, Count("TRAFFICRUN_SEED", 1234));
+                MissionPilot pilot = good ? MissionPilots.Good(run.Point.RacePointMode) : MissionPilots.Careless(run.Point.RacePointMode);
+                MissionOutcome outcome = run.Drive(pilot);
+                bool right = outcome.Completed == good;
+                if (!right) wrong++;
+                Console.WriteLine($"{(right ? "  " : "! ")}{outcome}");
+            }
+        return wrong == 0 ? 0 : 1;
+    }
+
+    private static int[] MissionConfigIds()
+    {
+        var missions = Skidvane.Content.MissionConfig.LoadDefault();
+        return missions.Points.Select(p => p.RaceId).Concat(missions.Circuits.Select(c => c.RaceId)).ToArray();
     }
 
     private static (CityHarness City, RouteDriver Driver) Start(IPlatformBackend? backend, bool traffic, long? frames)

@@ -9,8 +9,9 @@ namespace Skidvane.Automation;
 /// ahead on the line, holds a cruising speed on the straights and brakes in time to take each real corner at a
 /// corner speed. It works the car through the gamepad's analogue channels, so the car's own input shaping and aids
 /// still apply. Like a driver it watches the lane ahead: it slows to keep its distance from a traffic car in its
-/// way and waits behind one that has stopped. The benchmark's lap, the tests' mission legs and the soak's endless
-/// wander are all driven by it.
+/// way and waits behind one that has stopped; given <see cref="Passing"/>, it moves over to a clear lane and passes
+/// instead, braking only as much as the car ahead's own speed asks. The benchmark's lap, the tests' mission legs
+/// and the soak's endless wander are all driven by it.
 /// </summary>
 public sealed class RouteDriver : Component
 {
@@ -50,6 +51,12 @@ public sealed class RouteDriver : Component
     /// <summary>Puts the car back on its line when it stays wedged, as a tester would on a long run.</summary>
     public bool RescuesWhenStuck;
 
+    /// <summary>The lanes a driver who passes traffic may take; null keeps to the line and queues.</summary>
+    public LanePicker? Passing;
+
+    /// <summary>How fast the driver moves across to another lane, in metres per second.</summary>
+    public const float LaneChangeSpeed = 4f;
+
     /// <summary>The next corner of an open line that never ends; null when there is none yet.</summary>
     public Func<Vector2?>? Extend;
 
@@ -58,6 +65,8 @@ public sealed class RouteDriver : Component
     private float _travelled;
     private float _lastDistance;
     private float _stuck;
+    private float _offset;
+    private readonly List<SeenCar> _seen = new();
 
     /// <summary>Distance driven along the line since the start, in metres.</summary>
     public float Travelled => _travelled;
@@ -100,15 +109,20 @@ public sealed class RouteDriver : Component
 
         float speed = _car.Speed / 3.6f;
         if (Done) return new DriverDevices(false, false, false, false, false, 0f, 0f, 1f, false);
-        Vector2 target = Line.PointAt(here + 6f + 0.6f * speed);
+        bool cornering = Line.TurnAtNextCorner(here) > CornerDegrees;
+        float reach = MathF.Max(LookAhead, speed * speed / (2f * Deceleration) + 15f);
+        if (Passing is not null) SeeTraffic(cornering && Line.ToNextCorner(here) < 45f, Line, here, speed, reach);
+        float lookAt = here + 6f + 0.6f * speed;
+        Vector2 target = Line.PointAt(lookAt) + LanePicker.RightOf(Line, lookAt) * _offset;
         float steer = Math.Clamp(SignedAngle(Ground(Transform.Forward), target - position) / FullLockDegrees, -1f, 1f);
 
         float cruise = CruiseKmh / 3.6f, corner = CornerKmh / 3.6f;
         float wanted = cruise;
-        if (Line.TurnAtNextCorner(here) > CornerDegrees)
+        if (cornering)
             wanted = MathF.Min(wanted, MathF.Sqrt(corner * corner + 2f * Deceleration * MathF.Max(0f, Line.ToNextCorner(here) - 8f)));
-        float clear = KeepsDistance ? ClearAhead(Line, here, TrafficPositions()) : float.PositiveInfinity;
+        float clear = KeepsDistance && Passing is null ? ClearAhead(Line, here, TrafficPositions()) : float.PositiveInfinity;
         wanted = MathF.Min(wanted, MathF.Sqrt(2f * Deceleration * MathF.Max(0f, clear - StopGap)));
+        if (KeepsDistance && Passing is not null) wanted = MathF.Min(wanted, Passing.SafeSpeed(Line, here, _seen, _offset, StopGap, reach));
         float throttle = Math.Clamp((wanted - speed) * PedalGain, 0f, 1f);
         float brake = Math.Clamp((speed - wanted) * PedalGain, 0f, 1f);
         if (RescuesWhenStuck) WatchForWedge(speed, clear, here);
@@ -131,6 +145,22 @@ public sealed class RouteDriver : Component
             if (Vector2.Distance(car, line.PointAt(at)) <= LaneHalfWidth) nearest = ahead;
         }
         return nearest;
+    }
+
+    /// <summary>What a passing driver sees of the traffic, and the lane it takes for it.</summary>
+    private void SeeTraffic(bool cornerNear, DrivingLine line, float here, float speed, float reach)
+    {
+        _seen.Clear();
+        if (TrafficControl.instance is { } traffic)
+            foreach (Transform car in traffic.SpawnedTrafficCars)
+                if (car.GameObject.ActiveInHierarchy && car != Transform) _seen.Add(Seen(car));
+        if (_packageTraffic is { IsDestroyed: false } spawner)
+            foreach (TrafficAgentCar car in spawner.ActiveCars) _seen.Add(Seen(car.Transform));
+        Passing!.Update(line, here, speed, CruiseKmh / 3.6f, _seen, cornerNear, reach);
+        _offset = Mathf.MoveTowards(_offset, Passing.Wanted, LaneChangeSpeed * Time.DeltaTime);
+
+        static SeenCar Seen(Transform car) =>
+            new(Ground(car.Position), car.GetComponent<Rigidbody>() is { } body ? Ground(body.Velocity) : Vector2.Zero);
     }
 
     private void WatchForWedge(float speed, float clear, float here)

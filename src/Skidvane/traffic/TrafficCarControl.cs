@@ -92,12 +92,13 @@ public sealed class TrafficCarControl : Component
     private readonly HashSet<Collider> _ahead = new();
 
     // The road end and lane the car arrives at its junction from, and whether it has its turn to cross.
-    private (Transform End, int Lane)? _approach;
+    private RoadApproach? _approach;
     private bool _crossing;
 
     // The road end the car still drives up to before it turns across the junction, and the way it drove there.
     private Transform? _arrival;
     private bool _arrivalOpposite;
+    private bool _arrivalWay;
 
     protected override void Start()
     {
@@ -200,19 +201,28 @@ public sealed class TrafficCarControl : Component
         if (CurrentConnector is not { } junction || _approach is not { } approach) return float.PositiveInfinity;
         float fromCentre = Vec.Flat(Transform.Position - junction.Transform.Position).Length();
         JunctionTraffic junctions = JunctionTraffic.Current;
+        JunctionPath? path = CrossingPath();
         if (_crossing)
         {
-            junctions.MayCross(junction, approach, this, Time.GameTime);
+            junctions.MayCross(junction, approach, this, Time.GameTime, path);
             if (!ComeFromConnector && fromCentre > JunctionClearDistance) ForgetJunction();
             return float.PositiveInfinity;
         }
         if (!ComeFromConnector || fromCentre > JunctionAskDistance) return float.PositiveInfinity;
-        if (junctions.MayCross(junction, approach, this, Time.GameTime))
+        if (junctions.MayCross(junction, approach, this, Time.GameTime, path))
         {
             _crossing = true;
             return float.PositiveInfinity;
         }
         return fromCentre - JunctionStopDistance;
+    }
+
+    /// <summary>The car's way across the junction: from its lane at the road end it arrives at to its lane on the road it takes.</summary>
+    private JunctionPath? CrossingPath()
+    {
+        if (_approach is not { } approach || Target is null) return null;
+        Vector3 from = LaneSpot.Of(approach.End, _arrivalWay, LineOffset).Position, to = LaneSpot.Of(Target, OppositeWay, LineOffset).Position;
+        return new JunctionPath(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
     }
 
     /// <summary>The car gives up its turn at a junction: it has crossed, or is taken elsewhere.</summary>
@@ -383,9 +393,9 @@ public sealed class TrafficCarControl : Component
         }
         bool first = chosen.GetComponent<WaypointConnectPoint>()?.FirstWaypoint ?? chosen.GetSiblingIndex() == 0;
         ForgetJunction();
-        _approach = (oldEnd.Transform, CurrentLine);
+        _approach = new RoadApproach(oldEnd.Transform, CurrentLine);
         _arrival = oldEnd.Transform;
-        _arrivalOpposite = OppositeWay;
+        _arrivalOpposite = _arrivalWay = OppositeWay;
         ComeFromConnector = true;
         OppositeWay = !first;
         Target = chosen;

@@ -5,10 +5,13 @@ namespace Skidvane.Platform.Tests.Traffic;
 public class JunctionTrafficTests
 {
     private static readonly object Junction = new();
-    private static readonly object North = new(), East = new();
+    private static readonly object North = new(), East = new(), South = new(), West = new();
 
-    /// <summary>One ask: at this time, this car, from this road end; whether it may cross.</summary>
-    public readonly record struct Ask(float Time, string Car, string From, bool MayCross);
+    /// <summary>
+    /// One ask: at this time, this car, from this road end, along this way across (none when unknown), with the
+    /// player's priority or not; whether it may cross.
+    /// </summary>
+    public readonly record struct Ask(float Time, string Car, string From, bool MayCross, string? Way = null, bool Priority = false);
 
     public static TheoryData<string, Ask[]> Cases => new()
     {
@@ -33,6 +36,42 @@ public class JunctionTrafficTests
             "a road end compared by value: the same end in another lane is another approach",
             [new(0f, "a", "north lane 0", true), new(0.1f, "b", "north lane 1", false)]
         },
+        {
+            "cars going straight on from opposite ends cross together",
+            [new(0f, "a", "north", true, "north to south"), new(0.1f, "b", "south", true, "south to north")]
+        },
+        {
+            "a car turning away from the oncoming lane goes beside the oncoming car",
+            [new(0f, "a", "south", true, "south to north"), new(0.1f, "b", "north", true, "north right into west")]
+        },
+        {
+            "a car whose way crosses the way of a crossing car waits",
+            [new(0f, "a", "north", true, "north to south"), new(0.1f, "b", "east", false, "east to west")]
+        },
+        {
+            "a car whose way is unknown meets every other",
+            [new(0f, "a", "north", true, "north to south"), new(0.1f, "b", "south", false)]
+        },
+        {
+            "the player never waits, and the cars of the other roads wait for it",
+            [new(0f, "a", "north", true, "north to south"), new(0.1f, "player", "east", true, Priority: true), new(0.2f, "b", "west", false, "west to east")]
+        },
+        {
+            "with nobody crossing, the car that has waited longest goes first",
+            [
+                new(0f, "a", "east", true), new(0.1f, "b", "west", false), new(0.2f, "c", "north", false),
+                new(0.4f, "b", "west", false), new(0.4f, "c", "north", false),
+                new(0.6f, "c", "north", false), new(0.6f, "b", "west", true),
+            ]
+        },
+        {
+            "the car ahead of the player on its road goes on before those that waited longer",
+            [
+                new(0f, "a", "east", true), new(0.1f, "b", "west", false), new(0.2f, "c", "north", false),
+                new(0.4f, "b", "west", false), new(0.4f, "c", "north", false), new(0.45f, "player", "north", true, Priority: true),
+                new(0.6f, "c", "north", true), new(0.6f, "b", "west", false),
+            ]
+        },
     };
 
     [Theory]
@@ -44,7 +83,7 @@ public class JunctionTrafficTests
         foreach (Ask ask in asks)
         {
             object car = cars.TryGetValue(ask.Car, out object? known) ? known : cars[ask.Car] = new object();
-            bool mayCross = junctions.MayCross(Junction, Approach(ask.From), car, ask.Time);
+            bool mayCross = junctions.MayCross(Junction, Approach(ask.From), car, ask.Time, Way(ask.Way), ask.Priority);
             Assert.True(ask.MayCross == mayCross, $"{description}: {ask.Car} from {ask.From} at {ask.Time} s");
         }
     }
@@ -63,10 +102,24 @@ public class JunctionTrafficTests
         Assert.Equal(0, junctions.CrossingCount(Junction, 0.12f));
     }
 
+    // A crossing 20 m across, cars keeping to the right 2 m from the middle of each road (x east, y north).
+    private static JunctionPath? Way(string? name) => name switch
+    {
+        null => null,
+        "north to south" => new(new Vector2(-2f, 10f), new Vector2(-2f, -10f)),
+        "south to north" => new(new Vector2(2f, -10f), new Vector2(2f, 10f)),
+        "east to west" => new(new Vector2(10f, 2f), new Vector2(-10f, 2f)),
+        "west to east" => new(new Vector2(-10f, -2f), new Vector2(10f, -2f)),
+        "north right into west" => new(new Vector2(-2f, 10f), new Vector2(-10f, 2f)),
+        _ => throw new ArgumentException(name),
+    };
+
     private static object Approach(string name) => name switch
     {
         "north" => North,
         "east" => East,
+        "south" => South,
+        "west" => West,
         // A road end and a lane, as the traffic names them: equal when both are.
         "north lane 0" => (North, 0),
         "north lane 1" => (North, 1),

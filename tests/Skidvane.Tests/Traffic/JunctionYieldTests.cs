@@ -7,22 +7,41 @@ using Skidvane.Traffic;
 namespace Skidvane.Tests.Traffic;
 
 /// <summary>
-/// Traffic cars take turns at the city's junctions: one that arrives while a car from another road holds the
-/// junction stops at its stop line, and crosses once the other has left; none cuts into another.
+/// Traffic cars take turns at the city's junctions: one that arrives while a car from another road, whose way across
+/// meets its own, holds the junction stops at its stop line, and crosses once the other has left; none cuts into
+/// another.
 /// </summary>
 public class JunctionYieldTests
 {
-    /// <summary>Two ordinary roads ending at one junction near the player, each with the end a car arrives at.</summary>
-    private static (WaypointConnector Junction, Transform First, Transform Second) TwoRoadsInto(TrafficCity city)
+    /// <summary>
+    /// A crossing of four ordinary roads near the player: the end a car arrives at, the end straight across from it, and
+    /// the end of a road across those two, where a second car arrives.
+    /// </summary>
+    private static (WaypointConnector Junction, Transform First, Transform Across, Transform Second) CrossingNear(TrafficCity city)
     {
         Vector3 player = city.Car.Transform.Position;
         foreach (WaypointConnector junction in GameObject.FindObjectsOfType<WaypointConnector>()
                      .OrderBy(j => Vector3.Distance(j.Transform.Position, player)))
         {
             Transform[] ends = junction.ConnectPoint.Where(e => e.CompareTag("Waypoint") && e.Parent!.ChildCount >= 4).ToArray();
-            if (ends.Length >= 3) return (junction, ends[0], ends[1]);
+            if (ends.Length < 4) continue;
+            Vector3 centre = junction.Transform.Position;
+            Vector3 Out(Transform end) => Vec.Normalized(Vec.Flat(end.Position - centre));
+            Transform first = ends[0];
+            Transform across = ends.MinBy(e => Vector3.Dot(Out(e), Out(first)))!;
+            Transform second = ends.First(e => MathF.Abs(Vector3.Dot(Out(e), Out(first))) < 0.1f);
+            return (junction, first, across, second);
         }
-        throw new InvalidOperationException("The city has no junction of three ordinary roads.");
+        throw new InvalidOperationException("The city has no crossing of four ordinary roads.");
+    }
+
+    /// <summary>Sends a pool car that has chosen its way across on to another road end instead.</summary>
+    private static void HeadFor(TrafficCarControl car, Transform exit)
+    {
+        car.Target = exit;
+        car.CurrentWayPoint = exit.GetSiblingIndex();
+        car.CurrentWaypointParentChildCount = exit.Parent!.ChildCount - 1;
+        car.OppositeWay = !exit.GetComponent<WaypointConnectPoint>()!.FirstWaypoint;
     }
 
     /// <summary>Puts a pool car on its road, <paramref name="fromCentre"/> metres short of the junction that road end meets.</summary>
@@ -46,7 +65,7 @@ public class JunctionYieldTests
     {
         using var city = new TrafficCity(poolSize: 2, packageTraffic: false);
         city.Run(0.3f);
-        (WaypointConnector junction, Transform firstEnd, Transform secondEnd) = TwoRoadsInto(city);
+        (WaypointConnector junction, Transform firstEnd, Transform acrossEnd, Transform secondEnd) = CrossingNear(city);
         Vector3 centre = junction.Transform.Position;
         float halfWidth = city.Layout.Config.Roads.HalfWidth;
         // The player out of the way, above the junction's corner, so the manager's volume still holds it.
@@ -54,10 +73,17 @@ public class JunctionYieldTests
         city.Body.IsKinematic = true;
         TrafficCarControl first = city.Pool.First(), second = city.Pool.Last();
 
-        // The first car is about to enter from 30 m out; the second arrives after it but nearer, from another road.
+        // The first car is about to go straight across from 30 m out; the second arrives after it but nearer, from
+        // the road across, and goes straight on too: their ways cross.
         Approach(first, firstEnd, lane: 0, fromCentre: 30f, centre);
-        city.Run(TrafficCity.Step * 3);
+        city.Run(TrafficCity.Step);
+        HeadFor(first, acrossEnd);
+        city.Run(TrafficCity.Step * 2);
+        Transform secondAcross = junction.ConnectPoint.Single(e => e.CompareTag("Waypoint") && e != secondEnd
+            && Vector3.Dot(Vec.Flat(e.Position - centre), Vec.Flat(secondEnd.Position - centre)) < 0f && MathF.Abs(Vector3.Dot(Vec.Normalized(Vec.Flat(e.Position - centre)), Vec.Normalized(Vec.Flat(secondEnd.Position - centre)))) > 0.9f);
         Approach(second, secondEnd, lane: 0, fromCentre: 22f, centre);
+        city.Run(TrafficCity.Step);
+        HeadFor(second, secondAcross);
 
         var watch = new TrafficWatch(city);
         float secondNearest = float.PositiveInfinity;
@@ -86,18 +112,21 @@ public class JunctionYieldTests
     {
         using var city = new TrafficCity(poolSize: 1, packageTraffic: false);
         city.Run(0.3f);
-        (WaypointConnector junction, Transform poolEnd, Transform packageEnd) = TwoRoadsInto(city);
+        (WaypointConnector junction, Transform poolEnd, Transform acrossEnd, Transform packageEnd) = CrossingNear(city);
         Vector3 centre = junction.Transform.Position;
         float halfWidth = city.Layout.Config.Roads.HalfWidth;
         city.TeleportPlayer(centre + new Vector3(60f, 30f, 60f), 0f);
         city.Body.IsKinematic = true;
         TrafficCarControl pooled = city.Pool.Single();
-        Approach(pooled, poolEnd, lane: 1, fromCentre: 30f, centre);
-        city.Run(TrafficCity.Step * 3);
+        // Straight across in the inner lane: every way a car from the road across can take meets it.
+        Approach(pooled, poolEnd, lane: 0, fromCentre: 30f, centre);
+        city.Run(TrafficCity.Step);
+        HeadFor(pooled, acrossEnd);
+        city.Run(TrafficCity.Step * 2);
 
         // A package car on the lane that arrives at the junction from the other road, a little way short of it.
         LaneNetwork lanes = city.Traffic.Spawner.Network!;
-        int entry = Enumerable.Range(0, lanes.Count).First(n => lanes.EntryAt(n) is { } e && e.Junction == junction && e.Approach.Equals((packageEnd, 0)));
+        int entry = Enumerable.Range(0, lanes.Count).First(n => lanes.EntryAt(n) is { } e && e.Junction == junction && e.Approach.Equals(new RoadApproach(packageEnd, 0)));
         int before = Enumerable.Range(0, lanes.Count).First(n => lanes.Next(n).Contains(entry));
         TrafficAgentCar package = TrafficCarTemplates.PackageCar(TrafficBodyKind.Saloon, Rgba.White).Instantiate().GetComponent<TrafficAgentCar>()!;
         package.Network = lanes;

@@ -79,6 +79,7 @@ public sealed class TrafficAgentCar : Component
     // The junction the car has its right of way at, and the lane point it leaves it by.
     private JunctionEntry? _crossing;
     private int _crossingExit = -1;
+    private JunctionPath? _crossingPath;
 
     /// <summary>The car reached a lane point that leads nowhere.</summary>
     public bool Ended { get; private set; }
@@ -206,17 +207,19 @@ public sealed class TrafficAgentCar : Component
         float now = Time.GameTime;
         if (_crossing is { } held)
         {
-            junctions.MayCross(held.Junction, held.Approach, this, now);
+            junctions.MayCross(held.Junction, held.Approach, this, now, _crossingPath);
             if (_from == _crossingExit && Vec.Flat(position - Network!.Position(_crossingExit)).Length() > JunctionClearDistance) LeaveJunction();
             return float.PositiveInfinity;
         }
         if (Network!.EntryAt(_to) is not { } entry) return float.PositiveInfinity;
         float toEntry = Vec.Flat(Network.Position(_to) - position).Length();
         if (toEntry > JunctionAskDistance) return float.PositiveInfinity;
-        if (junctions.MayCross(entry.Junction, entry.Approach, this, now))
+        JunctionPath? path = _after >= 0 ? new JunctionPath(Ground(Network.Position(_to)), Ground(Network.Position(_after))) : null;
+        if (junctions.MayCross(entry.Junction, entry.Approach, this, now, path))
         {
             _crossing = entry;
             _crossingExit = _after;
+            _crossingPath = path;
             return float.PositiveInfinity;
         }
         // Wait with the nose just short of the entry point, where the stop line is.
@@ -297,4 +300,6 @@ public sealed class TrafficAgentCar : Component
     }
 
     private static Vector3 Flat(Vector3 v) => Vec.Flat(v);
+
+    private static Vector2 Ground(Vector3 v) => new(v.X, v.Z);
 }

@@ -58,7 +58,7 @@ public static class TrafficNetworks
                         {
                             network.Link(from[^1], to[0]);
                             // The same junction, road end and lane the pool's cars name, so that both kinds give way to each other.
-                            network.MarkJunctionEntry(from[^1], junction, (arriving, lane));
+                            network.MarkJunctionEntry(from[^1], junction, new RoadApproach(arriving, lane));
                         }
                 }
         return network;
