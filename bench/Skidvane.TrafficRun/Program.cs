@@ -46,10 +46,19 @@ public static class Program
             {
                 using var run = new MissionRun(raceId, Count("TRAFFICRUN_SEED", 1234));
                 MissionPilot pilot = good ? MissionPilots.Good(run.Point.RacePointMode) : MissionPilots.Careless(run.Point.RacePointMode);
-                MissionOutcome outcome = run.Drive(pilot);
-                bool right = outcome.Completed == good;
-                if (!right) wrong++;
-                Console.WriteLine($"{(right ? "  " : "! ")}{outcome}");
+                try
+                {
+                    MissionOutcome outcome = run.Drive(pilot);
+                    bool right = outcome.Completed == good;
+                    if (!right) wrong++;
+                    Console.WriteLine($"{(right ? "  " : "! ")}{outcome}");
+                }
+                catch (InvalidOperationException e)
+                {
+                    // A mission that cannot be started is a wrong result too; the others still run.
+                    wrong++;
+                    Console.WriteLine($"! {raceId} by {pilot.Name}: {e.Message}");
+                }
             }
         return wrong == 0 ? 0 : 1;
     }
