@@ -13,6 +13,7 @@ public static class MissionPilots
     {
         Mode.Circuit => new LinePilot("racing line, passing", run => run.CircuitLine(), 230f, 48f, overtakes: true),
         Mode.Speed => new LinePilot("flat out down the straight, passing", run => run.RouteLine(), 320f, 48f, overtakes: true),
+        Mode.Radar => new LinePilot("flat out at the radar, passing", run => run.RadarLine(), 230f, 48f, overtakes: true),
         _ => new LinePilot("flat out on the route, passing", run => run.RouteLine(), 230f, 48f, overtakes: true),
     };
 
@@ -21,6 +22,7 @@ public static class MissionPilots
     {
         Mode.Circuit => new LinePilot("gentle racing line, queueing", run => run.CircuitLine(), 55f, 30f, overtakes: false),
         Mode.Speed => new LinePilot("steady 100 km/h down the straight", run => run.RouteLine(), 100f, 30f, overtakes: false),
+        Mode.Radar => new LinePilot("within the limit at the radar", run => run.RadarLine(), 60f, 30f, overtakes: false),
         _ => new LinePilot("gentle on the route, queueing", run => run.RouteLine(), 55f, 30f, overtakes: false),
     };
 }

@@ -55,9 +55,16 @@ public sealed class MissionRun : IDisposable
         if (!City.RunUntil(() => City.Hud.RaceCountdownText?.Content == MissionTexts.Go, 5f)) throw new InvalidOperationException("The countdown never reached GO!.");
     }
 
-    /// <summary>Hands the car to the pilot at "GO!" and runs until the mission ends, for at most <paramref name="maxSeconds"/>.</summary>
+    /// <summary>Metres of street a pilot has to gather speed before a radar.</summary>
+    public const float RadarRunUp = 300f;
+
+    /// <summary>
+    /// Hands the car to the pilot at "GO!" and runs until the mission ends, for at most <paramref name="maxSeconds"/>.
+    /// A radar is no mission to accept: the pilot drives at it from its run-up and it is won when the radar flashes.
+    /// </summary>
     public MissionOutcome Drive(MissionPilot pilot, float maxSeconds = 300f)
     {
+        if (Point.RacePointMode == Mode.Radar) return DriveThroughRadar(pilot, maxSeconds);
         StartAtGo();
         City.Enter();
         pilot.TakeWheel(this);
@@ -72,6 +79,36 @@ public sealed class MissionRun : IDisposable
         string status = Point.FinishRace ? City.Hud.MissionStatusText?.Content ?? "" : "NOT FINISHED";
         return new MissionOutcome(Point.RaceId, Point.RacePointMode, pilot.Name, status == MissionTexts.Complete, status,
             City.Hud.FinalMissionScoreText?.Content ?? "", Point.LeftTime, Point.TargetValue, seconds, peak);
+    }
+
+    private MissionOutcome DriveThroughRadar(MissionPilot pilot, float maxSeconds)
+    {
+        DrivingLine line = RadarLine();
+        Vector2 start = line.PointAt(0f), ahead = line.PointAt(1f);
+        City.Place(new Vector3(start.X, Point.Transform.Position.Y, start.Y), MathF.Atan2(ahead.X - start.X, ahead.Y - start.Y) * Mathf.Rad2Deg);
+        City.Enter();
+        pilot.TakeWheel(this);
+        float begin = Time.GameTime, peak = 0f;
+        City.RunUntil(() =>
+        {
+            peak = MathF.Max(peak, City.Vehicle.Speed);
+            return Point.RadarUsed;
+        }, maxSeconds);
+        City.Enter();
+        bool flashed = Point.RadarUsed && Point.TempSpeedForRadar > RacePoint.RadarFlashSpeed;
+        string status = !Point.RadarUsed ? "MISSED THE RADAR" : flashed ? "FLASHED" : "BELOW THE FLASH SPEED";
+        return new MissionOutcome(Point.RaceId, Point.RacePointMode, pilot.Name, flashed, status, $"{Point.TempSpeedForRadar:0} km/h at the radar",
+            Point.TempSpeedForRadar, RacePoint.RadarFlashSpeed, Time.GameTime - begin, peak);
+    }
+
+    /// <summary>A radar's line: from <see cref="RadarRunUp"/> metres before it (or its street's start) in the inner lane, past it.</summary>
+    public DrivingLine RadarLine()
+    {
+        float lane = City.Layout.Config.Roads.LaneOffsets[0];
+        (Vector2 from, Vector2 to) = Plan.Legs[0];
+        Vector2 along = Vector2.Normalize(to - from), right = RightOf(Plan.Legs[0]) * lane, radar = Flat(Plan.Point.Position);
+        float runUp = MathF.Min(RadarRunUp, Vector2.Dot(radar - from, along) - 12f);
+        return new DrivingLine([radar - along * runUp + right, radar + along * 60f + right], loop: false);
     }
 
     /// <summary>
@@ -98,12 +135,11 @@ public sealed class MissionRun : IDisposable
         return new DrivingLine(corners, loop: false);
     }
 
-    /// <summary>Metres from a junction's centre within which a pilot keeps to its own lane.</summary>
-    public const float JunctionKeepOut = 22f;
-
-    /// <summary>Where a pilot may pass in another lane: on the road, away from the junctions, where traffic waits and turns.</summary>
-    public bool MayPass(Vector2 p) =>
-        City.Layout.IsOnAsphalt(p.X, p.Y) && City.Layout.Junctions.All(j => Vector2.Distance(j.Position, p) > JunctionKeepOut);
+    /// <summary>
+    /// Where a pilot may pass in another lane: anywhere on the road, across junctions too, where the traffic of the
+    /// other roads waits for the player; it keeps to its lane for the corners it turns itself.
+    /// </summary>
+    public bool MayPass(Vector2 p) => City.Layout.IsOnAsphalt(p.X, p.Y);
 
     public void Dispose() => City.Dispose();
 

@@ -33,6 +33,12 @@ public sealed class TrafficControl : Component, ITrafficWaypoints, IMissionTraff
     /// <summary>A car is never put into play nearer to the player than this, in metres.</summary>
     public const float PlayerClearance = 40f;
 
+    /// <summary>
+    /// Metres beyond the clearance a lane point is chosen at: the player drives on, and the car settles on its
+    /// springs, between the choice and the car standing in play.
+    /// </summary>
+    public const float PlayerClearanceMargin = 2f;
+
     /// <summary>Nor in the player's way ahead: within this distance along the player's heading…</summary>
     public const float PlayerWayAhead = 80f;
 
@@ -150,7 +156,7 @@ public sealed class TrafficControl : Component, ITrafficWaypoints, IMissionTraff
     /// on the stretch of road the player is about to drive.
     /// </summary>
     public bool IsFairToPlayer(Vector3 point) =>
-        Player is null || SpawnFairness.IsFair(point, Player.Position, Player.Forward, PlayerClearance, PlayerWayAhead, PlayerWayHalfWidth);
+        Player is null || SpawnFairness.IsFair(point, Player.Position, Player.Forward, PlayerClearance + PlayerClearanceMargin, PlayerWayAhead, PlayerWayHalfWidth);
 
     /// <summary>
     /// Whether a car could stand at a lane point without touching another: no body's centre (a car of the pool,

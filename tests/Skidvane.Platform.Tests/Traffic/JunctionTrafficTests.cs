@@ -41,8 +41,12 @@ public class JunctionTrafficTests
             [new(0f, "a", "north", true, "north to south"), new(0.1f, "b", "south", true, "south to north")]
         },
         {
-            "a car turning away from the oncoming lane goes beside the oncoming car",
-            [new(0f, "a", "south", true, "south to north"), new(0.1f, "b", "north", true, "north right into west")]
+            "cars turning right from opposite ends go together",
+            [new(0f, "a", "south", true, "south right into east"), new(0.1f, "b", "north", true, "north right into west")]
+        },
+        {
+            "a car turning right waits for the oncoming car going straight on, whose lane its curve comes near",
+            [new(0f, "a", "south", true, "south to north"), new(0.1f, "b", "north", false, "north right into west")]
         },
         {
             "a car whose way crosses the way of a crossing car waits",
@@ -111,6 +115,7 @@ public class JunctionTrafficTests
         "east to west" => new(new Vector2(10f, 2f), new Vector2(-10f, 2f)),
         "west to east" => new(new Vector2(-10f, -2f), new Vector2(10f, -2f)),
         "north right into west" => new(new Vector2(-2f, 10f), new Vector2(-10f, 2f)),
+        "south right into east" => new(new Vector2(2f, -10f), new Vector2(10f, -2f)),
         _ => throw new ArgumentException(name),
     };
 

@@ -5,11 +5,28 @@ namespace Skidvane.Platform;
 /// <summary>A car's way across a junction on the ground (x east, y north): from where it enters to where it leaves.</summary>
 public readonly record struct JunctionPath(Vector2 From, Vector2 To)
 {
-    /// <summary>Two ways that come nearer than this to each other cross or merge.</summary>
+    /// <summary>Two ways straight on, side by side in opposite directions, that come nearer than this to each other meet.</summary>
     public const float Clearance = 3f;
 
-    /// <summary>Whether two cars on these ways could meet: the ways cross, run close, or end in the same lane.</summary>
-    public bool Meets(JunctionPath other) => SegmentDistance(From, To, other.From, other.To) < Clearance;
+    /// <summary>
+    /// Any other two ways meet nearer than this: a car turns on a curve that bulges off the straight line from where
+    /// it enters to where it leaves by up to a few metres, and a turn may end beside another car's lane.
+    /// </summary>
+    public const float TurnClearance = 7f;
+
+    /// <summary>Whether two cars on these ways could meet: the ways cross, run close, or end on the same road.</summary>
+    public bool Meets(JunctionPath other)
+    {
+        float apart = SegmentDistance(From, To, other.From, other.To);
+        return apart < (Opposite(other) ? Clearance : TurnClearance);
+    }
+
+    /// <summary>Whether the two ways run in opposite directions, as straight on from opposite ends.</summary>
+    private bool Opposite(JunctionPath other)
+    {
+        Vector2 a = To - From, b = other.To - other.From;
+        return a.LengthSquared() > 1e-6f && b.LengthSquared() > 1e-6f && Vector2.Dot(Vector2.Normalize(a), Vector2.Normalize(b)) < -0.95f;
+    }
 
     private static float SegmentDistance(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
