@@ -101,15 +101,29 @@ public sealed class MissionRun : IDisposable
             Point.TempSpeedForRadar, RacePoint.RadarFlashSpeed, Time.GameTime - begin, peak);
     }
 
-    /// <summary>A radar's line: from <see cref="RadarRunUp"/> metres before it (or its street's start) in the inner lane, past it.</summary>
+    /// <summary>
+    /// A radar's line: from <see cref="RadarRunUp"/> metres before it in the inner lane, past it. The run-up starts
+    /// no further back than its street's start, and past any other mission point's zone on the way, where the car
+    /// would be offered that mission instead.
+    /// </summary>
     public DrivingLine RadarLine()
     {
         float lane = City.Layout.Config.Roads.LaneOffsets[0];
         (Vector2 from, Vector2 to) = Plan.Legs[0];
         Vector2 along = Vector2.Normalize(to - from), right = RightOf(Plan.Legs[0]) * lane, radar = Flat(Plan.Point.Position);
-        float runUp = MathF.Min(RadarRunUp, Vector2.Dot(radar - from, along) - 12f);
+        float runUp = MathF.Min(RadarRunUp, Vector2.Dot(radar - from, along) - ZoneClearance);
+        foreach (RacePoint other in City.Points.Where(p => p != Point))
+        {
+            Vector2 offset = Flat(other.Transform.Position) - radar;
+            float behind = -Vector2.Dot(offset, along);
+            if (behind > 0f && behind - ZoneClearance < runUp && MathF.Abs(Vector2.Dot(offset, new Vector2(along.Y, -along.X))) < 12f)
+                runUp = behind - ZoneClearance;
+        }
         return new DrivingLine([radar - along * runUp + right, radar + along * 60f + right], loop: false);
     }
+
+    /// <summary>Metres a run-up starts clear of a mission point or a street's end.</summary>
+    private const float ZoneClearance = 12f;
 
     /// <summary>
     /// The mission's driving line on the ground: from the point along its streets in the inner right-hand lane, round
