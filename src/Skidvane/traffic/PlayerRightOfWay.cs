@@ -16,7 +16,7 @@ public sealed class PlayerRightOfWay : Component
     /// <summary>…and this many metres, driving toward its centre.</summary>
     public const float NoticeDistance = 70f;
 
-    /// <summary>Within this many metres of a junction it faces the player claims it however slowly it goes, as it queues.</summary>
+    /// <summary>Within this many metres of a junction it drives toward the player claims it however slowly it goes, as it creeps up a queue.</summary>
     public const float QueueDistance = 45f;
 
     /// <summary>A junction this near to the car's line of travel is the one ahead.</summary>
@@ -24,6 +24,12 @@ public sealed class PlayerRightOfWay : Component
 
     /// <summary>Past the centre and this far from it, the player has left the junction.</summary>
     public const float ClearDistance = 15f;
+
+    /// <summary>
+    /// Below this speed, in metres per second, the player claims nothing and gives up a claim outside the junction:
+    /// a car parked near a junction, or standing just past it, must not hold up the other roads for good.
+    /// </summary>
+    public const float StandingSpeed = 1f;
 
     public WaypointConnector[] Junctions = [];
 
@@ -43,13 +49,13 @@ public sealed class PlayerRightOfWay : Component
         if (_claimed is { } held)
         {
             Vector3 toCentre = Vec.Flat(held.Transform.Position - position);
-            bool leaving = toCentre.Length() > ClearDistance && Vector3.Dot(toCentre, velocity) < 0f;
+            bool outside = toCentre.Length() > ClearDistance;
+            bool leaving = outside && (Vector3.Dot(toCentre, velocity) <= 0f || speed < StandingSpeed);
             if (leaving || held.IsDestroyed) Release();
             else JunctionTraffic.Current.MayCross(held, _approach, this, Time.GameTime, priority: true);
             return;
         }
-        Vector3 heading = speed > 1f ? velocity / speed : Vec.Normalized(Vec.Flat(Transform.Forward));
-        if (JunctionAhead(position, heading, speed) is not { } junction) return;
+        if (speed < StandingSpeed || JunctionAhead(position, velocity / speed, speed) is not { } junction) return;
         _claimed = junction;
         _approach = new RoadApproach(NearestEnd(junction, position), RoadApproach.AnyLane);
         JunctionTraffic.Current.MayCross(junction, _approach, this, Time.GameTime, priority: true);

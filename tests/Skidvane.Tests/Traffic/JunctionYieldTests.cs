@@ -145,4 +145,41 @@ public class JunctionYieldTests
         Assert.True(packageCrossed, "the package car never crossed after it");
         Assert.False(bothInside, "both cars were inside the junction at once");
     }
+
+    [Fact]
+    public void ACarFromAnotherRoadWaitsAtItsStopLineForThePlayerDrivingIntoTheJunction()
+    {
+        using var city = new TrafficCity(poolSize: 1, packageTraffic: false);
+        city.Run(0.3f);
+        (WaypointConnector junction, Transform playerEnd, _, Transform poolEnd) = CrossingNear(city);
+        Vector3 centre = junction.Transform.Position;
+        float halfWidth = city.Layout.Config.Roads.HalfWidth;
+        TrafficCarControl pooled = city.Pool.Single();
+
+        // The player rolls at 30 km/h toward the junction from 35 m out, on its right-hand side of the road, and
+        // claims it; a pool car then arrives from the road across, nearer than the player.
+        Vector3 inward = Vec.Normalized(Vec.Flat(centre - playerEnd.Position));
+        Vector3 right = new(inward.Z, 0f, -inward.X);
+        city.Place(centre - inward * 35f + right * TrafficNetworks.LaneOffsets[0], MathF.Atan2(inward.X, inward.Z) * Mathf.Rad2Deg, 30f);
+        city.Devices = default;
+        city.Run(TrafficCity.Step * 2);
+        Approach(pooled, poolEnd, lane: 0, fromCentre: 22f, centre);
+
+        float poolNearest = float.PositiveInfinity;
+        bool playerCrossed = false, poolCrossed = false, bothInside = false;
+        for (int step = 0; step < 1000 && !(playerCrossed && poolCrossed); step++)
+        {
+            city.Frames(1);
+            bool playerIn = InsideJunction(city.Car.Transform, centre, halfWidth), poolIn = InsideJunction(pooled.Transform, centre, halfWidth);
+            bothInside |= playerIn && poolIn;
+            playerCrossed |= playerIn;
+            if (!playerCrossed || playerIn) poolNearest = MathF.Min(poolNearest, Vec.Flat(pooled.Transform.Position - centre).Length());
+            poolCrossed |= poolIn && playerCrossed && !playerIn;
+        }
+
+        Assert.True(playerCrossed, "the player never reached the junction");
+        Assert.False(bothInside, "the traffic car drove into the junction with the player in it");
+        Assert.True(poolNearest > halfWidth, $"the traffic car came {poolNearest:0.0} m from the junction's centre before the player was through");
+        Assert.True(poolCrossed, "the waiting car never crossed after the player");
+    }
 }
