@@ -34,8 +34,8 @@ public sealed class TrafficControl : Component, ITrafficWaypoints, IMissionTraff
     public const float PlayerClearance = 40f;
 
     /// <summary>
-    /// Metres beyond the clearance a lane point is chosen at: the player drives on, and the car settles on its
-    /// springs, between the choice and the car standing in play.
+    /// Metres beyond the clearance and the way ahead a lane point is chosen at: the player drives on, and the car
+    /// settles on its springs, between the choice and the car standing in play.
     /// </summary>
     public const float PlayerClearanceMargin = 2f;
 
@@ -156,7 +156,7 @@ public sealed class TrafficControl : Component, ITrafficWaypoints, IMissionTraff
     /// on the stretch of road the player is about to drive.
     /// </summary>
     public bool IsFairToPlayer(Vector3 point) =>
-        Player is null || SpawnFairness.IsFair(point, Player.Position, Player.Forward, PlayerClearance + PlayerClearanceMargin, PlayerWayAhead, PlayerWayHalfWidth);
+        Player is null || SpawnFairness.IsFair(point, Player.Position, Player.Forward, PlayerClearance + PlayerClearanceMargin, PlayerWayAhead + PlayerClearanceMargin, PlayerWayHalfWidth);
 
     /// <summary>
     /// Whether a car could stand at a lane point without touching another: no body's centre (a car of the pool,
