@@ -12,7 +12,8 @@ namespace Skidvane.TrafficRun;
 ///   soak SECONDS [--no-traffic]  headless; reports stuck cars (20 s in one place), cars below ground or in the sea, errors
 ///   bench [--no-traffic]    windowed; frame and simulation percentiles over 1200 frames after a warm-up
 ///   shot FILE [FRAMES]      windowed; a screenshot after FRAMES frames (default 900)
-/// TRAFFICRUN_POOL, TRAFFICRUN_CARS and TRAFFICRUN_PEDESTRIANS set the counts, to measure one kind of traffic at a time.
+/// TRAFFICRUN_POOL, TRAFFICRUN_CARS and TRAFFICRUN_PEDESTRIANS set the counts, to measure one kind of traffic at a time;
+/// TRAFFICRUN_SEED the random seed (20240 by default).
 /// </summary>
 public static class Program
 {
@@ -24,14 +25,48 @@ public static class Program
             "soak" => Soak(args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 600f, !args.Contains("--no-traffic")),
             "bench" => Bench(!args.Contains("--no-traffic")),
             "shot" => Shot(args.Length > 1 ? args[1] : "traffic.png", args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 900),
+            "missions" => Missions(args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: soak SECONDS | bench [--no-traffic] | shot FILE [FRAMES]");
+        Console.Error.WriteLine("usage: soak SECONDS | bench [--no-traffic] | shot FILE [FRAMES] | missions [RACEID...]");
         return 2;
+    }
+
+    /// <summary>Every mission point (or those named), in full traffic, by a good line and by a careless one.</summary>
+    private static int Missions(int[] raceIds)
+    {
+        if (raceIds.Length == 0) raceIds = MissionConfigIds();
+        int wrong = 0;
+        foreach (int raceId in raceIds)
+            foreach (bool good in new[] { true, false })
+            {
+                using var run = new MissionRun(raceId, Count("TRAFFICRUN_SEED", 1234));
+                MissionPilot pilot = good ? MissionPilots.Good(run.Point.RacePointMode) : MissionPilots.Careless(run.Point.RacePointMode);
+                try
+                {
+                    MissionOutcome outcome = run.Drive(pilot);
+                    bool right = outcome.Completed == good;
+                    if (!right) wrong++;
+                    Console.WriteLine($"{(right ? "  " : "! ")}{outcome}");
+                }
+                catch (InvalidOperationException e)
+                {
+                    // A mission that cannot be started is a wrong result too; the others still run.
+                    wrong++;
+                    Console.WriteLine($"! {raceId} by {pilot.Name}: {e.Message}");
+                }
+            }
+        return wrong == 0 ? 0 : 1;
+    }
+
+    private static int[] MissionConfigIds()
+    {
+        var missions = Skidvane.Content.MissionConfig.LoadDefault();
+        return missions.Points.Select(p => p.RaceId).Concat(missions.Circuits.Select(c => c.RaceId)).ToArray();
     }
 
     private static (CityHarness City, RouteDriver Driver) Start(IPlatformBackend? backend, bool traffic, long? frames)
@@ -43,7 +78,7 @@ public static class Program
             Pedestrians = traffic ? Count("TRAFFICRUN_PEDESTRIANS", TrafficInstaller.PedestrianCount) : 0,
             Missions = false,
         };
-        var city = new CityHarness(scene, new HeadlessOptions { Seed = 20240, Backend = backend, FrameSeconds = NullBackend.DefaultFrameSeconds, FrameLimit = frames });
+        var city = new CityHarness(scene, new HeadlessOptions { Seed = Count("TRAFFICRUN_SEED", 20240), Backend = backend, FrameSeconds = NullBackend.DefaultFrameSeconds, FrameLimit = frames });
         Transform spawn = city.Find(CityPlan.SpawnPointsParentName).Transform.GetChild(0);
         city.Place(spawn.Position, spawn.EulerAngles.Y);
         (LaneWander wander, DrivingLine line) = LaneWander.From(city.Traffic.Spawner.Network!, spawn.Position, spawn.Forward)

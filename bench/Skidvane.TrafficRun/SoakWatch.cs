@@ -5,7 +5,8 @@ namespace Skidvane.TrafficRun;
 
 /// <summary>
 /// Watches every traffic car and pedestrian during a soak run: a car that stays within 3 m of one place for more
-/// than 20 s of game time is stuck; one more than a metre under the ground, or over the sea, is lost.
+/// than 20 s of game time is stuck; one more than a metre under the ground, or over the sea, is lost. Every frame
+/// it also counts traffic cars cutting into each other and cars put into play near the player or in its way.
 /// </summary>
 public sealed class SoakWatch(Skidvane.Testing.CityHarness scene)
 {
@@ -19,14 +20,21 @@ public sealed class SoakWatch(Skidvane.Testing.CityHarness scene)
     private double _simulationTotal;
     private readonly Skidvane.Automation.FrameStatistics _simulation = new();
     private long _frames;
+    private readonly Skidvane.Testing.TrafficWatch _traffic = new(scene);
 
-    public bool Failed => _stuck > 0 || _belowGround > 0 || _inSea > 0 || Log.Errors.Count > 0;
+    public const float NearSpawn = 40f;
+
+    public bool Failed => _stuck > 0 || _belowGround > 0 || _inSea > 0 || Log.Errors.Count > 0 || _traffic.Overlaps > 0 || NearSpawns > 0 || SpawnsAhead > 0;
+
+    private int NearSpawns => _traffic.Spawns.Count(s => s.Distance < NearSpawn);
+    private int SpawnsAhead => _traffic.Spawns.Count(s => s.InLaneAhead);
 
     public void Sample(FrameTiming timing)
     {
         _frames++;
         _simulationTotal += timing.SimulationMs;
         _simulation.Add(timing.SimulationMs);
+        _traffic.Sample();
         float now = Time.GameTime;
         if (now < _nextSample) return;
         Skidvane.Content.CityTraffic traffic = scene.Traffic;
@@ -73,6 +81,10 @@ public sealed class SoakWatch(Skidvane.Testing.CityHarness scene)
         output.WriteLine($"  player drove {pilot.Travelled / 1000f:0.0} km ({pilot.Rescues} times put back on its lane)");
         output.WriteLine($"  cars watched {_anchors.Count}, package cars up to {_maxPackage}, pedestrians up to {_maxPedestrians}, samples {_samples}");
         output.WriteLine($"  stuck over {StuckSeconds:0} s: {_stuck}; below ground: {_belowGround}; over the sea: {_inSea}; error lines: {Log.Errors.Count}");
+        var spawns = _traffic.Spawns;
+        output.WriteLine($"  spawns: pool {spawns.Count(s => s.Pool)}, package {spawns.Count(s => !s.Pool)}; within {NearSpawn:0} m of the player: pool {spawns.Count(s => s.Pool && s.Distance < NearSpawn)}, package {spawns.Count(s => !s.Pool && s.Distance < NearSpawn)}; in the player's lane ahead within {Skidvane.Testing.TrafficWatch.AheadReach:0} m: {SpawnsAhead}; nearest spawn {(spawns.Count > 0 ? spawns.Min(s => s.Distance) : 0f):0.0} m");
+        output.WriteLine($"  traffic overlaps: {_traffic.Overlaps} (deepest {_traffic.DeepestOverlap:0.00} m), nearest two cars {_traffic.NearestPair:0.0} m apart");
+        foreach (string note in _traffic.OverlapNotes.Concat(_traffic.SpawnNotes).Take(10)) output.WriteLine("    " + note);
         foreach (string error in Log.Errors.Take(10)) output.WriteLine("    " + error);
     }
 }

@@ -204,7 +204,7 @@ internal sealed unsafe class GlyphMetrics
 }
 
 /// <summary>A face rasterised at one size, drawing glyph by glyph at the positions its linear metrics give.</summary>
-internal sealed class LoadedFont
+internal sealed unsafe class LoadedFont
 {
     private readonly bool _owned;
     private readonly GlyphMetrics _metrics;
@@ -242,6 +242,50 @@ internal sealed class LoadedFont
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) codepoint = char.ConvertToUtf32(text[i], text[++i]);
             if (codepoint != ' ') RL.Raylib.DrawTextCodepoint(Font, codepoint, new Vector2(MathF.Round(x), y), glyphSize, color);
             x += _metrics.Advance(codepoint) * layoutSize;
+        }
+    }
+
+    /// <summary>
+    /// Draws one line as glyph quads on the plane of <paramref name="plane"/> (inside a 3D pass): the layout's
+    /// <paramref name="origin"/> and every glyph offset, measured in layout units at <paramref name="layoutSize"/>
+    /// with y down, become <paramref name="unit"/> local units each, x along the plane's right and y down its up.
+    /// </summary>
+    public void DrawOnPlane(string text, Transform plane, Vector2 origin, float layoutSize, float unit, RL.Color color)
+    {
+        RL.Font font = Font;
+        float scale = layoutSize / font.BaseSize, pad = font.GlyphPadding;
+        float width = font.Texture.Width, height = font.Texture.Height;
+        float x = origin.X;
+        foreach (int codepoint in GlyphMetrics.Codepoints(text))
+        {
+            if (codepoint != ' ')
+            {
+                int index = RL.Raylib.GetGlyphIndex(font, codepoint);
+                RL.Rectangle rec = font.Recs[index];
+                RL.GlyphInfo glyph = font.Glyphs[index];
+                float x0 = x + (glyph.OffsetX - pad) * scale, y0 = origin.Y + (glyph.OffsetY - pad) * scale;
+                float x1 = x0 + (rec.Width + 2f * pad) * scale, y1 = y0 + (rec.Height + 2f * pad) * scale;
+                float u0 = (rec.X - pad) / width, v0 = (rec.Y - pad) / height;
+                float u1 = (rec.X + rec.Width + pad) / width, v1 = (rec.Y + rec.Height + pad) / height;
+                RL.Rlgl.CheckRenderBatchLimit(4);
+                RL.Rlgl.SetTexture(font.Texture.Id);
+                RL.Rlgl.Begin(RL.DrawMode.Quads);
+                RL.Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Corner(u0, v0, x0, y0);
+                Corner(u0, v1, x0, y1);
+                Corner(u1, v1, x1, y1);
+                Corner(u1, v0, x1, y0);
+                RL.Rlgl.End();
+                RL.Rlgl.SetTexture(0);
+            }
+            x += _metrics.Advance(codepoint) * layoutSize;
+        }
+
+        void Corner(float u, float v, float px, float py)
+        {
+            Vector3 at = RaylibFrame.ToRaylib(plane.TransformPoint(new Vector3(px * unit, -py * unit, 0f)));
+            RL.Rlgl.TexCoord2f(u, v);
+            RL.Rlgl.Vertex3f(at.X, at.Y, at.Z);
         }
     }
 

@@ -18,6 +18,10 @@ public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
     private readonly UiPainter _ui;
     private readonly UiDrawList _uiList = new(Vector2.Zero);
     private readonly WorldTextPainter _worldText;
+    // Made once: a lambda made per frame would be a garbage allocation every frame.
+    private readonly Action<Camera> _paintWorldTexts;
+    private UiSystem? _textsToPaint;
+    private Vector2 _textWindowSize;
     private readonly RaylibAudioDevice _audio;
     private GameEngine? _engine;
     private long _framesDrawn;
@@ -46,6 +50,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
         _scene = new SceneRenderer();
         _ui = new UiPainter(_fonts, _pictures);
         _worldText = new WorldTextPainter(_fonts);
+        _paintWorldTexts = camera => _worldText.Paint(_textsToPaint!.TextMeshes, camera, _textWindowSize);
         _audio = new RaylibAudioDevice();
     }
 
@@ -164,11 +169,14 @@ public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
     {
         Vector2 size = WindowSize;
         RenderWorld world = engine.Services.Get<RenderWorld>();
-        _scene.Draw(world, size);
+        UiSystem? ui = AdoptUi(engine);
+        _textsToPaint = ui;
+        _textWindowSize = size;
+        // The world's texts are drawn in the main camera's 3D pass, so that what stands in front of them hides them.
+        _scene.Draw(world, size, ui is null ? null : _paintWorldTexts);
         long hudStart = Stopwatch.GetTimestamp();
-        if (AdoptUi(engine) is { } ui)
+        if (ui is not null)
         {
-            _worldText.Paint(ui.TextMeshes, world.MainCamera, size);
             ui.BuildDrawList(_uiList, size, reuse: true);
             _ui.Paint(_uiList);
         }

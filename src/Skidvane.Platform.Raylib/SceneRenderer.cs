@@ -76,7 +76,11 @@ internal sealed class SceneRenderer : IDisposable
         _index.Sync(_batcher.MembershipVersion, _isBatched);
     }
 
-    public void Draw(RenderWorld world, Vector2 windowSize)
+    /// <param name="inMainCamera">
+    /// Drawn last in the main camera's 3D pass: the world's texts, tested against the depth of the solid geometry and
+    /// over the translucent boards they are written on.
+    /// </param>
+    public void Draw(RenderWorld world, Vector2 windowSize, Action<Camera>? inMainCamera = null)
     {
         LastDrawCalls = 0;
         _staticTicks = _dynamicTicks = 0;
@@ -96,7 +100,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (Camera camera in _cameras)
         {
             camera.PixelSize = windowSize;
-            DrawCamera(world, camera, windowSize);
+            DrawCamera(world, camera, windowSize, camera == world.MainCamera ? inMainCamera : null);
         }
 
         ReportVisibility();
@@ -114,7 +118,7 @@ internal sealed class SceneRenderer : IDisposable
         _shadows.Dispose();
     }
 
-    private void DrawCamera(RenderWorld world, Camera camera, Vector2 windowSize)
+    private void DrawCamera(RenderWorld world, Camera camera, Vector2 windowSize, Action<Camera>? afterTransparent)
     {
         RL.Color clear = GpuMeshes.ToRaylib(camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : RenderSettings.SkyHorizonColor);
         bool clears = camera.ClearFlags != CameraClearFlags.DepthOnly;
@@ -149,6 +153,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawTransparent();
         _staticTicks += staticDone - start;
         _dynamicTicks += opaqueDone - staticDone + Stopwatch.GetTimestamp() - transparentStart;
+        afterTransparent?.Invoke(camera);
 
         RL.Raylib.EndMode3D();
     }

@@ -74,6 +74,7 @@ public sealed class SkidvaneGame
         State.Set("chase", Chase.PursuitState.ReadChase);
         State.Set("police", Chase.PursuitState.ReadPolice);
         State.Set("saving", () => Settings.Current?.CanSave);
+        State.Set("camera", ReadCamera);
     }
 
     /// <summary>The mission point being prepared, run or shown as a result; null in free driving.</summary>
@@ -108,6 +109,14 @@ public sealed class SkidvaneGame
     }
 
     private static object Xyz(Vector3 p) => new { p.X, p.Y, p.Z };
+
+    /// <summary>The main camera as the player sees through it: where it is, its roll (the horizon's tilt) in degrees and its field of view.</summary>
+    private static object? ReadCamera()
+    {
+        if (Camera.Main is not { } camera) return null;
+        float roll = Mathf.DeltaAngle(0f, Rotation.ToEuler(camera.Transform.Rotation).Z);
+        return new { Position = Xyz(camera.Transform.Position), Roll = roll, Fov = camera.FieldOfView };
+    }
 
 
     /// <summary>The player car in the city: where it is, which way it faces, its speed in km/h and its driving mode.</summary>

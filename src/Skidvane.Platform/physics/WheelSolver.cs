@@ -318,7 +318,10 @@ internal sealed class WheelSolver
             float slip = spin * radius - vLong;
             forwardSlip = slip / slipSpeed;
             float toRoll = slip / (radius * radius / inertia + 1f / massLong);
-            float grip = GripLimit(fCurve, forwardSlip, holdGrip, load, h);
+            // A wheel that its tyre can bring to rolling within the tyre's best grip rolls: the slip it shows before
+            // the tyre has acted is what the motor or brake added in this substep, not a skid. Only a wheel driven
+            // or braked past that grip skids, on the curve's grip at its slip.
+            float grip = MathF.Abs(toRoll) <= maxLong ? maxLong : GripLimit(fCurve, forwardSlip, holdGrip, load, h);
             impulseLong = Math.Clamp(toRoll, -grip, grip);
         }
 

@@ -220,10 +220,10 @@ public sealed class Benchmark
         {
             Line = route,
             CornerKmh = LapCornerKmh,
-            Overtakes = true,
+            // Passing in the lane beside its own only: the lap keeps to its side of the road.
+            Passing = new LanePicker { Offsets = [layout.Config.Roads.LaneOffsets[1] - layout.Config.Roads.LaneOffsets[0]] },
             RescuesWhenStuck = true,
             GivesUpWaitingAfter = LapWaitLimitSeconds,
-            OvertakeOffset = layout.Config.Roads.LaneOffsets[1] - layout.Config.Roads.LaneOffsets[0],
         });
         _lapStartGameTime = _host.Engine.Time.GameTime;
         _lapClock.Start();

@@ -9,9 +9,9 @@ namespace Skidvane.Automation;
 /// ahead on the line, holds a cruising speed on the straights and brakes in time to take each real corner at a
 /// corner speed. It works the car through the gamepad's analogue channels, so the car's own input shaping and aids
 /// still apply. Like a driver it watches the lane ahead: it slows to keep its distance from a traffic car in its
-/// way and waits behind one that has stopped; one that <see cref="Overtakes"/> moves over a lane to pass it when
-/// that lane is clear, and back once it is past. The benchmark's lap, the tests' mission legs and the soak's
-/// endless wander are all driven by it.
+/// way and waits behind one that has stopped; given <see cref="Passing"/>, it moves over to a clear lane and passes
+/// instead, braking only as much as the car ahead's own speed asks. The benchmark's lap, the tests' mission legs
+/// and the soak's endless wander are all driven by it.
 /// </summary>
 public sealed class RouteDriver : Component
 {
@@ -57,31 +57,20 @@ public sealed class RouteDriver : Component
     /// <summary>The next corner of an open line that never ends; null when there is none yet.</summary>
     public Func<Vector2?>? Extend;
 
-    /// <summary>Passes a car in its way in the lane to the right (<see cref="OvertakeOffset"/> metres over) when that lane is clear.</summary>
-    public bool Overtakes;
+    /// <summary>The lanes a driver who passes traffic may take; null keeps to the line and queues.</summary>
+    public LanePicker? Passing;
 
-    /// <summary>Metres to the right of the line of the lane it passes in.</summary>
-    public float OvertakeOffset = 4.8f;
-
-    /// <summary>A car in the lane nearer than this ahead is one to pass, in metres.</summary>
-    public const float PassWithin = 30f;
-
-    /// <summary>Room in the other lane beyond the car to pass before moving over, and behind the passed car before moving back, in metres.</summary>
-    public const float PassRoom = 20f, ReturnRoom = 9f;
-
-    /// <summary>No pass starts this near a corner: the turn is taken in the line's own lane.</summary>
-    public const float NoPassNearCorner = 35f;
-
-    /// <summary>Sideways speed of a lane change, in metres a second.</summary>
-    private const float LaneChangeSpeed = 2.5f;
+    /// <summary>How fast the driver moves across to another lane, in metres per second.</summary>
+    public const float LaneChangeSpeed = 4f;
 
     private VehicleController? _car;
     private TrafficSpawner? _packageTraffic;
     private float _travelled;
     private float _lastDistance;
     private float _stuck, _waiting;
-    private float _offset, _wantedOffset;
+    private float _offset;
     private readonly List<Vector2> _traffic = new();
+    private readonly List<SeenCar> _seen = new();
 
     /// <summary>Distance driven along the line since the start, in metres.</summary>
     public float Travelled => _travelled;
@@ -92,7 +81,7 @@ public sealed class RouteDriver : Component
     /// <summary>Times the car was put back on its line.</summary>
     public int Rescues { get; private set; }
 
-    /// <summary>Times it moved over to pass a car.</summary>
+    /// <summary>Times it moved out of its own lane to pass a car.</summary>
     public int Overtaken { get; private set; }
 
     /// <summary>Seconds it stood behind a car in its way.</summary>
@@ -130,19 +119,22 @@ public sealed class RouteDriver : Component
 
         float speed = _car.Speed / 3.6f;
         if (Done) return new DriverDevices(false, false, false, false, false, 0f, 0f, 1f, false);
-        if (KeepsDistance) CollectTraffic();
-        if (Overtakes) ChooseLane(here);
-        _offset = Mathf.MoveTowards(_offset, _wantedOffset, LaneChangeSpeed * Time.DeltaTime);
-        float aim = here + 6f + 0.6f * speed;
-        Vector2 target = Line.PointAt(aim) + RightOf(Line, aim) * _offset;
+        bool cornering = Line.TurnAtNextCorner(here) > CornerDegrees;
+        float reach = MathF.Max(LookAhead, speed * speed / (2f * Deceleration) + 15f);
+        if (KeepsDistance || Passing is not null) SeeTraffic();
+        if (Passing is not null) ChooseLane(cornering && Line.ToNextCorner(here) < 45f, Line, here, speed, reach);
+        float lookAt = here + 6f + 0.6f * speed;
+        Vector2 target = Line.PointAt(lookAt) + LanePicker.RightOf(Line, lookAt) * _offset;
         float steer = Math.Clamp(SignedAngle(Ground(Transform.Forward), target - position) / FullLockDegrees, -1f, 1f);
 
         float cruise = CruiseKmh / 3.6f, corner = CornerKmh / 3.6f;
         float wanted = cruise;
-        if (Line.TurnAtNextCorner(here) > CornerDegrees)
+        if (cornering)
             wanted = MathF.Min(wanted, MathF.Sqrt(corner * corner + 2f * Deceleration * MathF.Max(0f, Line.ToNextCorner(here) - 8f)));
         float clear = KeepsDistance ? ClearAhead(Line, here, _traffic, _offset) : float.PositiveInfinity;
-        wanted = MathF.Min(wanted, MathF.Sqrt(2f * Deceleration * MathF.Max(0f, clear - StopGap)));
+        // A passing driver brakes only as much as the car ahead's own speed asks; one that queues stops behind it.
+        if (KeepsDistance && Passing is not null) wanted = MathF.Min(wanted, Passing.SafeSpeed(Line, here, _seen, _offset, StopGap, reach));
+        else wanted = MathF.Min(wanted, MathF.Sqrt(2f * Deceleration * MathF.Max(0f, clear - StopGap)));
         bool waiting = speed < 1f && clear < StopGap + 4f;
         if (waiting) WaitedSeconds += Time.DeltaTime;
         _waiting = waiting ? _waiting + Time.DeltaTime : 0f;
@@ -152,26 +144,13 @@ public sealed class RouteDriver : Component
         return new DriverDevices(false, false, false, false, false, steer, throttle, brake, false);
     }
 
-    /// <summary>
-    /// Moves over when a car holds the line's lane close ahead and the passing lane has room beyond it; moves back
-    /// once the line's lane is clear ahead and the passed car is behind by a car's length or more.
-    /// </summary>
-    private void ChooseLane(float here)
+    /// <summary>The lane the passing driver takes for the traffic it sees, moved into at the lane-change speed.</summary>
+    private void ChooseLane(bool cornerNear, DrivingLine line, float here, float speed, float reach)
     {
-        if (Line is null) return;
-        float home = ClearAhead(Line, here, _traffic, 0f);
-        if (_wantedOffset == 0f)
-        {
-            if (home > PassWithin || Line.ToNextCorner(here) < NoPassNearCorner) return;
-            if (Nearest(Line, here, _traffic, OvertakeOffset, -ReturnRoom, home + PassRoom) < float.PositiveInfinity) return;
-            _wantedOffset = OvertakeOffset;
-            Overtaken++;
-            return;
-        }
-        // Back only to a lane clear for the whole look-ahead (or, before a corner, clear of the car just ahead):
-        // returning behind a car a pass would start on again makes the driver weave.
-        bool roomAhead = float.IsPositiveInfinity(home) || (Line.ToNextCorner(here) < NoPassNearCorner && home > PassRoom);
-        if (roomAhead && Nearest(Line, here, _traffic, 0f, -ReturnRoom, 0f) == float.PositiveInfinity) _wantedOffset = 0f;
+        float was = Passing!.Wanted;
+        Passing.Update(line, here, speed, CruiseKmh / 3.6f, _seen, cornerNear, reach);
+        if (was == 0f && Passing.Wanted != 0f) Overtaken++;
+        _offset = Mathf.MoveTowards(_offset, Passing.Wanted, LaneChangeSpeed * Time.DeltaTime);
     }
 
     /// <summary>
@@ -199,19 +178,10 @@ public sealed class RouteDriver : Component
             float ahead = at - here;
             if (line.IsLoop && ahead < -line.Length / 2f) ahead += line.Length;
             if (ahead < from || ahead > to || ahead >= nearest) continue;
-            float across = Vector2.Dot(car - line.PointAt(at), RightOf(line, at));
+            float across = Vector2.Dot(car - line.PointAt(at), LanePicker.RightOf(line, at));
             if (MathF.Abs(across - offset) <= LaneHalfWidth) nearest = ahead;
         }
         return nearest;
-    }
-
-    /// <summary>The unit vector to the right of the line's direction at a distance along it.</summary>
-    private static Vector2 RightOf(DrivingLine line, float distance)
-    {
-        Vector2 along = line.PointAt(distance + 1f) - line.PointAt(distance - 1f);
-        if (along.LengthSquared() < 1e-8f) return Vector2.Zero;
-        along = Vector2.Normalize(along);
-        return new Vector2(along.Y, -along.X);
     }
 
     private void WatchForWedge(float speed, float clear, float here)
@@ -219,7 +189,7 @@ public sealed class RouteDriver : Component
         _stuck = speed < 1f && float.IsPositiveInfinity(clear) ? _stuck + Time.DeltaTime : 0f;
         if ((_stuck < StuckSeconds && _waiting < GivesUpWaitingAfter) || Line is null) return;
         _stuck = _waiting = 0f;
-        _offset = _wantedOffset = 0f;
+        _offset = 0f;
         Rescues++;
         // Past the car it waited behind, or a little ahead of whatever it is wedged against.
         float skip = float.IsPositiveInfinity(clear) ? 10f : clear + StopGap + 4f;
@@ -231,18 +201,26 @@ public sealed class RouteDriver : Component
         if (body is not null) body.IsKinematic = false;
     }
 
-    /// <summary>The ground positions of the traffic cars in play, gathered into one reused list.</summary>
-    private void CollectTraffic()
+    /// <summary>The traffic cars in play, where they are and how they move, gathered into reused lists.</summary>
+    private void SeeTraffic()
     {
         _traffic.Clear();
+        _seen.Clear();
         if (TrafficControl.instance is { } traffic)
             foreach (Transform car in traffic.SpawnedTrafficCars)
-                if (car.GameObject.ActiveInHierarchy && car != Transform) _traffic.Add(Ground(car.Position));
+                if (car.GameObject.ActiveInHierarchy && car != Transform) See(car);
         if (_packageTraffic is { IsDestroyed: false } spawner)
         {
             IReadOnlyList<TrafficAgentCar> cars = spawner.ActiveCars;
-            for (int i = 0; i < cars.Count; i++) _traffic.Add(Ground(cars[i].Transform.Position));
+            for (int i = 0; i < cars.Count; i++) See(cars[i].Transform);
         }
+    }
+
+    private void See(Transform car)
+    {
+        Vector2 at = Ground(car.Position);
+        _traffic.Add(at);
+        _seen.Add(new SeenCar(at, car.GetComponent<Rigidbody>() is { } body ? Ground(body.Velocity) : Vector2.Zero));
     }
 
     private static Vector2 Ground(Vector3 v) => new(v.X, v.Z);

@@ -14,6 +14,7 @@ public static class GarageEntranceInstaller
 {
     public const string SignText = "GARAGE";
     private const float SignHeight = 7f;
+    private const float SignGrowthPerMetre = 0.02f;
     private const float ShadowLift = 0.05f;
     private static readonly Rgba ShadowColor = new(0f, 0f, 0f, 0.35f);
 
@@ -46,11 +47,12 @@ public static class GarageEntranceInstaller
         var sign = new GameObject("GarageSign", entrance);
         sign.Transform.LocalPosition = new Vector3(0f, SignHeight, 0f);
         sign.AddComponent(new MeshRenderer(mesh, face));
-        sign.AddComponent(new BillBoardTarget { DistanceRatio = 0.01f, ClampSize = new Vector2(1f, 3f) });
+        // Beyond 50 m the sign grows with the distance, up to three times, so that its word stays readable down the street.
+        sign.AddComponent(new BillBoardTarget { DistanceRatio = SignGrowthPerMetre, ClampSize = new Vector2(1f, 3f) });
         // Off screen the sign need not turn: it runs only while seen.
         sign.AddComponent<EnableOnVisible>();
         var label = new GameObject("GarageSignText", sign.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 0f, -0.05f);
-        label.AddComponent(new TextMesh { Content = SignText, CharacterSize = 1.1f, Color = GameTheme.Orange });
+        label.AddComponent(new TextMesh { Content = SignText, CharacterSize = 1.25f, Color = GameTheme.Orange });
     }
 }

@@ -20,6 +20,9 @@ public static class PlayerCarTemplate
     /// <summary>Height above the car's origin that the chase camera aims at, unless the car has its own.</summary>
     public const float CameraLookHeight = 1.1f;
 
+    /// <summary>The chase camera keeps this far from walls and cars, in metres.</summary>
+    public const float CameraCollisionRadius = 0.4f;
+
     /// <summary>Where the chase camera sits behind the car: far enough to see the road ahead and the car whole.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 2.9f, -7.2f);
 
@@ -69,7 +72,10 @@ public static class PlayerCarTemplate
         holder.WheelCollider = controller.Wheels;
 
         car.AddComponent<GameControl>();
-        car.AddComponent(new CarAssistant { FlareStop = look.Body!.BrakeLights, CamVirt = AddChaseCamera(car, holder) });
+        FollowCamera camera = AddChaseCamera(car, holder);
+        car.AddComponent(new CarAssistant { FlareStop = look.Body!.BrakeLights, CamVirt = camera });
+        car.AddComponent(new ChaseCameraLens { Camera = camera });
+
         SetTagAndLayer(car.Transform);
         return car;
     }
@@ -97,7 +103,15 @@ public static class PlayerCarTemplate
         // Down a slope the aim point rises, so the camera shows the road ahead rather than the bonnet.
         lookPoint.AddComponent<FixCameraPente>();
         var rig = new GameObject(CameraName);
-        var camera = rig.AddComponent(new FollowCamera { Follow = car.Transform, LookAt = lookPoint.Transform, LookAtOffset = Vector3.Zero });
+        var camera = rig.AddComponent(new FollowCamera
+        {
+            Follow = car.Transform,
+            LookAt = lookPoint.Transform,
+            LookAtOffset = Vector3.Zero,
+            // Buildings and other cars pull the camera in rather than fill the view from inside.
+            CollisionRadius = CameraCollisionRadius,
+            CollisionLayers = (1 << GameLayers.World) | (1 << GameLayers.Cars),
+        });
         camera.Transposer.FollowOffset = CameraOffset;
         return camera;
     }

@@ -119,12 +119,13 @@ public sealed class CarAssistant : Component
     private static readonly DriveModeSettings DriftSettings = new(DriftBendDivisor, false, 30f, 0.1f, 0.26f, -0.5f, 100f, 4000f);
     private static readonly DriveModeSettings NormalSettings = new(NormalBendDivisor, true, 4f, 0.4f, 1f, 0.5f, 120f, 6000f);
 
-    /// <summary>Cuts the chase camera to the car: a disable and enable makes its next pose a snap.</summary>
+    /// <summary>Cuts the chase camera to the car, level: a disable and enable makes its next pose a snap.</summary>
     public void CamPosSet()
     {
         if (CamVirt is null) return;
         CamVirt.Enabled = false;
         CamVirt.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        CamVirt.Roll = 0f;
         CamVirt.Enabled = true;
     }
 
@@ -178,12 +179,12 @@ public sealed class CarAssistant : Component
         BendHelperTimer = 0f;
     }
 
-    /// <summary>The chase camera leans against the slide, following the velocity marker's turn.</summary>
+    /// <summary>The chase camera leans against the slide of a car driving forward, following the velocity marker's turn.</summary>
     private void RollCamera(VehicleController car, float dt)
     {
         if (car.VelocityDirection is not { } marker || CamVirt is null) return;
-        float turn = Quaternion.Normalize(marker.LocalRotation).Y;
-        CamVirt.Roll = Mathf.Lerp(CamVirt.Roll, -40f * turn, 0.5f * dt);
+        float forwardSpeed = thisRigidbody is null ? 0f : Vector3.Dot(thisRigidbody.Velocity, Transform.Forward);
+        CamVirt.Roll = ChaseCameraRoll.Step(CamVirt.Roll, ChaseCameraRoll.Target(marker.LocalRotation, forwardSpeed), dt);
     }
 
     private void ScoreDrift(bool drifting, float dt)

@@ -19,6 +19,9 @@ public sealed class GameControl : Component
     public const int NearMissReward = 100;
     public const float PopupSeconds = 2f;
     public const float SpawnGuardSeconds = 2f;
+
+    /// <summary>A respawn spot has no car within this many metres.</summary>
+    public const float RespawnClearance = 8f;
     private const float NoSpawnFarther = 100000f;
 
     /// <summary>The floor a city that sets none gets: far below any ground or seabed.</summary>
@@ -251,16 +254,41 @@ public sealed class GameControl : Component
         Hud?.ComboText?.GameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Back on a road near where the car was: a random active waypoint, or the nearest spawn point without one; of
+    /// those, the first clear of every car, so that the car never reappears on top of one.
+    /// </summary>
     private void RespawnFromSea()
     {
         IReadOnlyList<Transform>? waypoints = Partners.Required<ITrafficWaypoints>(this)?.ActiveWaypoints;
-        Transform? target = waypoints is { Count: > 0 } ? waypoints[Utils.nbRandom(waypoints.Count)] : FindNearestSpawn();
+        Transform? target = waypoints is { Count: > 0 } ? FirstClear(waypoints, Utils.nbRandom(waypoints.Count)) : null;
+        target ??= FindNearestSpawn() is { } spawn && IsClearOfCars(spawn.Position) ? spawn : null;
+        target ??= waypoints is { Count: > 0 } ? waypoints[Utils.nbRandom(waypoints.Count)] : FindNearestSpawn();
         if (target is null)
         {
             Log.Warning("The car fell into the sea but the city has neither active waypoints nor spawn points.");
             return;
         }
         SpawnPlayer(target);
+    }
+
+    /// <summary>The first of the places, from <paramref name="start"/> on and round, that no car stands near; null when all are taken.</summary>
+    private static Transform? FirstClear(IReadOnlyList<Transform> places, int start)
+    {
+        for (int i = 0; i < places.Count; i++)
+        {
+            Transform place = places[(start + i) % places.Count];
+            if (IsClearOfCars(place.Position)) return place;
+        }
+        return null;
+    }
+
+    /// <summary>No traffic car or other computer-driven car within <see cref="RespawnClearance"/> of the point.</summary>
+    public static bool IsClearOfCars(Vector3 point)
+    {
+        foreach (Collider collider in Physics.OverlapSphere(point + Vector3.UnitY, RespawnClearance, 1 << GameLayers.Cars, QueryTriggerInteraction.Ignore))
+            if (collider.AttachedRigidbody is not null) return false;
+        return true;
     }
 
     /// <summary>Pays one near-miss: 100 coins and 100 experience, whatever the combo count.</summary>

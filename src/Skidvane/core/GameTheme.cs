@@ -16,6 +16,10 @@ public static class GameTheme
     public static readonly Rgba TextColor = Rgba.White;
     public static readonly Rgba Grey = Rgba.FromHex("#9AA3AD");
 
+    /// <summary>Result headers: dark tints of the good-news and failure colours, under white and red titles.</summary>
+    public static readonly Rgba CompleteHeader = Rgba.FromHex("#2E5410");
+    public static readonly Rgba FailedHeader = Rgba.FromHex("#3A0F0C");
+
     /// <summary>Screen dimming behind modal prompts.</summary>
     public static readonly Rgba Scrim = Rgba.FromHex("#000000", 0.55f);
 

@@ -37,9 +37,8 @@ public sealed partial class GameUiController
     public Text? LevelText;
     public Text? FinalRewardText;
     public Slider? LevelSlider;
-    public Rgba MissionCompleteColor = GameTheme.Lime;
-    /// <summary>A dark red, so that the failure's title, written in red, reads on it.</summary>
-    public Rgba MissionFailedColor = Rgba.FromHex("#3E1412");
+    public Rgba MissionCompleteColor = GameTheme.CompleteHeader;
+    public Rgba MissionFailedColor = GameTheme.FailedHeader;
     public Image? ContinueCountdownSlider;
     public Text? FinalMissionScoreText;
     public GameObject? DoubleRewardGO;

@@ -170,6 +170,8 @@ public sealed partial class RacePoint
             vehicle.HandbrakeInput = 0f;
             vehicle.BrakeInput = 0f;
             vehicle.CanControl = true;
+            // A run that ended before "GO!" let the car go still held in place.
+            if (vehicle.Rigidbody is { IsKinematic: true } held) held.IsKinematic = false;
         }
     }
 }

@@ -212,7 +212,7 @@ public sealed partial class RacePoint : Component, IRacePoint
         if (CountDown <= 0.5f)
         {
             SetText(Hud?.RaceCountdownText, MissionTexts.Go);
-            if (RacePointMode == Mode.Circuit && Car?.VehicleControl is { } vehicle) vehicle.CanControl = true;
+            if (Car?.VehicleControl is { CanControl: false } vehicle) ReleaseAtGo(vehicle);
         }
         else
         {
@@ -377,13 +377,13 @@ public sealed partial class RacePoint : Component, IRacePoint
     {
         if (!RaceAccept || FinishRace || StartCountDown) return;
         Status = StatusGame.Mission;
-        Rigidbody? body = Car?.GetComponent<Rigidbody>();
-        if (body is not null) body.IsKinematic = false;
+        // In every mode the car stays where the preparation put it through the countdown, on its brakes and out of
+        // reach of passing traffic, and is handed back at "GO!".
+        if (Car?.VehicleControl is { } held) HoldForCountdown(held);
 
         if (RacePointMode == Mode.Circuit && CircuitRace is { } race)
         {
             race.TotalLap = NbLapCircuit;
-            if (Car?.VehicleControl is { } vehicle) vehicle.CanControl = false;
             race.MissionReady = true;
         }
 
@@ -438,6 +438,24 @@ public sealed partial class RacePoint : Component, IRacePoint
     public void ReOpenPoint() => RaceAccept = false;
 
     // ---- Helpers ----
+
+    private static void HoldForCountdown(VehicleController vehicle)
+    {
+        if (vehicle.Rigidbody is { } body) body.IsKinematic = true;
+        vehicle.CanControl = false;
+        vehicle.ThrottleInput = 0f;
+        vehicle.SteerInput = 0f;
+        vehicle.BrakeInput = 1f;
+        vehicle.HandbrakeInput = 1f;
+    }
+
+    private static void ReleaseAtGo(VehicleController vehicle)
+    {
+        if (vehicle.Rigidbody is { } body) body.IsKinematic = false;
+        vehicle.BrakeInput = 0f;
+        vehicle.HandbrakeInput = 0f;
+        vehicle.CanControl = true;
+    }
 
     /// <summary>The standings of the live circuit template, if any.</summary>
     private RaceMain? CircuitRace => CurrentMissionTemplate?.GetComponentInChildren<RaceMain>(true);

@@ -8,8 +8,9 @@ namespace Skidvane.Traffic;
 /// <summary>
 /// Drives one car of the traffic pool along the waypoint network: it keeps to its lane right of the road's axis,
 /// steps from waypoint to waypoint, takes a random road at each junction (never a chase-only one), brakes hard
-/// while its forward sensor holds the player or another traffic car, and has itself recycled near the player
-/// when it is upset, at a dead end, or far away. It shows its near-miss volume only while the player is fast.
+/// while the player or another traffic car in its forward sensor is nearer than it needs to stop, waits its turn
+/// at a junction that a car from another road holds, and has itself recycled near the player when it is upset,
+/// at a dead end, or far away. It shows its near-miss volume only while the player is fast.
 /// </summary>
 public sealed class TrafficCarControl : Component
 {
@@ -25,6 +26,28 @@ public sealed class TrafficCarControl : Component
     /// <summary>A car that stays this long within <see cref="StandingRadius"/> of one place is jammed and is recycled.</summary>
     public const float StandingRecycleSeconds = 10f;
     public const float StandingRadius = 3f;
+
+    /// <summary>How hard the car counts on braking when it judges its stopping distance, in m/s².</summary>
+    public const float StoppingDeceleration = 6f;
+
+    /// <summary>The gap the car leaves to what it stops behind, nose to bumper, in metres.</summary>
+    public const float StopGap = 2.5f;
+
+    /// <summary>Half a car's length: the nose is this far ahead of the car's centre.</summary>
+    public const float HalfLength = 2.4f;
+
+    /// <summary>The speed a car takes a turn at, in m/s; a steering angle beyond <see cref="TurningDegrees"/> is a turn.</summary>
+    public const float CornerSpeed = 7f;
+    public const float TurningDegrees = 25f;
+
+    /// <summary>Within this distance of a junction's centre the car asks for its turn to cross.</summary>
+    public const float JunctionAskDistance = 32f;
+
+    /// <summary>A car waiting its turn stops with its centre this far from the junction's centre: its nose at the stop line.</summary>
+    public const float JunctionStopDistance = 14.5f;
+
+    /// <summary>A crossing car keeps its right of way until it is this far from the junction's centre on the road it took.</summary>
+    public const float JunctionClearDistance = 15f;
 
     public Rigidbody? RB;
     public Transform? Target;
@@ -65,6 +88,18 @@ public sealed class TrafficCarControl : Component
     // Spin of the wheel models about their axle, kept across steps so that the wheels visibly roll.
     private float _wheelSpin;
 
+    // What the forward sensor holds: every car or the player inside it, however many come and go.
+    private readonly HashSet<Collider> _ahead = new();
+
+    // The road end and lane the car arrives at its junction from, and whether it has its turn to cross.
+    private RoadApproach? _approach;
+    private bool _crossing;
+
+    // The road end the car still drives up to before it turns across the junction, and the way it drove there.
+    private Transform? _arrival;
+    private bool _arrivalOpposite;
+    private bool _arrivalWay;
+
     protected override void Start()
     {
         RB = GetComponent<Rigidbody>();
@@ -95,6 +130,7 @@ public sealed class TrafficCarControl : Component
     protected override void FixedUpdate()
     {
         CarLifeTime += Time.DeltaTime;
+        if (!ComeFromSpawner) GasPressed = MustStop() ? 0 : 1;
         Move();
         TargetControl();
         RecycleIfJammed();
@@ -123,6 +159,81 @@ public sealed class TrafficCarControl : Component
 
     private void Recycle() => TrafficControl.instance?.TrafficCarChangeRoute(Transform);
 
+    protected override void OnDisable()
+    {
+        _ahead.Clear();
+        ForgetJunction();
+    }
+
+    /// <summary>Whether the car must brake now: for what its sensor holds, or to wait its turn at the junction ahead.</summary>
+    private bool MustStop()
+    {
+        float speed = RB is null ? 0f : MathF.Max(0f, Vector3.Dot(RB.Velocity, Transform.Forward));
+        float stopping = speed * speed / (2f * StoppingDeceleration);
+        Vector3 nose = Transform.Position + Vec.Normalized(Vec.Flat(Transform.Forward)) * HalfLength;
+        // A car that has stopped waits until the way ahead has opened by a metre more, so that it does not inch along.
+        float standing = speed < 1f ? 1f : 0f;
+        float clearance = ObstacleSensor.Clearance(_ahead, nose, Transform.Forward) - StopGap;
+        return clearance <= stopping + standing || JunctionWait() <= stopping || TurnsTooFast(speed);
+    }
+
+    /// <summary>
+    /// Whether the car comes too fast to the turn it is about to take at the junction ahead, or is in a turn too
+    /// fast: at full power a car would swing wide across the oncoming lanes.
+    /// </summary>
+    private bool TurnsTooFast(float speed)
+    {
+        if (speed <= CornerSpeed) return false;
+        if (LookAtObject is not null && MathF.Abs(Mathf.DeltaAngle(0f, LookAtObject.LocalEulerAngles.Y)) > TurningDegrees) return true;
+        if (!ComeFromConnector || Target is null || CurrentConnector is not { } junction) return false;
+        Vector3 onward = LaneSpot.Of(Target, OppositeWay, LineOffset).Forward;
+        if (Vec.Angle(Vec.Flat(Transform.Forward), Vec.Flat(onward)) < TurningDegrees) return false;
+        float toTurn = Vec.Flat(junction.Transform.Position - Transform.Position).Length() - JunctionStopDistance * 0.5f;
+        return toTurn <= (speed * speed - CornerSpeed * CornerSpeed) / (2f * StoppingDeceleration);
+    }
+
+    /// <summary>
+    /// Metres the car may still drive before it waits at the junction it is heading across; infinity when it has
+    /// its turn, or no junction is near.
+    /// </summary>
+    private float JunctionWait()
+    {
+        if (CurrentConnector is not { } junction || _approach is not { } approach) return float.PositiveInfinity;
+        float fromCentre = Vec.Flat(Transform.Position - junction.Transform.Position).Length();
+        JunctionTraffic junctions = JunctionTraffic.Current;
+        JunctionPath? path = CrossingPath();
+        if (_crossing)
+        {
+            junctions.MayCross(junction, approach, this, Time.GameTime, path);
+            if (!ComeFromConnector && fromCentre > JunctionClearDistance) ForgetJunction();
+            return float.PositiveInfinity;
+        }
+        if (!ComeFromConnector || fromCentre > JunctionAskDistance) return float.PositiveInfinity;
+        if (junctions.MayCross(junction, approach, this, Time.GameTime, path))
+        {
+            _crossing = true;
+            return float.PositiveInfinity;
+        }
+        return fromCentre - JunctionStopDistance;
+    }
+
+    /// <summary>The car's way across the junction: from its lane at the road end it arrives at to its lane on the road it takes.</summary>
+    private JunctionPath? CrossingPath()
+    {
+        if (_approach is not { } approach || Target is null) return null;
+        Vector3 from = LaneSpot.Of(approach.End, _arrivalWay, LineOffset).Position, to = LaneSpot.Of(Target, OppositeWay, LineOffset).Position;
+        return new JunctionPath(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
+    }
+
+    /// <summary>The car gives up its turn at a junction: it has crossed, or is taken elsewhere.</summary>
+    public void ForgetJunction()
+    {
+        if (_approach is not null && GameEngine.HasCurrent) JunctionTraffic.Current.LeaveAll(this);
+        _approach = null;
+        _crossing = false;
+        _arrival = null;
+    }
+
     private void Move()
     {
         float dt = Time.DeltaTime;
@@ -138,11 +249,12 @@ public sealed class TrafficCarControl : Component
             FollowObj.SetPositionAndRotation(Target.Position, Rotation.Euler(euler));
             FollowPoint.LocalPosition = new Vector3(LineOffset, 0f, 0f);
             Vector3 lanePoint = FollowPoint.Position;
+            Vector3 aim = ArrivalAim() ?? lanePoint;
 
             float steer = 0f;
             if (LookAtObject is not null)
             {
-                LookAtObject.LookAt(lanePoint with { Y = LookAtObject.Position.Y });
+                LookAtObject.LookAt(aim with { Y = LookAtObject.Position.Y });
                 steer = LookAtObject.LocalEulerAngles.Y;
             }
             Drive(dt * MotorTorquePerSecond * GasPressed, (1 - GasPressed) * FullBrakeTorque, steer);
@@ -158,6 +270,8 @@ public sealed class TrafficCarControl : Component
             Wheels[i].MotorTorque = motor;
             Wheels[i].BrakeTorque = brake;
         }
+        // The rear wheels brake with the front ones, so that the car stops within its sensor's reach.
+        for (int i = 2; i < Wheels.Length; i++) Wheels[i].BrakeTorque = brake;
         if (Wheels.Length > 0) Wheels[0].SteerAngle = steer;
         if (Wheels.Length > 1) Wheels[1].SteerAngle = Wheels[0].SteerAngle;
     }
@@ -172,6 +286,24 @@ public sealed class TrafficCarControl : Component
         Vector3 local = front.LocalEulerAngles;
         if (WheelTransform.Length > 1) WheelTransform[1].LocalEulerAngles = local;
         for (int i = 2; i < WheelTransform.Length; i++) WheelTransform[i].LocalEulerAngles = new Vector3(local.X, 0f, 0f);
+    }
+
+    /// <summary>
+    /// Before it crosses a junction the car keeps to its lane up to the end of the road it is on, and only there
+    /// turns for the lane it takes: aimed straight at the new lane from the waypoint before the end, a car turning
+    /// left would cut across the oncoming lanes before the junction. Null once the road's end is reached.
+    /// </summary>
+    private Vector3? ArrivalAim()
+    {
+        if (!ComeFromConnector || _arrival is null) return null;
+        LaneSpot end = LaneSpot.Of(_arrival, _arrivalOpposite, LineOffset);
+        Vector3 toEnd = Vec.Flat(end.Position - Transform.Position);
+        if (toEnd.Length() < CurrentLine * 4 + 6 || Vector3.Dot(toEnd, end.Forward) < 0f)
+        {
+            _arrival = null;
+            return null;
+        }
+        return end.Position;
     }
 
     /// <summary>A car tipped too far is set upright first, so that it stands even when no waypoint can take it.</summary>
@@ -201,14 +333,16 @@ public sealed class TrafficCarControl : Component
 
     /// <summary>
     /// Puts the car on the lane point its recycle chose. Something may have come to stand there since (a package
-    /// car is placed without knowing of the pool's pending places): then the car draws again and is placed on
-    /// a later step, where it is until then. Returns whether the car was placed.
+    /// car is placed without knowing of the pool's pending places), or the player may have come near it: then the
+    /// car draws again and is placed on a later step, where it is until then. Returns whether the car was placed.
     /// </summary>
     private bool PlaceAtLanePoint()
     {
+        ForgetJunction();
         Move();
         if (TrafficControl.instance is { } manager && Target is not null
-            && !manager.IsLanePointFree(LaneSpot.Of(Target, OppositeWay, LineOffset), this))
+            && LaneSpot.Of(Target, OppositeWay, LineOffset) is var spot
+            && (!manager.IsLanePointFree(spot, this) || !manager.IsFairToPlayer(spot.Position)))
         {
             Recycle();
             return false;
@@ -258,6 +392,10 @@ public sealed class TrafficCarControl : Component
             return;
         }
         bool first = chosen.GetComponent<WaypointConnectPoint>()?.FirstWaypoint ?? chosen.GetSiblingIndex() == 0;
+        ForgetJunction();
+        _approach = new RoadApproach(oldEnd.Transform, CurrentLine);
+        _arrival = oldEnd.Transform;
+        _arrivalOpposite = _arrivalWay = OppositeWay;
         ComeFromConnector = true;
         OppositeWay = !first;
         Target = chosen;
@@ -266,17 +404,20 @@ public sealed class TrafficCarControl : Component
         GasPressed = 1;
     }
 
-    /// <summary>Something entered the forward sensor: the player or a traffic car makes the car brake.</summary>
+    /// <summary>
+    /// Something entered the forward sensor: the player or a traffic car is kept in the sensor's count, and the car
+    /// brakes while any of them is nearer than it needs to stop.
+    /// </summary>
     public void SensorEnter(Collider other)
     {
-        if (IsObstacle(other)) GasPressed = 0;
+        if (IsObstacle(other)) _ahead.Add(other);
     }
 
-    /// <summary>The sensor keeps no count: the first of them to leave releases the brake.</summary>
-    public void SensorExit(Collider other)
-    {
-        if (IsObstacle(other)) GasPressed = 1;
-    }
+    /// <summary>One leaves: the others still inside keep the car braking; only the last to leave releases it.</summary>
+    public void SensorExit(Collider other) => _ahead.Remove(other);
+
+    /// <summary>The cars and the player inside the forward sensor.</summary>
+    public int SensorCount => _ahead.Count(c => !c.IsDestroyed && c.GameObject.ActiveInHierarchy);
 
     private static bool IsObstacle(Collider other) => other.CompareTag(GameTags.Player) || other.CompareTag(GameTags.TrafficCar);
 }

@@ -1,14 +1,23 @@
+using System.Numerics;
 using Skidvane.Platform;
 
 namespace Skidvane.Traffic;
 
 /// <summary>
 /// The state dump's view of the traffic: the pool (cars switched on, and of those the ones in play, which a hidden
-/// container takes out), the package's cars and the pedestrians, each beside the count kept.
+/// container takes out), the package's cars and the pedestrians, each beside the count kept; then every traffic car
+/// in play.
 /// </summary>
 public sealed record TrafficSnapshot(
     int PoolCars, int ActivePoolCars, int VisiblePoolCars, int ActiveWaypoints,
-    int PackageCarCount, int PackageCars, int PedestrianCount, int Pedestrians);
+    int PackageCarCount, int PackageCars, int PedestrianCount, int Pedestrians,
+    IReadOnlyList<TrafficCarSnapshot> Cars);
+
+/// <summary>
+/// One traffic car in play: where it is, its speed in km/h and how far, in metres, the nearest other traffic car's
+/// centre is (null when it is the only one).
+/// </summary>
+public sealed record TrafficCarSnapshot(Vector3 Position, float Speed, float? NearestCar);
 
 public static class TrafficState
 {
@@ -29,6 +38,19 @@ public static class TrafficState
             PackageCarCount: spawner?.CarCount ?? 0,
             PackageCars: spawner?.ActiveCars.Count ?? 0,
             PedestrianCount: crowd?.Count ?? 0,
-            Pedestrians: crowd?.Walking.Count ?? 0);
+            Pedestrians: crowd?.Walking.Count ?? 0,
+            Cars: CarsInPlay(pool.Where(car => car.GameObject.ActiveInHierarchy).Concat(spawner?.ActiveCars.Select(c => c.Transform) ?? [])));
+    }
+
+    private static TrafficCarSnapshot[] CarsInPlay(IEnumerable<Transform> cars)
+    {
+        Transform[] all = cars.Where(car => !car.IsDestroyed).ToArray();
+        return all.Select(car =>
+        {
+            Vector3 at = car.Position;
+            float? nearest = all.Where(other => other != car).Select(other => (float?)Vector3.Distance(at, other.Position)).Min();
+            float speed = (car.GetComponent<Rigidbody>()?.Velocity.Length() ?? 0f) * 3.6f;
+            return new TrafficCarSnapshot(at, speed, nearest);
+        }).ToArray();
     }
 }

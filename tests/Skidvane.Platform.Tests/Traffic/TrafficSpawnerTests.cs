@@ -214,8 +214,10 @@ public class TrafficAgentCarTests
         car.Network = street.Lanes;
         int start = Enumerable.Range(0, street.Lanes.Count).MinBy(n => Vector3.Distance(street.Lanes.Position(n), new Vector3(3f, 0f, 0f)));
         car.Place(start, cruiseSpeed: 12f);
-        // A car ahead that moves off and stops again every second: the jam lets ours creep a little each time.
-        GameObject ahead = street.Scene.Box("Ahead", new Vector3(3f, 0.8f, 9f), new Vector3(1.9f, 1.4f, 4.5f), layer: SpawnerStreet.CarLayer);
+        // A car ahead, at the gap ours stops at, that moves off and stops again every second: the jam lets ours
+        // creep a little each time.
+        float aheadAt = car.HalfLength + TrafficAgentCar.StopGap + 2.25f;
+        GameObject ahead = street.Scene.Box("Ahead", new Vector3(3f, 0.8f, aheadAt), new Vector3(1.9f, 1.4f, 4.5f), layer: SpawnerStreet.CarLayer);
         ahead.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         for (int second = 0; second < 16; second++)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Skidvane.Core;
 using Skidvane.Platform;
@@ -80,5 +81,32 @@ public class GameStateFieldsTests : IDisposable
         Assert.InRange((float)player["speed"]!, 0f, 5f);
         Assert.True((bool)player["driftMode"]!);
         Assert.InRange((float)player["yaw"]!, 0f, 360f);
+    }
+
+    [Fact]
+    public void InTheCityTheDumpShowsTheCameraAndEveryTrafficCarWithItsNearestNeighbour()
+    {
+        _host.Engine.Scenes.LoadScene(GameScenes.CityName);
+        _host.Run();
+        for (int i = 0; i < 240; i++) _host.RunFrame(); // the pool's first reset, and the street filling up
+
+        JsonObject dump = _game.State.Capture();
+
+        JsonNode camera = dump["camera"]!;
+        Vector3 eye = Camera.Main!.Transform.Position;
+        Assert.Equal(eye.X, (float)camera["position"]!["x"]!, 2);
+        Assert.Equal(eye.Z, (float)camera["position"]!["z"]!, 2);
+        Assert.InRange((float)camera["roll"]!, -10f, 10f);
+        Assert.InRange((float)camera["fov"]!, 60f, 72f);
+
+        JsonArray cars = dump["traffic"]!["cars"]!.AsArray();
+        Assert.True(cars.Count >= 10, $"only {cars.Count} traffic cars in the dump");
+        var positions = cars.Select(c => new Vector3((float)c!["position"]!["x"]!, (float)c["position"]!["y"]!, (float)c["position"]!["z"]!)).ToList();
+        for (int i = 0; i < cars.Count; i++)
+        {
+            float nearest = positions.Where((_, j) => j != i).Min(p => Vector3.Distance(p, positions[i]));
+            Assert.Equal(nearest, (float)cars[i]!["nearestCar"]!, 2);
+            Assert.InRange((float)cars[i]!["speed"]!, 0f, 80f);
+        }
     }
 }

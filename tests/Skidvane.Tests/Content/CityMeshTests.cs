@@ -83,7 +83,8 @@ public sealed class CityMeshTests : IClassFixture<BuiltCity>
             foreach (var t in TrianglesOf(lotObject, "Ground"))
             {
                 Vector3 facing = Vector3.Cross(t.B - t.A, t.C - t.A);
-                if (facing == Vector3.Zero || MathF.Abs(facing.Y) > 1e-3f * facing.Length()) continue;
+                if (facing == Vector3.Zero || MathF.Abs(facing.Y) > 1e-3f * facing.Length()
+                    || IsSeamBand(t, _city.Layout.PavementSurface) || IsSeamBand(t, _city.Layout.RoadSurface)) continue;
                 kerbs++;
                 // Just outside the face, all along it: a side is only needed where something lower stands there.
                 Vector2 outward = Vector2.Normalize(new Vector2(facing.X, facing.Z)) * probe;
@@ -93,6 +94,38 @@ public sealed class CityMeshTests : IClassFixture<BuiltCity>
             }
             Assert.True(kerbs > 0, $"{lotObject.GameObject.Name} has no kerb at all");
         }
+    }
+
+    /// <summary>
+    /// Where two pieces of ground meet at one level their cells need not share corners, and the sky would show
+    /// through the hairline between them: each piece hangs a band, lit as its top, under every such edge.
+    /// </summary>
+    [Fact]
+    public void EveryLotAndEveryStreetHangsBandsUnderTheEdgesWhereItMeetsGroundAtItsOwnLevel()
+    {
+        foreach (Transform lotObject in _city.Children("Lots"))
+            Assert.True(TrianglesOf(lotObject, "Ground").Count(t => IsSeamBand(t, _city.Layout.PavementSurface) || IsSeamBand(t, _city.Layout.RoadSurface)) >= 8,
+                $"{lotObject.GameObject.Name} has no bands along its lawn and pavement seams");
+        List<Transform> streets = _city.Children("Streets").Where(s => s.GameObject.Name.EndsWith(" Surface", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(streets);
+        foreach (Transform street in streets)
+        {
+            Transform holder = street.Parent!;
+            Assert.True(TrianglesOf(holder, street.GameObject.Name).Count(t => IsSeamBand(t, _city.Layout.RoadSurface)) >= 4, $"{street.GameObject.Name} has no bands along its edges");
+        }
+    }
+
+    /// <summary>An upright face whose corners lie on the surface or 0.3 m under it: a band under a seam, not a kerb.</summary>
+    private static bool IsSeamBand((string Name, Vector3 A, Vector3 B, Vector3 C) t, Func<float, float, float> surface)
+    {
+        Vector3 facing = Vector3.Cross(t.B - t.A, t.C - t.A);
+        if (facing == Vector3.Zero || MathF.Abs(facing.Y) > 1e-3f * facing.Length()) return false;
+        bool OnBand(Vector3 v)
+        {
+            float below = surface(v.X, v.Z) - v.Y;
+            return MathF.Abs(below) < 0.01f || MathF.Abs(below - LotBuilder.SeamSkirt) < 0.01f;
+        }
+        return OnBand(t.A) && OnBand(t.B) && OnBand(t.C);
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

@@ -169,6 +169,29 @@ public class GameControlSeaTests
     }
 
     [Fact]
+    public void TheRespawnPassesOverWaypointsWhereACarStands()
+    {
+        using var city = CityWithSea(out GameObject sea, 3);
+        // A traffic car parked on two of the three waypoints: only the free one will do, whichever is drawn first.
+        List<Transform> waypoints = ((FixedWaypoints)Partners.Optional<ITrafficWaypoints>()!).Waypoints;
+        foreach (Transform taken in waypoints.Take(2))
+        {
+            var parked = new GameObject("Parked Car") { Tag = "TrafficCar", Layer = GameLayers.Cars };
+            parked.Transform.Position = taken.Position + new Vector3(2.76f, 0.9f, 0f);
+            parked.AddComponent(new BoxCollider { Size = new Vector3(1.9f, 1.5f, 4.6f) });
+            parked.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        }
+        city.Frames(1);
+
+        for (int fall = 0; fall < 4; fall++)
+        {
+            city.Enter(sea);
+            Assert.True(Vector3.Distance(waypoints[2].Position, city.Car.Transform.Position) < 0.5f, $"respawn {fall} at {city.Car.Transform.Position}");
+            city.Leave(sea);
+        }
+    }
+
+    [Fact]
     public void WithoutActiveWaypointsTheNearestFixedSpawnPointIsUsed()
     {
         using var city = CityWithSea(out GameObject sea, 0, new Vector3(150f, 0.05f, 0f), new Vector3(10f, 0.05f, 20f), new Vector3(-150f, 0.05f, 0f));

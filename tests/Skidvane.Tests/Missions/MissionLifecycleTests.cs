@@ -112,14 +112,39 @@ public class MissionLifecycleTests
             string shown = city.Hud.RaceCountdownText!.Content;
             if (shown.Length > 0 && (seen.Count == 0 || seen[^1] != shown)) seen.Add(shown);
             if (i == 150) Assert.Equal(0f, point.LeftTime);
-            // The player can drive away during the countdown outside circuits.
-            Assert.True(city.Vehicle.CanControl);
+            // The car is held through the countdown and handed back at "GO!".
+            Assert.Equal(shown == "GO!" || point.StateName == "Running", city.Vehicle.CanControl);
         }
         Assert.Equal(["3", "2", "1", "GO!"], seen);
         Assert.Equal("Running", point.StateName);
         Assert.InRange(point.LeftTime, 0f, 0.07f);
         Assert.True(city.Game.ArrowNavigator!.GameObject.ActiveSelf);
         Assert.True(city.Hud.RaceInfoPanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(101)]
+    [InlineData(201)]
+    [InlineData(301)]
+    [InlineData(401)]
+    [InlineData(601)]
+    [InlineData(701)]
+    [InlineData(801)]
+    public void InEveryModeTheCarCannotCreepDuringTheCountdownAndDrivesAtGo(int raceId)
+    {
+        using var city = new MissionCity();
+        RacePoint point = city.Point(raceId);
+        city.Accept(point);
+        city.Run(4.1f);
+        // Full throttle from the moment Ready is pressed.
+        city.Devices = new DriverDevices(true, false, false, false, false, 0f, 0f, 0f, false);
+        Assert.True(city.Ui.PressButton(nameof(GameUiController.RaceReadyButton)));
+        Vector3 start = city.Car.Transform.Position;
+        city.RunUntil(() => city.Hud.RaceCountdownText!.Content == "GO!", 5f);
+        float crept = Vec.Flat(city.Car.Transform.Position - start).Length();
+        Assert.True(crept < 0.05f, $"the car crept {crept:0.00} m during the countdown");
+        city.Run(1.5f);
+        Assert.True(city.Vehicle.Speed > 10f, $"the car did not drive off at GO: {city.Vehicle.Speed:0} km/h");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skidvane.Content;
 using Skidvane.Core;
 using Skidvane.Missions;
@@ -39,5 +40,33 @@ public class MissionTrafficTests
         Assert.Equal(visibleInTheMission, traffic.VisiblePoolCars);
         Assert.All(city.TrafficManager.SpawnedTrafficCars, car =>
             Assert.True(car.GetComponent<TrafficCarControl>()!.CarLifeTime <= 2 * TimeState.FixedDeltaTime, $"{car.Name} was not placed afresh"));
+    }
+
+    [Fact]
+    public void TheTrafficResetAtTheStartPutsNoCarNearThePlayerAndLeavesTheCarWhereItIs()
+    {
+        using var city = new CityHarness(new CitySceneOptions { Services = false }, new HeadlessOptions { WindowWidth = 1920, WindowHeight = 1080 });
+        city.Run(3f);
+        RacePoint point = city.Point(101);
+        city.Place(point.Transform.Position, point.Transform.EulerAngles.Y);
+        Assert.True(city.RunUntil(() => point.RaceAccept, maxSeconds: 4f), "The mission was not accepted.");
+        city.Run(4.1f);
+        Vector3 start = city.Car.Transform.Position;
+        Assert.True(city.Press(nameof(GameUiController.RaceReadyButton)), "The Ready button could not be pressed.");
+        city.Frames(2);
+
+        foreach (Transform car in city.TrafficManager.SpawnedTrafficCars)
+        {
+            float distance = Vec.Flat(car.Position - start).Length();
+            Assert.True(distance >= 40f, $"{car.Name} was placed {distance:0.0} m from the player");
+        }
+        float moved = 0f;
+        city.RunUntil(() =>
+        {
+            moved = MathF.Max(moved, Vec.Flat(city.Car.Transform.Position - start).Length());
+            return city.Hud.RaceCountdownText!.Content == "GO!";
+        }, 5f);
+        Assert.True(moved < 0.05f, $"the car was moved {moved:0.00} m during the countdown");
+        Assert.InRange(city.Vehicle.Speed, 0f, 1f);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidvane.Content;
+using Skidvane.Core;
 using Skidvane.Platform;
 using Skidvane.Traffic;
 
@@ -244,6 +245,42 @@ public class TrafficCarControlTests
         TrafficCity.Drive(other, road, car.CurrentWayPoint, 0, false, left - 7f);
         city.Run(TrafficCity.Step * 2);
         Assert.Equal(0, car.GasPressed);
+    }
+
+    [Fact]
+    public void TheSensorKeepsBrakingWhileAnythingIsStillInsideIt()
+    {
+        using var city = new TrafficCity(poolSize: 1, packageTraffic: false);
+        city.Run(0.3f);
+        TrafficCarControl car = city.Pool.Single();
+        Transform[] road = city.Road(r => r.ChildCount >= 5 && Vector3.Distance(r.GetChild(2).Position, city.Car.Transform.Position) < 120f);
+        TrafficCity.Drive(car, road, 3, 0, false, 20f);
+        city.Run(0.1f);
+        // A car standing in the lane 12 m ahead, and the player between: both in the sensor.
+        Transform standing = StandingCar(car.Transform.Position + car.Transform.Forward * 12f, car.Transform.Rotation);
+        city.TeleportPlayer(car.Transform.Position + car.Transform.Forward * 6f, car.Transform.EulerAngles.Y);
+        city.Run(TrafficCity.Step * 2);
+        Assert.Equal(2, car.SensorCount);
+        Assert.Equal(0, car.GasPressed);
+
+        // The player leaves; the car still in front is still counted: ours closes up behind it and stops short.
+        city.TeleportPlayer(car.Transform.Position + car.Transform.Right * 40f, 0f);
+        city.Run(4f);
+        Assert.Equal(1, car.SensorCount);
+        Assert.Equal(0, car.GasPressed);
+        Assert.Equal(2_000_000_000_000f, car.Wheels[0].BrakeTorque);
+        float gap = Vector3.Dot(standing.Position - car.Transform.Position, car.Transform.Forward) - 2f * TrafficCarControl.HalfLength;
+        Assert.InRange(gap, 1f, 4f);
+    }
+
+    /// <summary>A traffic car's body standing still where it is put.</summary>
+    private static Transform StandingCar(Vector3 at, Quaternion rotation)
+    {
+        var car = new GameObject("Standing Car") { Tag = "TrafficCar", Layer = GameLayers.Cars };
+        car.Transform.SetPositionAndRotation(at + Vec.Up * 0.9f, rotation);
+        car.AddComponent(new BoxCollider { Size = new Vector3(1.9f, 1.5f, 2f * TrafficCarControl.HalfLength) });
+        car.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        return car.Transform;
     }
 
     [Theory]

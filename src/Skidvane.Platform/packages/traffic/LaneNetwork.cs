@@ -11,6 +11,7 @@ public sealed class LaneNetwork : ISpawnNetwork
 {
     private readonly List<Vector3> _positions = new();
     private readonly List<List<int>> _next = new();
+    private readonly Dictionary<int, JunctionEntry> _entries = new();
 
     public int Count => _positions.Count;
 
@@ -28,6 +29,15 @@ public sealed class LaneNetwork : ISpawnNetwork
     }
 
     public Vector3 Position(int node) => _positions[node];
+
+    /// <summary>
+    /// Marks the last point of a lane before a junction: a car leaving it crosses <paramref name="junction"/>, arriving
+    /// from <paramref name="approach"/>, and waits there for its turn (<see cref="JunctionTraffic"/>).
+    /// </summary>
+    public void MarkJunctionEntry(int node, object junction, object approach) => _entries[node] = new JunctionEntry(junction, approach);
+
+    /// <summary>The junction that a car leaving this point crosses, if any.</summary>
+    public JunctionEntry? EntryAt(int node) => _entries.TryGetValue(node, out JunctionEntry entry) ? entry : null;
 
     public IReadOnlyList<int> Next(int node) => _next[node];
 
@@ -52,3 +62,6 @@ public sealed class LaneNetwork : ISpawnNetwork
         }
     }
 }
+
+/// <summary>A junction and the road end a lane arrives at it from, as the traffic's junction registry knows them.</summary>
+public readonly record struct JunctionEntry(object Junction, object Approach);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Skidvane.Platform;
 
 /// <summary>
@@ -16,6 +18,26 @@ public sealed class ObstacleSensor : Component
             if (_inside.Count > 0) _inside.RemoveWhere(c => c.IsDestroyed || !c.GameObject.ActiveInHierarchy);
             return _inside.Count > 0;
         }
+    }
+
+    /// <summary>
+    /// Metres from <paramref name="nose"/> along <paramref name="forward"/> to the nearest obstacle inside, measured to
+    /// the near side of its bounds; infinity when nothing is inside.
+    /// </summary>
+    public float ClearanceAhead(Vector3 nose, Vector3 forward) => Clearance(_inside, nose, forward);
+
+    /// <summary>The clearance ahead of <paramref name="nose"/> to the nearest of <paramref name="obstacles"/>; destroyed ones and those switched off are left out.</summary>
+    public static float Clearance(IEnumerable<Collider> obstacles, Vector3 nose, Vector3 forward)
+    {
+        float nearest = float.PositiveInfinity;
+        Vector3 along = Vec.Normalized(Vec.Flat(forward));
+        foreach (Collider obstacle in obstacles)
+        {
+            if (obstacle.IsDestroyed || !obstacle.GameObject.ActiveInHierarchy) continue;
+            Vector3 near = obstacle.ClosestPointOnBounds(nose);
+            nearest = MathF.Min(nearest, MathF.Max(0f, Vector3.Dot(Vec.Flat(near - nose), along)));
+        }
+        return nearest;
     }
 
     protected internal override void OnTriggerEnter(Collider other)

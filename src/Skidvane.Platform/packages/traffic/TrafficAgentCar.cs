@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Skidvane.Platform;
 
 /// <summary>
-/// One of the traffic package's own cars: a kinematic body that follows the lane network at a cruising speed,
-/// picks a random lane onward at each junction, slows for turns, stops while its <see cref="ObstacleSensor"/> holds
-/// something, and rides the ground found by two ray casts under its axles. Kinematic motion keeps it on its lane
-/// whatever hits it, and still pushes what it drives into.
+/// One of the traffic package's own cars: it follows the lane network at a cruising speed, picks a random lane
+/// onward at each junction, slows for turns, stops while its <see cref="ObstacleSensor"/> holds something, and
+/// rides the ground found by two ray casts under its axles. On a dynamic body it drives as a car does: its
+/// velocity turns and changes no faster than tyres allow (<see cref="Grip"/>), so a collision exchanges momentum
+/// with what it meets and the car then gathers itself and drives on. On a kinematic body it is moved exactly.
 /// </summary>
 public sealed class TrafficAgentCar : Component
 {
@@ -14,6 +15,24 @@ public sealed class TrafficAgentCar : Component
     public const float Acceleration = 3f;
     public const float Deceleration = 9f;
     public const float ArriveDistance = 2.5f;
+
+    /// <summary>How hard the car plans to brake for something ahead or a junction it must wait at, in m/s².</summary>
+    public const float StoppingDeceleration = 6f;
+
+    /// <summary>The gap the car leaves to what it stops behind, nose to bumper, in metres.</summary>
+    public const float StopGap = 2.5f;
+
+    /// <summary>How near to a junction's entry point the car asks for its turn, in metres.</summary>
+    public const float JunctionAskDistance = 24f;
+
+    /// <summary>The car keeps its right of way until it is this far beyond the junction's exit point, in metres.</summary>
+    public const float JunctionClearDistance = 3f;
+
+    /// <summary>How fast a dynamic car's velocity may change to follow its lane, in m/s²: the tyres' grip.</summary>
+    public const float Grip = 8f;
+
+    /// <summary>How fast a dynamic car turns about itself to face its lane at most, in rad/s².</summary>
+    public const float YawGrip = 12f;
 
     /// <summary>A car that has not got farther than this from where it stood counts as standing still.</summary>
     public const float StandingRadius = 3f;
@@ -26,6 +45,9 @@ public sealed class TrafficAgentCar : Component
 
     /// <summary>Half the distance between the axles, where the ground is probed.</summary>
     public float HalfWheelbase = 1.35f;
+
+    /// <summary>Half the car's length: its nose is this far ahead of its origin.</summary>
+    public float HalfLength = 2.3f;
 
     /// <summary>What counts as ground under the car: not cars, pedestrians or volumes.</summary>
     public int GroundMask = Physics.DefaultRaycastLayers;
@@ -54,6 +76,11 @@ public sealed class TrafficAgentCar : Component
 
     private Vector3 _standingAt;
 
+    // The junction the car has its right of way at, and the lane point it leaves it by.
+    private JunctionEntry? _crossing;
+    private int _crossingExit = -1;
+    private JunctionPath? _crossingPath;
+
     /// <summary>The car reached a lane point that leads nowhere.</summary>
     public bool Ended { get; private set; }
 
@@ -77,6 +104,7 @@ public sealed class TrafficAgentCar : Component
         _yaw = MathF.Atan2(heading.X, heading.Z) * Mathf.Rad2Deg;
         Vector3 position = Network.Position(node);
         _probed = false;
+        LeaveJunction();
         (float y, float pitch) = Ground(position, _yaw, position.Y);
         Transform.SetPositionAndRotation(position with { Y = y }, Rotation.Euler(pitch, _yaw, 0f));
     }
@@ -92,9 +120,13 @@ public sealed class TrafficAgentCar : Component
         if (Network is null || _to < 0 || Ended) return;
         float dt = Time.DeltaTime;
         Vector3 position = Transform.Position;
-        if (Flat(Network.Position(_to) - position).Length() < ArriveDistance && !AdvanceNode()) return;
+        // A junction's entry point is passed only with the right of way to cross.
+        bool mayPass = _crossing is not null || Network.EntryAt(_to) is null;
+        if (mayPass && Flat(Network.Position(_to) - position).Length() < ArriveDistance && !AdvanceNode()) return;
 
-        float wanted = Sensor is { Blocked: true } ? 0f : WantedSpeed(position);
+        float wanted = MathF.Min(WantedSpeed(position), StopWithin(MathF.Min(ClearanceAhead(position), JunctionWait(position))));
+        // A dynamic car held back or slowed by a collision gathers speed again from what it has.
+        if (_body is { IsKinematic: false } body) Speed = MathF.Max(0f, Vector3.Dot(body.Velocity, Transform.Forward));
         Speed = Mathf.MoveTowards(Speed, wanted, (wanted > Speed ? Acceleration : Deceleration) * dt);
         if (Vec.Flat(position - _standingAt).Length() > StandingRadius)
         {
@@ -106,6 +138,9 @@ public sealed class TrafficAgentCar : Component
         Vector3 aim = AimPoint(position);
         float aimYaw = MathF.Atan2(aim.X - position.X, aim.Z - position.Z) * Mathf.Rad2Deg;
         float turnRate = 20f + 9f * Speed; // degrees per second: tight at walking pace, wide at speed
+        bool dynamic = _body is { IsKinematic: false };
+        // Pushed round by a collision, a dynamic car steers on from where it faces now.
+        if (dynamic) _yaw = Rotation.ToEuler(Transform.Rotation).Y;
         _yaw += Math.Clamp(Mathf.DeltaAngle(_yaw, aimYaw), -turnRate * dt, turnRate * dt);
 
         Quaternion heading = Rotation.Euler(0f, _yaw, 0f);
@@ -113,13 +148,90 @@ public sealed class TrafficAgentCar : Component
         (float y, float pitch) = Ground(moved, _yaw, position.Y);
         Vector3 next = moved with { Y = y };
         Quaternion rotation = Rotation.Euler(pitch, _yaw, 0f);
-        if (_body is { IsKinematic: true })
+        if (dynamic) DriveBody(_body!, next, rotation, dt);
+        else if (_body is not null)
         {
             _body.MovePosition(next);
             _body.MoveRotation(rotation);
         }
         else Transform.SetPositionAndRotation(next, rotation);
         SpinWheels(Speed * dt);
+    }
+
+    /// <summary>
+    /// Steers a dynamic body toward where the lane takes it in this step: the ground's height and slope are
+    /// followed at once, while the velocity along the ground and the turn about the vertical change only within
+    /// the tyres' grip.
+    /// </summary>
+    private void DriveBody(Rigidbody body, Vector3 next, Quaternion rotation, float dt)
+    {
+        Vector3 velocity = body.Velocity;
+        Vector3 flat = Vec.Flat(velocity);
+        Vector3 wanted = Vec.Flat(next - Transform.Position) / dt;
+        Vector3 along = Vec.MoveTowards(flat, wanted, Grip * dt);
+        float climb = Mathf.Clamp((next.Y - Transform.Position.Y) / dt, -6f, 6f);
+        body.Velocity = along with { Y = climb };
+
+        // The turn that brings the car onto the wanted rotation in one step: pitch and roll at once, yaw within grip.
+        Quaternion delta = Quaternion.Normalize(rotation * Quaternion.Inverse(Transform.Rotation));
+        if (delta.W < 0f) delta = -delta;
+        Vector3 axis = new(delta.X, delta.Y, delta.Z);
+        float sin = axis.Length();
+        Vector3 spin = sin > 1e-6f ? axis / sin * (2f * MathF.Atan2(sin, delta.W) / dt) : Vector3.Zero;
+        float yawRate = body.AngularVelocity.Y;
+        spin.Y = Mathf.MoveTowards(yawRate, spin.Y, YawGrip * dt);
+        body.AngularVelocity = spin;
+    }
+
+    protected internal override void OnDisable() => LeaveJunction();
+
+    /// <summary>The speed from which the car stops within a distance, braking as planned.</summary>
+    private static float StopWithin(float distance) =>
+        float.IsPositiveInfinity(distance) ? float.PositiveInfinity : MathF.Sqrt(2f * StoppingDeceleration * MathF.Max(0f, distance));
+
+    /// <summary>Metres the car may still drive before it stops behind what its sensor holds; infinity when clear.</summary>
+    private float ClearanceAhead(Vector3 position)
+    {
+        if (Sensor is not { Blocked: true } sensor) return float.PositiveInfinity;
+        Vector3 forward = Transform.Forward;
+        return sensor.ClearanceAhead(position + Vec.Normalized(Vec.Flat(forward)) * HalfLength, forward) - StopGap;
+    }
+
+    /// <summary>
+    /// Metres the car may still drive before it waits at the junction ahead; infinity when it may cross, has its
+    /// right of way already, or no junction is near.
+    /// </summary>
+    private float JunctionWait(Vector3 position)
+    {
+        JunctionTraffic junctions = JunctionTraffic.Current;
+        float now = Time.GameTime;
+        if (_crossing is { } held)
+        {
+            junctions.MayCross(held.Junction, held.Approach, this, now, _crossingPath);
+            if (_from == _crossingExit && Vec.Flat(position - Network!.Position(_crossingExit)).Length() > JunctionClearDistance) LeaveJunction();
+            return float.PositiveInfinity;
+        }
+        if (Network!.EntryAt(_to) is not { } entry) return float.PositiveInfinity;
+        float toEntry = Vec.Flat(Network.Position(_to) - position).Length();
+        if (toEntry > JunctionAskDistance) return float.PositiveInfinity;
+        JunctionPath? path = _after >= 0 ? new JunctionPath(Ground(Network.Position(_to)), Ground(Network.Position(_after))) : null;
+        if (junctions.MayCross(entry.Junction, entry.Approach, this, now, path))
+        {
+            _crossing = entry;
+            _crossingExit = _after;
+            _crossingPath = path;
+            return float.PositiveInfinity;
+        }
+        // Wait with the nose just short of the entry point, where the stop line is.
+        return toEntry - HalfLength - 1f;
+    }
+
+    private void LeaveJunction()
+    {
+        if (_crossing is null) return;
+        if (GameEngine.HasCurrent) JunctionTraffic.Current.LeaveAll(this);
+        _crossing = null;
+        _crossingExit = -1;
     }
 
     private bool AdvanceNode()
@@ -188,4 +300,6 @@ public sealed class TrafficAgentCar : Component
     }
 
     private static Vector3 Flat(Vector3 v) => Vec.Flat(v);
+
+    private static Vector2 Ground(Vector3 v) => new(v.X, v.Z);
 }

@@ -5,13 +5,13 @@ namespace Skidvane.Platform;
 /// <summary>
 /// Keeps <see cref="CarCount"/> of the package's own cars driving around the player on a <see cref="LaneNetwork"/>.
 /// A few times a second it takes away cars that went too far, reached a dead end or stood still too long, then
-/// places one more if the count allows, on a lane point in a ring around the player that the camera cannot see
-/// and no other car or body is near. Cars are made from the templates once and reused.
+/// places one more if the count allows, on a lane point in a ring around the player that the camera cannot see,
+/// that no other car or body is near and that is not in the player's way ahead. Cars are made from the templates once and reused.
 /// </summary>
 public sealed class TrafficSpawner : Component
 {
     public const float CheckInterval = 0.25f;
-    public const float CarClearance = 16f;
+    public const float CarClearance = 24f;
 
     /// <summary>A car standing this long where the camera cannot see it is taken away.</summary>
     public const float StoppedUnseenLimit = 8f;
@@ -30,6 +30,12 @@ public sealed class TrafficSpawner : Component
     /// is forced out of it, often through the ground. The spawner's own cars always count.
     /// </summary>
     public int BlockingLayers = Physics.AllLayers;
+
+    /// <summary>No car is placed in the player's way within this distance ahead along its heading, in metres…</summary>
+    public float PlayerWayAhead = 80f;
+
+    /// <summary>…nor this near to the line the player drives.</summary>
+    public float PlayerWayHalfWidth = 4f;
 
     /// <summary>Range of cruising speeds in m/s given to each placed car.</summary>
     public float MinCruiseSpeed = 10f, MaxCruiseSpeed = 13.5f;
@@ -103,7 +109,10 @@ public sealed class TrafficSpawner : Component
 
     private void TrySpawn()
     {
-        bool IsFree(Vector3 point) => SpawnPlacement.IsClear(point, _active, CarClearance) && !HoldsABody(point);
+        Transform player = Player!;
+        bool IsFree(Vector3 point) =>
+            SpawnFairness.IsFair(point, player.Position, player.Forward, Placement.MinDistance, PlayerWayAhead, PlayerWayHalfWidth)
+            && SpawnPlacement.IsClear(point, _active, CarClearance) && !HoldsABody(point);
         if (Placement.PickPoint(Network!, Player!.Position, _candidates, 8, IsFree) is not { } node) return;
         TrafficAgentCar? car = TakeCar();
         if (car is null) return;

@@ -14,7 +14,7 @@ public readonly record struct DriverCommand(float Throttle, float Brake, float S
 /// </summary>
 public sealed class DriverInputShaper
 {
-    private readonly InputRamp _keySteer = new(riseRate: 2.5f, returnRate: 5f);
+    private readonly InputRamp _keySteer = new(riseRate: 5f, returnRate: 10f);
     private readonly InputRamp _keyThrottle = new(riseRate: 6f, returnRate: 10f);
     private readonly InputRamp _keyBrake = new(riseRate: 8f, returnRate: 10f);
 

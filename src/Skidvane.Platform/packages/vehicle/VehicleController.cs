@@ -21,6 +21,8 @@ public sealed class VehicleController : Component
     private readonly DriftDetector _drift = new();
     private readonly EngineSoundMixer _soundMixer = new();
     private float _slipAngle;
+    private float _pathRate;
+    private Vector3 _lastTravel;
 
     public Rigidbody? Rigidbody { get; private set; }
 
@@ -60,8 +62,15 @@ public sealed class VehicleController : Component
 
     // ---- Tuning ----
 
-    /// <summary>Torque at the driven wheels together at full throttle, in N·m.</summary>
+    /// <summary>
+    /// Torque at the driven wheels together at full throttle, in N·m, in the gear whose ratio is
+    /// <see cref="TorqueReferenceRatio"/> and every higher one; lower gears multiply it, so the car pulls hardest
+    /// from low speed, while the top speed stays the one its tuning and upgrades set.
+    /// </summary>
     public float EngineTorque { get; set; } = 4200f;
+
+    /// <summary>The gearbox ratio (without the final drive) at which <see cref="EngineTorque"/> reaches the wheels unchanged.</summary>
+    public float TorqueReferenceRatio { get; set; } = 1.8f;
 
     /// <summary>Brake torque of all four wheels together at full brake, in N·m; 60 % goes to the front.</summary>
     public float BrakeTorque { get; set; } = 9000f;
@@ -112,6 +121,9 @@ public sealed class VehicleController : Component
 
     /// <summary>Share of the yaw error per second that the stability control removes, beyond its tolerance.</summary>
     public float StabilityStrength { get; set; } = 6f;
+
+    /// <summary>Holds slides the driver starts, while the stability control is off.</summary>
+    public SlideBalance SlideBalance { get; } = new();
 
     /// <summary>Anti-lock brakes: no wheel brakes harder than its tyre can hold.</summary>
     public bool AntiLockBrakes { get; set; } = true;
@@ -218,10 +230,13 @@ public sealed class VehicleController : Component
         float flatSpeed = MathF.Sqrt(forwardSpeed * forwardSpeed + sideSpeed * sideSpeed);
         Speed = velocity.Length() * 3.6f;
         _slipAngle = flatSpeed > 1f ? MathF.Atan2(sideSpeed, MathF.Abs(forwardSpeed)) : 0f;
+        MeasurePathRate(velocity, up, flatSpeed, dt);
         bool grounded = WheelCount(static w => w.IsGrounded) > 0;
 
-        SelectDirection(forwardSpeed);
-        (float drive, float braking) = Gearbox.InReverse ? (Clamp01(BrakeInput), Clamp01(ThrottleInput)) : (Clamp01(ThrottleInput), Clamp01(BrakeInput));
+        // Only the player's own pedals change direction: code that holds the car on its brakes means brake.
+        if (CanControl) SelectDirection(forwardSpeed);
+        // The player's brake pedal drives a car in reverse; inputs that code writes mean what they say.
+        (float drive, float braking) = Gearbox.InReverse && CanControl ? (Clamp01(BrakeInput), Clamp01(ThrottleInput)) : (Clamp01(ThrottleInput), Clamp01(BrakeInput));
 
         ApplySteering(body, forward, right, flatSpeed);
         ApplyDrive(drive, forwardSpeed, dt);
@@ -287,10 +302,10 @@ public sealed class VehicleController : Component
             traction = _tractionLimiter.Update(worstSlip, 1.2f * bestSlip, dt);
         }
         if (TractionAssist) traction *= 1f - Mathf.Clamp01((MathF.Abs(_slipAngle) - 0.1f) / 0.4f) * 0.7f;
-        // Pushing against the car's motion is the brakes' job; the engine only drives the way the gear points.
-        bool against = reverse ? forwardSpeed > StandstillSpeed : forwardSpeed < -StandstillSpeed;
+        // The engine drives the way the gear points, also against a roll the other way (after a spin, say): the
+        // car then slows and drives off the way the driver asks.
         float shifting = Gearbox.IsShifting ? 0.2f : 1f;
-        float total = against ? 0f : EngineTorque * drive * governor * traction * shifting;
+        float total = EngineTorque * Gearing * drive * governor * traction * shifting;
 
         int driven = WheelCount(static w => w.IsDriven);
         foreach (VehicleWheel wheel in Wheels)
@@ -303,13 +318,31 @@ public sealed class VehicleController : Component
     }
 
     /// <summary>
+    /// How much the gear in use multiplies the engine torque; neutral and the gears above the reference pass it as
+    /// the reference gear does (dividing it there would leave every car short of the top speed it was bought for).
+    /// </summary>
+    private float Gearing => Gearbox.Gear == 0 || TorqueReferenceRatio <= 0f
+        ? 1f
+        : MathF.Max(1f, MathF.Abs(Gearbox.TotalRatio) / (TorqueReferenceRatio * Gearbox.FinalDrive));
+
+    /// <summary>How fast the direction of travel turns about the car's up axis, from the change since the last step.</summary>
+    private void MeasurePathRate(Vector3 velocity, Vector3 up, float flatSpeed, float dt)
+    {
+        Vector3 travel = flatSpeed > 1f ? Vec.Normalized(Vec.ProjectOnPlane(velocity, up)) : Vector3.Zero;
+        _pathRate = travel != Vector3.Zero && _lastTravel != Vector3.Zero
+            ? Mathf.Clamp(Vec.SignedAngle(_lastTravel, travel, up) * Mathf.Deg2Rad / dt, -4f, 4f)
+            : 0f;
+        _lastTravel = travel;
+    }
+
+    /// <summary>
     /// How much faster the wheel's tread turns than the road passes, as a share of the road speed (at least
     /// 3 m/s, so that a launch does not read as wild spin).
     /// </summary>
     private static float SpinSlip(VehicleWheel wheel, float forwardSpeed)
     {
         float tread = wheel.Rpm * (2f * MathF.PI / 60f) * wheel.Radius;
-        return (tread - forwardSpeed) / MathF.Max(MathF.Abs(forwardSpeed), 3f);
+        return (tread - forwardSpeed) / MathF.Max(MathF.Abs(forwardSpeed), 1.5f);
     }
 
     private void ApplyBrakes(float braking, float handbrake)
@@ -336,10 +369,16 @@ public sealed class VehicleController : Component
         float steerAngle = WheelAverage(static w => w.IsSteered, static w => w.SteerAngle, 0f);
         float target = YawAssist.TargetYawRate(forwardSpeed, steerAngle, Wheelbase, GripAcceleration);
         float yawChange = 0f;
+        // A pulled handbrake lets the car turn about itself: the aids that hold its rotation to the steering let go.
+        bool handbrakeTurn = HandbrakeInput > 0.1f;
+        if (StabilityControl) SlideBalance.Reset();
+        else
+            yawChange += SlideBalance.Update(new SlideInputs(forwardSpeed, _slipAngle, _pathRate, yawRate, SteerInput, ThrottleInput, HandbrakeInput), dt);
+        bool holdRotation = !handbrakeTurn && !SlideBalance.IsSliding;
 
         if (SteeringHelper)
         {
-            yawChange += YawAssist.Correction(yawRate, target, SteerHelperAngularStrength, 0f, dt);
+            if (holdRotation) yawChange += YawAssist.Correction(yawRate, target, SteerHelperAngularStrength, 0f, dt);
             float turn = YawAssist.VelocityTurn(_slipAngle, SteerHelperLinearStrength, dt);
             if (turn != 0f)
             {
@@ -348,7 +387,7 @@ public sealed class VehicleController : Component
                 body.AddForce(turned - velocity, ForceMode.VelocityChange);
             }
         }
-        if (StabilityControl)
+        if (StabilityControl && holdRotation)
             yawChange += YawAssist.Correction(yawRate + yawChange, target, StabilityStrength, 0.12f, dt);
 
         if (yawChange != 0f) body.AddTorque(up * yawChange, ForceMode.VelocityChange);

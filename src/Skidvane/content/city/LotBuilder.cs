@@ -31,6 +31,9 @@ internal sealed class LotBuilder
     /// <summary>Cell size of the collision meshes: the ground's gentle swell needs few faces to be followed closely.</summary>
     private const float ColliderCell = 40f;
 
+    /// <summary>Depth of the bands that close the hairlines where two pieces of ground meet at one level, in metres.</summary>
+    public const float SeamSkirt = 0.3f;
+
     private float Top(float x, float z) => _layout.PavementSurface(x, z);
     private float Footing(float x, float z) => _layout.Ground.Height(x, z) - _config.Roads.KerbDepth;
 
@@ -77,7 +80,7 @@ internal sealed class LotBuilder
         foreach (PondPlan pond in _layout.Ponds.Where(pd => b.Overlaps(pd.Area)))
             sink.Surface(pond.Area, (_, _) => pond.WaterY, r.SurfaceCell, PaletteConfig.Color(p.Pond));
         foreach (GroundRect driveway in driveways)
-            sink.Surface(Clip(driveway, b), _layout.RoadSurface, r.SurfaceCell, PaletteConfig.Color(p.Asphalt));
+            sink.Surface(Clip(driveway, b), _layout.RoadSurface, r.SurfaceCell, PaletteConfig.Color(p.Asphalt), SeamSkirt);
 
         // The collider follows the same heights in far fewer, larger faces: the plinth outline, driveways and ponds.
         var solid = new QuadSink();
@@ -101,7 +104,7 @@ internal sealed class LotBuilder
     {
         float cell = _config.Roads.SurfaceCell;
         sink.Surface(piece, Top, cell, top);
-        sink.Sides(piece, Top, Footing, cell, sides, hidden);
+        sink.Sides(piece, Top, Footing, cell, sides, hidden, SeamSkirt);
     }
 
     /// <summary>A ground mesh as a static renderer, with a coarser mesh of the same surfaces as its collider.</summary>

@@ -46,9 +46,23 @@ internal sealed class QuadSink
     /// cells share their corners and are lit by the function's own slope: the gentle ground looks the same as with
     /// a face per cell, for a quarter of the vertices (on a software rasteriser, vertices are what a frame pays).
     /// </summary>
-    public void Surface(GroundRect r, Func<float, float, float> height, float cell, Rgba? color = null)
+    /// <param name="skirt">
+    /// Depth of a band hung from every edge, in the surface's colour: where this surface meets a neighbour at the
+    /// same level, whose cells need not share its corners, the band fills the hairline between them.
+    /// </param>
+    public void Surface(GroundRect r, Func<float, float, float> height, float cell, Rgba? color = null, float skirt = 0f)
     {
         if (r.IsEmpty) return;
+        if (skirt > 0f)
+        {
+            Vector2[] corners = r.Corners().ToArray();
+            for (int e = 0; e < 4; e++)
+            {
+                Vector2 p = corners[e], q = corners[(e + 1) % 4];
+                int n = Divisions(Vector2.Distance(p, q), cell);
+                SkirtCells(p, q, n, 0, n, height, skirt, color);
+            }
+        }
         int nx = Divisions(r.Width, cell), nz = Divisions(r.Depth, cell);
         int start = _vertices.Count;
         for (int i = 0; i <= nx; i++)
@@ -73,11 +87,13 @@ internal sealed class QuadSink
     /// <summary>
     /// The four upright sides of a rectangle between two height functions (kerbs, banks), facing outward. Where
     /// <paramref name="hidden"/> holds just outside a stretch of side (a neighbour as high stands there), that
-    /// stretch is left out; the rest keeps the cells of the whole side, so its top meets the surface's corners.
+    /// stretch is left out, or only a band <paramref name="skirt"/> deep is hung there, to fill the hairline against
+    /// the neighbour's own cells; the rest keeps the cells of the whole side, so its top meets the surface's corners.
     /// </summary>
     public void Sides(GroundRect r, Func<float, float, float> top, Func<float, float, float> bottom, float cell, Rgba? color = null,
-        Func<Vector2, bool>? hidden = null)
+        Func<Vector2, bool>? hidden = null, float skirt = 0f)
     {
+        if (skirt > 0f && hidden is not null) Skirts(r, top, cell, color, hidden, skirt);
         if (r.IsEmpty) return;
         // Counter-clockwise seen from above, so that up × edge points out of the rectangle.
         Vector2[] corners = r.Corners().ToArray();
@@ -97,6 +113,27 @@ internal sealed class QuadSink
             }
         }
     }
+
+    /// <summary>The stretches of side that <paramref name="hidden"/> leaves out, as bands <paramref name="skirt"/> deep under the top.</summary>
+    private void Skirts(GroundRect r, Func<float, float, float> top, float cell, Rgba? color, Func<Vector2, bool> hidden, float skirt)
+    {
+        Vector2[] corners = r.Corners().ToArray();
+        for (int e = 0; e < 4; e++)
+        {
+            Vector2 p = corners[e], q = corners[(e + 1) % 4];
+            int n = Divisions(Vector2.Distance(p, q), cell);
+            Vector2 along = Vector2.Normalize(q - p), outward = new(along.Y, -along.X);
+            for (int k = 0; k < n; k++)
+                if (hidden(Vector2.Lerp(p, q, (k + 0.5f) / n) + outward * 0.05f)) SkirtCells(p, q, n, k, k + 1, top, skirt, color);
+        }
+    }
+
+    /// <summary>
+    /// A band <paramref name="depth"/> deep under an edge, facing out but lit as the surface above it: seen through a
+    /// hairline it looks like the surface itself.
+    /// </summary>
+    private void SkirtCells(Vector2 p, Vector2 q, int n, int from, int to, Func<float, float, float> top, float depth, Rgba? color) =>
+        Band(p, q, n, from, to, color, Vector3.UnitY, s => new(s.X, top(s.X, s.Y) - depth, s.Y), s => new(s.X, top(s.X, s.Y), s.Y));
 
     /// <summary>Cells <paramref name="from"/> to <paramref name="to"/> of a wall from p to q cut into <paramref name="n"/>.</summary>
     private void WallCells(Vector2 p, Vector2 q, int n, int from, int to, Func<float, float, float> top, Func<float, float, float> bottom, Rgba? color)

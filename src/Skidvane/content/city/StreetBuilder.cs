@@ -44,10 +44,11 @@ internal sealed class StreetBuilder
         var piece = new StaticPiece(anchor, road.Name);
         var sink = new QuadSink(withColors: true);
         Rgba asphalt = PaletteConfig.Color(road.ChaseOnly ? _config.Palette.ChaseAsphalt : _config.Palette.Asphalt);
-        sink.Surface(rect, _layout.RoadSurface, r.SurfaceCell, asphalt);
+        sink.Surface(rect, _layout.RoadSurface, r.SurfaceCell, asphalt, LotBuilder.SeamSkirt);
         // Junction squares go with the first road that meets them.
         foreach (JunctionPlan junction in _layout.Junctions.Where(j => j.Ends[0].Road == road.Index))
-            sink.Surface(_layout.Asphalt[_layout.Roads.Count + junction.Index], _layout.RoadSurface, r.SurfaceCell, PaletteConfig.Color(_config.Palette.Asphalt));
+            sink.Surface(_layout.Asphalt[_layout.Roads.Count + junction.Index], _layout.RoadSurface, r.SurfaceCell,
+                PaletteConfig.Color(_config.Palette.Asphalt), LotBuilder.SeamSkirt);
         AddMarkings(sink, road, rect);
         piece.Add(sink.ToMesh(road.Name));
         piece.EmitTo(Anchored($"{road.Name} Surface", anchor, GameLayers.World), _plain);

@@ -16,6 +16,12 @@ public static class MissionBuilder
     public const string MarkerName = "Marker";
     public const string ArrowName = "ArrowNavigator";
 
+    /// <summary>
+    /// The follow camera's height during a mission, at the mission's closer follow distance: high enough to look
+    /// over the car at the middle of the road ahead.
+    /// </summary>
+    public const float MissionCameraHeight = 3.9f;
+
     private static readonly Rgba Gold = Rgba.FromHex("#FFC83D");
     private static readonly Rgba ArrowColor = Rgba.FromHex("#FFD21F");
 
@@ -41,6 +47,7 @@ public static class MissionBuilder
             TargetValue = plan.Config.TargetValue,
             RaceModeSprite = ModeIcons.For(plan.Mode),
             MissionTemplate = plan.MissionTemplate,
+            CameraRestHeight = MissionCameraHeight,
         };
         if (plan.Laps is int laps) racePoint.NbLapCircuit = laps;
         var point = pointObject.AddComponent(racePoint);
@@ -175,7 +182,7 @@ public static class MissionBuilder
         arrow.AddComponent(new NavigationArrowRig { Target = car });
         var shape = new GameObject("ArrowShape", arrow.Transform);
         shape.Transform.LocalRotation = Rotation.Euler(-38f, 0f, 0f);
-        shape.Transform.LocalScale = new Vector3(1.35f);
+        shape.Transform.LocalScale = new Vector3(1.05f);
         Material glow = Material.Glow(ArrowColor);
         Material edge = Material.Glow(Rgba.FromHex("#1A1D22"));
         Piece(shape.Transform, "Shaft", Mesh.Box(0.55f, 0.22f, 1.5f), glow, new Vector3(0f, 0f, -0.45f));

@@ -4,15 +4,15 @@ using Skidvane.Platform;
 namespace Skidvane.Content;
 
 /// <summary>
-/// Keeps the navigation arrow floating just over the player car's roof and a little ahead of it, where the chase
-/// camera sees it clear of the car and of the mission information at the top of the screen; the mission or guide
-/// that shows it turns it.
+/// Keeps the navigation arrow floating just over the player car's roof, where the chase camera sees it against the
+/// car and the road just before its nose, never over the middle of the road ahead or the mission information at
+/// the top of the screen; the mission or guide that shows it turns it.
 /// </summary>
 public sealed class NavigationArrowRig : Component
 {
     public Transform? Target;
-    public float Height = 1.95f;
-    public float Ahead = 2.6f;
+    public float Height = 1.9f;
+    public float Ahead = 0.4f;
 
     protected override void LateUpdate()
     {

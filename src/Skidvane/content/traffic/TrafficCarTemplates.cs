@@ -17,7 +17,14 @@ public static class TrafficCarTemplates
     /// <summary>The wheels' spin limit: under the traffic's huge torques it caps the speed near 54 km/h.</summary>
     public const float MaxRpm = 420f;
 
-    public const float SensorLength = 9f;
+    /// <summary>The forward sensor's reach beyond the nose: a car at full speed stops within it.</summary>
+    public const float SensorLength = 15f;
+
+    /// <summary>
+    /// The pool cars' tyres pull and brake with about the road's grip even when they spin or lock, as the traffic's
+    /// full-power and full-brake torques always make them do.
+    /// </summary>
+    public static readonly WheelFrictionCurve TyreGrip = new(extremumSlip: 0.2f, extremumValue: 1f, asymptoteSlip: 0.8f, asymptoteValue: 0.9f, stiffness: 1f);
 
     /// <summary>The near-miss volume reaches this far beyond the body on each side and end.</summary>
     public static readonly Vector3 NearMissMargin = new(1.6f, 0.6f, 1.2f);
@@ -46,7 +53,7 @@ public static class TrafficCarTemplates
         {
             var mount = new GameObject("Wheel" + names[i], car.Transform);
             mount.Transform.LocalPosition = mounts[i] + new Vector3(0f, TrafficBodies.WheelRadius + 0.1f, 0f);
-            wheels[i] = mount.AddComponent(new WheelCollider { Radius = TrafficBodies.WheelRadius, SuspensionDistance = 0.2f, MaxRpm = MaxRpm });
+            wheels[i] = mount.AddComponent(new WheelCollider { Radius = TrafficBodies.WheelRadius, SuspensionDistance = 0.2f, MaxRpm = MaxRpm, ForwardFriction = TyreGrip });
             models[i] = TrafficBodies.BuildWheel("WheelModel" + names[i], car.Transform, mounts[i] + new Vector3(0f, TrafficBodies.WheelRadius, 0f));
         }
 
@@ -75,7 +82,7 @@ public static class TrafficCarTemplates
     {
         (Vector3 size, float halfBase) = TrafficBodies.Dimensions(kind);
         var car = new GameObject($"PackageCar {kind}");
-        car.AddComponent(new Rigidbody { Mass = Mass, IsKinematic = true, UseGravity = false });
+        car.AddComponent(new Rigidbody { Mass = Mass, UseGravity = false, Drag = 0f, AngularDrag = 0f });
         AddBodyCollider(car, size);
         TrafficBodies.Build(kind, car.Transform, paint);
         float halfTrack = size.X / 2f - 0.12f;
@@ -89,6 +96,7 @@ public static class TrafficCarTemplates
         {
             Sensor = sensor.AddComponent<ObstacleSensor>(),
             HalfWheelbase = halfBase,
+            HalfLength = size.Z / 2f,
             GroundMask = TrafficLayers.GroundMask,
             WheelModels = models.ToArray(),
             WheelRadius = TrafficBodies.WheelRadius,

@@ -10,8 +10,8 @@ public sealed record CityTraffic(TrafficControl Manager, TrafficSpawner Spawner,
 
 /// <summary>
 /// Puts the traffic into a built city around the player car: the traffic manager on its large volume carried with
-/// the car, the pool of traffic cars under "TrafficCarsContainer", the traffic package's spawner with its lanes,
-/// and the pedestrians on the pavements.
+/// the car, the pool of traffic cars under "TrafficCarsContainer", the player's turn at junctions, the traffic
+/// package's spawner with its lanes, and the pedestrians on the pavements.
 /// </summary>
 public static class TrafficInstaller
 {
@@ -40,8 +40,12 @@ public static class TrafficInstaller
         var manager = volume.AddComponent(new TrafficControl
         {
             AllTrafficCarsParent = container.GameObject,
+            Player = player,
             SpawnedTrafficCars = BuildPool(container, roads, poolSize),
         });
+
+        // The traffic of other roads waits at a junction for the player as for one another.
+        player.GameObject.AddComponent(new PlayerRightOfWay { Junctions = JunctionsOf(roads) });
 
         // Buildings and the ground hide what stands behind them, so traffic may appear round a corner ahead.
         int occluders = 1 << GameLayers.World;
@@ -86,6 +90,12 @@ public static class TrafficInstaller
         }
         return pool;
     }
+
+    /// <summary>The junctions the roads' ends meet at.</summary>
+    private static WaypointConnector[] JunctionsOf(Transform roads) =>
+        roads.Children.SelectMany(road => road.Children)
+            .Select(end => end.GetComponent<WaypointConnectPoint>()?.WaysConnector)
+            .OfType<WaypointConnector>().Distinct().ToArray();
 
     private static Template[] PackageTemplates()
     {

@@ -55,7 +55,11 @@ public static class TrafficNetworks
                     bool inForward = !IsFirst(arriving), outForward = IsFirst(leaving);
                     for (int lane = 0; lane < LaneOffsets.Length; lane++)
                         if (chains.TryGetValue((inRoad, inForward, lane), out List<int>? from) && chains.TryGetValue((outRoad, outForward, lane), out List<int>? to))
+                        {
                             network.Link(from[^1], to[0]);
+                            // The same junction, road end and lane the pool's cars name, so that both kinds give way to each other.
+                            network.MarkJunctionEntry(from[^1], junction, new RoadApproach(arriving, lane));
+                        }
                 }
         return network;
     }

@@ -29,8 +29,8 @@ public static partial class HudBuilder
         ui.ReadyCountdownSlider = CountdownOverlay(go, "ReadyCountdownSlider");
         ready.GameObject.SetActive(false);
 
-        // The countdown stands over the road after the ready panel has gone: 3, 2, 1, GO!
-        ui.RaceCountdownText = HudWidgets.Line(canvas, "RaceCountdownText", "", 160f, Centre, new Vector2(0f, 120f), new Vector2(600f, 220f), color: GameTheme.Orange);
+        // The countdown stands over the road after the ready panel has gone, clear below the instruction box: 3, 2, 1, GO!
+        ui.RaceCountdownText = HudWidgets.Line(canvas, "RaceCountdownText", "", 160f, Centre, new Vector2(0f, -20f), new Vector2(600f, 220f), color: GameTheme.Orange);
 
         // The accept bar fills while the car waits in a mission zone.
         // Its caption belongs to the bar, so the two show and hide together.

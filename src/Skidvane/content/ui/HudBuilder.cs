@@ -69,11 +69,14 @@ public static partial class HudBuilder
 
         Canvas hudCanvas = UiFactory.Canvas("HudCanvas", sortingOrder: 10, parent: root.Transform);
         BuildGamePanel(hudCanvas, ui, rig, options.Map);
+        BuildSpeedometer(hudCanvas, ui);
         BuildBigMap(hudCanvas, ui, options.Map);
-        BuildReadyPanel(hudCanvas, ui);
-        BuildResultPanel(hudCanvas, ui);
-        BuildPausePanel(hudCanvas, ui);
-        ui.LoadingPanel = BuildLoadingPanel(hudCanvas);
+        // The panels that ask for the player's attention lie above the instruction box, which never covers them.
+        Canvas panelCanvas = UiFactory.Canvas("PanelCanvas", sortingOrder: 30, parent: root.Transform);
+        BuildReadyPanel(panelCanvas, ui);
+        BuildResultPanel(panelCanvas, ui);
+        BuildPausePanel(panelCanvas, ui);
+        ui.LoadingPanel = BuildLoadingPanel(panelCanvas);
 
         manager.InstructionCanvas = BuildInstructionCanvas(root, manager, options.Clips);
         ui.FlashEffect = BuildFlash(root);
