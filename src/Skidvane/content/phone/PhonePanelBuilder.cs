@@ -53,7 +53,7 @@ public static class PhonePanelBuilder
             source.Loop = true;
             ui.audioType = source;
         }
-        canvas.GameObject.SetActive(false);
+        // Left active so that the panel registers itself as the city's phone; the HUD's start hides it.
         return ui;
     }
 
