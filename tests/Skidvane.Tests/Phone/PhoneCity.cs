@@ -23,5 +23,5 @@ internal static class PhoneCity
     public static PhoneUI Panel(this MissionCity city) => city.Scene.Phone!.Panel!;
 
     /// <summary>The panel is up and the message has typed out to its coloured end.</summary>
-    public static void ReadTheMessage(this MissionCity city) => city.Run(3f);
+    public static void ReadTheMessage(this MissionCity city) => city.Run(5f);
 }

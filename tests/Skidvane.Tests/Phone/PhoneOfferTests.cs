@@ -174,7 +174,7 @@ public class PhoneOfferTests
         city.ReadTheMessage();
         Assert.Equal("Ouch, the performance seems to be <color=orange>low...</color>\n\nDo you want to <color=orange>increase FPS</color> ?",
             city.Panel().InstructionText!.Content);
-        city.Run(12f - 3f + 0.1f);
+        city.Run(12f - 5f + 0.1f);
 
         Assert.Equal(StatusPhone.None, city.Phone().Status);
         Assert.Equal(quality, Settings.Get(SettingsKeys.Quality));
