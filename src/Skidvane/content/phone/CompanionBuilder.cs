@@ -8,16 +8,16 @@ namespace Skidvane.Content;
 /// <summary>
 /// The companion in the garage, built from the game's primitives in its flat-shaded style: a young woman in a
 /// racing jacket beside the car stand, turned to the menu camera; her line types above her head. Her trigger
-/// covers the stand, and the car on the stand carries the player volume it reacts to. Her talk button sits on the
-/// left of the screen.
+/// covers the stand, and the car on the stand carries the player volume it reacts to. Her talk button sits above
+/// the play button.
 /// </summary>
 public static class CompanionBuilder
 {
     public const string CompanionName = "Companion";
 
-    /// <summary>Beside the stand, on the menu camera's right, in front of the plinth.</summary>
-    public static readonly Vector3 Position = new(2.3f, 0f, 3.1f);
-    public const float Yaw = 215f;
+    /// <summary>Just off the plinth, behind the car and left of it as the menu camera sees it, turned to that camera.</summary>
+    public static readonly Vector3 Position = new(-0.1f, 0f, 3.4f);
+    public const float Yaw = 219f;
 
     private static readonly Rgba Skin = Rgba.FromHex("#E9B99A");
     private static readonly Rgba Hair = Rgba.FromHex("#3A2418");
@@ -82,9 +82,9 @@ public static class CompanionBuilder
     private static Instruction3D BuildLine(Transform root, ClipLibrary? clips)
     {
         var holder = new GameObject("CompanionLine", root);
-        holder.Transform.LocalPosition = new Vector3(0f, 2.05f, 0f);
+        holder.Transform.LocalPosition = new Vector3(0f, 1.9f, 0f);
         Instruction3D line = holder.AddComponent<Instruction3D>();
-        line.InstructionText = holder.AddComponent(new TextMesh { CharacterSize = 0.11f, Anchor = TextAlignment.LowerCenter });
+        line.InstructionText = holder.AddComponent(new TextMesh { CharacterSize = 0.16f, Anchor = TextAlignment.LowerCenter });
         if (clips is not null && clips.TryGet(GameSounds.Typing, out AudioClip typing))
             line.audioType = holder.AddComponent(new AudioSource { Clip = typing, Loop = true, IgnoreListenerPause = true });
         if (clips is not null && clips.TryGet(GameSounds.Notify, out AudioClip notify))
@@ -96,7 +96,7 @@ public static class CompanionBuilder
     {
         Canvas canvas = UiFactory.Canvas("CompanionCanvas", sortingOrder: 5);
         Button talk = UiFactory.Button(canvas, nameof(PhoneGarage.OnClickActionBT), "TALK TO HER", companion.OnClickActionBT, new Vector2(300f, GameTheme.ButtonMinHeight));
-        talk.RectTransform!.Place(new Vector2(1f, 0f), new Vector2(-210f, 250f), new Vector2(300f, GameTheme.ButtonMinHeight));
+        talk.RectTransform!.Place(new Vector2(1f, 0f), new Vector2(-48f, 196f), new Vector2(300f, GameTheme.ButtonMinHeight));
         Image icon = UiFactory.Box(talk, "Bubble", GameTheme.Orange, 14f);
         icon.RaycastTarget = false;
         icon.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(-10f, 30f), new Vector2(40f, 30f));

@@ -15,7 +15,7 @@ public static class PhonePanelBuilder
     public const string CanvasName = "PhoneCanvas";
     public const string ContactName = "LUNISSA";
 
-    private static readonly Vector2 HandsetSize = new(420f, 640f);
+    private static readonly Vector2 HandsetSize = new(390f, 580f);
     private static readonly Rgba Body = Rgba.FromHex("#0B0E12", 0.94f);
     private static readonly Rgba Screen = Rgba.FromHex("#1B232C");
     private static readonly Rgba Avatar = Rgba.FromHex("#FF6FA8");
@@ -25,7 +25,7 @@ public static class PhonePanelBuilder
         Canvas canvas = UiFactory.Canvas(CanvasName, sortingOrder: 30, parent: hudRoot);
         PhoneUI ui = canvas.GameObject.AddComponent<PhoneUI>();
 
-        RectTransform handset = UiFactory.Element(canvas, "Handset").Place(new Vector2(1f, 0.5f), new Vector2(-300f, 40f), HandsetSize);
+        RectTransform handset = UiFactory.Element(canvas, "Handset").Place(new Vector2(1f, 0.5f), new Vector2(-300f, -40f), HandsetSize);
         Image body = handset.GameObject.AddComponent<Image>();
         body.Color = Body;
         body.CornerRadius = 48f;
@@ -37,10 +37,10 @@ public static class PhonePanelBuilder
         speaker.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(90f, 10f));
 
         Image screen = UiFactory.Box(handset, "Screen", Screen, 28f);
-        screen.RectTransform!.Stretch(18f, 44f, 18f, 150f);
+        screen.RectTransform!.Stretch(16f, 146f, 16f, 40f);
         BuildContact(screen);
         Text message = UiFactory.Label(screen, "PhoneText", "", GameTheme.BodySize, FontFace.Regular, TextAlignment.UpperLeft);
-        message.RectTransform!.Stretch(GameTheme.Padding, 130f, GameTheme.Padding, GameTheme.Padding);
+        message.RectTransform!.Stretch(GameTheme.Padding, GameTheme.Padding, GameTheme.Padding, 120f);
         ui.InstructionText = message;
 
         AnswerButton(handset, nameof(PhoneMain.OnClickPhoneOK), "OK", GameTheme.Lime, -96f, phone.OnClickPhoneOK);
@@ -60,20 +60,20 @@ public static class PhonePanelBuilder
     /// <summary>The companion's round portrait and name, the way a call screen shows who is calling.</summary>
     private static void BuildContact(Component screen)
     {
-        RectTransform header = UiFactory.Element(screen, "Contact").Place(new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(340f, 100f));
+        RectTransform header = UiFactory.Element(screen, "Contact").Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(326f, 100f));
         Image portrait = UiFactory.Box(header, "Portrait", Avatar, 38f);
-        portrait.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(76f, 76f));
+        portrait.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(76f, 76f));
         portrait.OutlineColor = Rgba.White;
         portrait.OutlineWidth = 3f;
         UiFactory.Label(portrait, "Initial", "L", 40f, FontFace.Bold, TextAlignment.MiddleCenter);
-        HudWidgets.Line(header, "ContactName", ContactName, GameTheme.ButtonTextSize, new Vector2(0f, 0.5f), new Vector2(210f, 14f), new Vector2(220f, 40f), TextAlignment.MiddleLeft);
-        HudWidgets.Line(header, "ContactState", "calling...", GameTheme.BodySize, new Vector2(0f, 0.5f), new Vector2(210f, -20f), new Vector2(220f, 32f),
+        HudWidgets.Line(header, "ContactName", ContactName, GameTheme.ButtonTextSize, new Vector2(0f, 0.5f), new Vector2(110f, 16f), new Vector2(200f, 40f), TextAlignment.MiddleLeft);
+        HudWidgets.Line(header, "ContactState", "calling...", GameTheme.BodySize, new Vector2(0f, 0.5f), new Vector2(110f, -20f), new Vector2(200f, 32f),
             TextAlignment.MiddleLeft, GameTheme.Lime, FontFace.Regular);
     }
 
     private static void AnswerButton(RectTransform handset, string name, string label, Rgba colour, float x, Action onClick)
     {
-        Button button = HudWidgets.RoundButton(handset, name, label, 112f, new Vector2(0.5f, 0f), new Vector2(x, 80f));
+        Button button = HudWidgets.RoundButton(handset, name, label, 108f, new Vector2(0.5f, 0f), new Vector2(x, 20f));
         button.GetComponent<Image>()!.Color = colour;
         button.Colors = new SelectableColors(Rgba.White, new Rgba(1.15f, 1.15f, 1.15f), new Rgba(0.8f, 0.8f, 0.8f), new Rgba(1f, 1f, 1f, 0.5f));
         button.OnClick.AddListener(onClick);

@@ -78,9 +78,9 @@ public static class RankLadderBuilder
         card.RectTransform!.Place(Centre, new Vector2(index * CardSpacing, 0f), CardSize);
         card.RaycastTarget = false;
         Text badge = HudWidgets.RankBadge(card, "Badge", 104f);
-        HudWidgets.HolderOf(badge).Place(new Vector2(0.5f, 1f), new Vector2(0f, -76f), new Vector2(104f, 104f));
+        HudWidgets.HolderOf(badge).Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(104f, 104f));
         Text name = UiFactory.Label(card, "RankName", "", GameTheme.BodySize, FontFace.Bold, TextAlignment.MiddleCenter);
-        name.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(150f, 80f));
+        name.RectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(150f, 80f));
         card.GameObject.AddComponent(new RankOne
         {
             Level = (index + 1).ToString(CultureInfo.InvariantCulture),

@@ -15,17 +15,19 @@ public static class TutorialHintsBuilder
 
     private static readonly Vector2 BubbleSize = new(330f, 96f);
 
-    /// <summary>The rank hint, right of the badge, pointing left at it.</summary>
-    public static GameObject RankHint(RectTransform badge) =>
-        Bubble(badge, "TutoRank", RankHintText, new Vector2(1f, 0.5f), new Vector2(BubbleSize.X * 0.5f + 28f, 0f), pointerAngle: 45f, new Vector2(-BubbleSize.X * 0.5f, 0f));
+    /// <summary>The rank hint, below the badge and a little to its right, pointing up at it.</summary>
+    public static GameObject RankHint(RectTransform badge) => Bubble(badge, "TutoRank", RankHintText, shift: 120f);
 
-    /// <summary>The map hint, below the map button, pointing up at it.</summary>
-    public static GameObject MapHint(RectTransform mapButton) =>
-        Bubble(mapButton, "TutoMap", MapHintText, new Vector2(0.5f, 0f), new Vector2(-90f, -BubbleSize.Y * 0.5f - 28f), pointerAngle: 45f, new Vector2(90f, BubbleSize.Y * 0.5f));
+    /// <summary>The map hint, below the map button and a little to its left, pointing up at it.</summary>
+    public static GameObject MapHint(RectTransform mapButton) => Bubble(mapButton, "TutoMap", MapHintText, shift: -90f);
 
-    private static GameObject Bubble(RectTransform target, string name, string text, Vector2 anchor, Vector2 position, float pointerAngle, Vector2 pointerAt)
+    /// <summary>A bubble hanging below its target, moved sideways by <paramref name="shift"/>, its pointer under the target's middle.</summary>
+    private static GameObject Bubble(RectTransform target, string name, string text, float shift)
     {
-        RectTransform holder = UiFactory.Element(target, name).Place(anchor, position, BubbleSize);
+        // Placed by its bottom middle against the target's: the bubble hangs a pointer's height below it.
+        RectTransform holder = UiFactory.Element(target, name).Place(new Vector2(0.5f, 0f), new Vector2(shift, -BubbleSize.Y - 26f), BubbleSize);
+        Vector2 pointerAt = new(-shift, BubbleSize.Y * 0.5f);
+        const float pointerAngle = 45f;
         Image pointer = UiFactory.Box(holder, "Pointer", GameTheme.Orange, 4f);
         pointer.RaycastTarget = false;
         pointer.RectTransform!.Place(UiFactory.Center, pointerAt, new Vector2(30f, 30f));
