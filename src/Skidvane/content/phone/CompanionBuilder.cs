@@ -99,7 +99,7 @@ public static class CompanionBuilder
         talk.RectTransform!.Place(new Vector2(1f, 0f), new Vector2(-48f, 196f), new Vector2(300f, GameTheme.ButtonMinHeight));
         Image icon = UiFactory.Box(talk, "Bubble", GameTheme.Orange, 14f);
         icon.RaycastTarget = false;
-        icon.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(-10f, 30f), new Vector2(40f, 30f));
+        icon.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(26f, 20f));
         return talk.GameObject;
     }
 
