@@ -55,6 +55,8 @@ public sealed class NextMission : Component, IMissionGuide
     {
         FindMission();
         Guiding = true;
+        if (TargetRaceId is { } id) Log.Info($"Guiding to mission {id}, {Distance:F0} m away.");
+        else Log.Info("No mission far enough away to guide to.");
         Game?.ArrowNavigator?.GameObject.SetActive(true);
         Game?.ArrowNavigatorText?.GameObject.SetActive(true);
     }
@@ -104,6 +106,7 @@ public sealed class NextMission : Component, IMissionGuide
         if (game.ArrowNavigatorText is { } text) text.Content = distance.ToString("F0", CultureInfo.InvariantCulture) + "m";
         if (distance < ArrivalDistance)
         {
+            Log.Info($"Arrived at mission {TargetRaceId}.");
             StopNextMission();
             UIManager.instance?.audioAccept?.Play();
         }

@@ -221,8 +221,12 @@ public sealed class PhoneMain : Component, IChasePhone, IFpsOffer
 
     public void StartTutorial() => SetStatus(StatusPhone.Tutorial);
 
-    /// <summary>A developer's shortcut to a chase offer.</summary>
-    public void DEBUGPhone() => SetStatus(StatusPhone.Chase);
+    /// <summary>A developer's shortcut to a chase offer; a first run's welcome still to come waits for the next run.</summary>
+    public void DEBUGPhone()
+    {
+        CancelInvoke(StartTutorial);
+        SetStatus(StatusPhone.Chase);
+    }
 
     /// <summary>The offer shown on the phone, or null while it is down.</summary>
     public string? ShownOffer => Panel is { GameObject.ActiveSelf: true } panel ? panel.Typing.msgInstruction : null;
