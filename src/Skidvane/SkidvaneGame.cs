@@ -75,6 +75,8 @@ public sealed class SkidvaneGame
         State.Set("police", Chase.PursuitState.ReadPolice);
         State.Set("saving", () => Settings.Current?.CanSave);
         State.Set("camera", ReadCamera);
+        State.Set("phone", Phone.PhoneState.ReadPhone);
+        State.Set("guide", Phone.PhoneState.ReadGuide);
     }
 
     /// <summary>The mission point being prepared, run or shown as a result; null in free driving.</summary>
@@ -117,7 +119,6 @@ public sealed class SkidvaneGame
         float roll = Mathf.DeltaAngle(0f, Rotation.ToEuler(camera.Transform.Rotation).Z);
         return new { Position = Xyz(camera.Transform.Position), Roll = roll, Fov = camera.FieldOfView };
     }
-
 
     /// <summary>The player car in the city: where it is, which way it faces, its speed in km/h and its driving mode.</summary>
     private object? ReadPlayer()

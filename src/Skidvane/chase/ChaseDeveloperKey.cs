@@ -1,13 +1,14 @@
 using Skidvane.Core;
 using Skidvane.Missions;
+using Skidvane.Phone;
 using Skidvane.Platform;
 
 namespace Skidvane.Chase;
 
 /// <summary>
-/// A developer's way to a chase while the city has no phone to offer one: the key does what the phone would. In
-/// free driving it makes the offer (the challenger comes up behind the car); once the challenge has been put,
-/// twelve seconds later, the same key accepts it and the chase begins.
+/// A developer's way to a chase without waiting for the phone's turn: in free driving the key has the phone offer
+/// one at once (ending the first run's tutorial if it still shows); once the challenge is on the phone, twelve
+/// seconds later, the same key accepts it as the phone's OK does.
 /// </summary>
 public sealed class ChaseDeveloperKey : Component
 {
@@ -15,10 +16,13 @@ public sealed class ChaseDeveloperKey : Component
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(ChaseKey) || Partners.Required<ChaseMain>(this) is not { } chase) return;
-        if (chase.Status == StatusChase.Finish && UIManager.instance is { Status: StatusGame.Freeflight })
-            chase.StartPreChase();
-        else if (chase is { Status: StatusChase.Pre, ChallengeAsked: true })
-            chase.StartChase();
+        if (!Input.GetKeyDown(ChaseKey) || Partners.Required<PhoneMain>(this) is not { } phone) return;
+        if (phone.Status is PhoneMain.StatusPhone.None or PhoneMain.StatusPhone.Tutorial && UIManager.instance is { Status: StatusGame.Freeflight })
+        {
+            if (phone.Status == PhoneMain.StatusPhone.Tutorial) phone.SetStatus(PhoneMain.StatusPhone.None);
+            phone.DEBUGPhone();
+        }
+        else if (phone.Status == PhoneMain.StatusPhone.Chase && Partners.Required<ChaseMain>(this) is { Status: StatusChase.Pre, ChallengeAsked: true })
+            phone.OnClickPhoneOK();
     }
 }

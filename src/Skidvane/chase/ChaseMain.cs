@@ -69,8 +69,8 @@ public sealed partial class ChaseMain : Component, IChaseMain, IMissionChase
     private GameControl? Game => Partners.Required<GameControl>(this);
     private CarAssistant? Player => Partners.Required<CarAssistant>(this);
 
-    // The phone that offers chases comes with its own issue; until then the chase goes back to idle by itself.
-    private static IChasePhone? Phone => Partners.Optional<IChasePhone>();
+    // Without the phone (a city built without it) the chase goes back to idle by itself.
+    private IChasePhone? Phone => Partners.Required<IChasePhone>(this);
 
     protected override void Awake()
     {

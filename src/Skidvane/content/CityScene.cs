@@ -43,7 +43,7 @@ public sealed record CitySceneOptions
 /// Scene 1, "City": the island from <see cref="CityBuilder"/>, then the game in it: the garage entrances made
 /// working garage points, the loose props that come free when hit, the player car (which places itself at the
 /// stored entrance), the main camera behind it, the HUD with its maps of the island, the back key that pauses, the traffic and pedestrians, the mission
-/// points with the navigation arrow, and the chase challenge and the police.
+/// points with the navigation arrow, the chase challenge and the police, and the phone with its guide and tutorial.
 /// Each part is its own load step, so a background load keeps the frame smooth to the end.
 /// </summary>
 public sealed class CityScene : ISceneBuilder
@@ -76,6 +76,9 @@ public sealed class CityScene : ISceneBuilder
 
     /// <summary>The chase and the police of the city last built; null when it was built without them.</summary>
     public CityPursuit? Pursuit { get; private set; }
+
+    /// <summary>The phone, the mission guide and the tutorial of the city last built.</summary>
+    public CityPhone? Phone { get; private set; }
 
     public IEnumerable<float> Build()
     {
@@ -130,6 +133,7 @@ public sealed class CityScene : ISceneBuilder
         yield return IslandShare + 0.14f;
 
         Pursuit = _options.Pursuit ? ChaseInstaller.Install(car.Transform) : null;
+        Phone = PhoneInstaller.Install(hud);
         yield return 1f;
     }
 

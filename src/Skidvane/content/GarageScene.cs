@@ -40,6 +40,7 @@ public sealed class GarageScene : ISceneBuilder
         yield return 0.3f;
 
         garage.CarStand = BuildStand(catalogue, palette);
+        CompanionBuilder.Build(garage.CarStand.Transform, garage.CarStand.Transform.Find("Car")!, ClipLibrary.Current);
         yield return 0.65f;
 
         BuildViews(garage);

@@ -20,6 +20,7 @@ public sealed partial class GameUiController
 
     public void MapBigPanelOpenClose(bool Status)
     {
+        Partners.Required<Phone.Tutorial>(this)?.StopTutorialMap();
         Show(MapBigPanel, Status);
         GameUiPanel?.SetActive(!Status);
         PlayClick();

@@ -82,6 +82,14 @@ public sealed class UIManager : Component
         Time.TimeScale = show ? 0f : 1f;
     }
 
+    /// <summary>The phone says hello when opened by hand; closed, its message ends.</summary>
+    public void OnClickPhone(bool show)
+    {
+        if (PhoneUI.instance is not { } phone) return;
+        if (show) phone.SetInstruction(GreetingText, 0f, 0.3f);
+        else phone.InstructionEnd();
+    }
+
     public void OnClickInstruction(bool show)
     {
         if (MyInstruction is null) return;
@@ -94,8 +102,8 @@ public sealed class UIManager : Component
     {
         Partners.Required<IMissionChase>(this)?.StopChase(false);
         PhoneCanvas?.SetActive(false);
-        Partners.Optional<IChasePhone>()?.SetStatusNone();
-        Partners.Optional<IMissionGuide>()?.StopNextMission();
+        Partners.Required<IChasePhone>(this)?.SetStatusNone();
+        Partners.Required<IMissionGuide>(this)?.StopNextMission();
     }
 
     // The services object is recognised by the ads controller it carries.

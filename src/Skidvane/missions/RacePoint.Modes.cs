@@ -336,7 +336,7 @@ public sealed partial class RacePoint
             // A city that lacks its police has logged it; the pass then has no sequel and free driving resumes.
             if (Partners.Required<IMissionPolice>(this) is { } police)
             {
-                Partners.Optional<IMissionTutorial>()?.StopTutorialAll();
+                Partners.Required<IMissionTutorial>(this)?.StopTutorialAll();
                 police.PoliceActivating(true);
                 Parent?.GameObject.SetActive(false);
                 PlayOnce(Hud?.PoliceActivateSound);

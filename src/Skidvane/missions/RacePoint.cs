@@ -290,8 +290,8 @@ public sealed partial class RacePoint : Component, IRacePoint
         FinishRace = false;
         Partners.Optional<IMissionBanners>()?.RefreshBanners(0, 1, false, null);
         Partners.Required<IMissionChase>(this)?.StopChase(true);
-        Partners.Optional<IMissionGuide>()?.StopNextMission();
-        Partners.Optional<IMissionTutorial>()?.StopTutorialAll();
+        Partners.Required<IMissionGuide>(this)?.StopNextMission();
+        Partners.Required<IMissionTutorial>(this)?.StopTutorialAll();
 
         if (Car is { } car)
         {

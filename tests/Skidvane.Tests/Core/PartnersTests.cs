@@ -22,6 +22,10 @@ public class PartnersTests
         ["the chase the missions stop"] = () => Partners.Optional<IMissionChase>(),
         ["the police the radars call"] = () => Partners.Optional<IMissionPolice>(),
         ["the chase the chase cars run in"] = () => Partners.Optional<IChaseMain>(),
+        ["the phone the chase offers through"] = () => Partners.Optional<Skidvane.Chase.IChasePhone>(),
+        ["the guide the missions stop"] = () => Partners.Optional<IMissionGuide>(),
+        ["the tutorial the missions stop"] = () => Partners.Optional<IMissionTutorial>(),
+        ["the phone's panel"] = () => Partners.Optional<Skidvane.Phone.PhoneUI>(),
     };
 
     [Theory]
@@ -76,9 +80,11 @@ public class PartnersTests
         RacePoint point = AcceptTheFirstSprint(city);
         city.Run(2f);
 
-        string error = Assert.Single(city.Engine.Log.Errors);
-        Assert.Contains("needs a GameUiController", error);
-        Assert.Contains("RacePoint", error);
+        // The phone, which lives on the HUD, says it lacks the HUD's parts too; every line names a missing HUD part.
+        IReadOnlyList<string> errors = city.Engine.Log.Errors;
+        Assert.Contains(errors, e => e.Contains("RacePoint", StringComparison.Ordinal) && e.Contains("needs a GameUiController", StringComparison.Ordinal));
+        Assert.All(errors, e => Assert.Matches("needs a (GameUiController|UIManager|PhoneUI)", e));
+        Assert.Equal(errors.Count, errors.Distinct().Count());
         Assert.Equal("Ready", point.StateName);
     }
 }

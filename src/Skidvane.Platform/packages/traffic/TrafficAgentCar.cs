@@ -117,8 +117,9 @@ public sealed class TrafficAgentCar : Component
 
     protected internal override void FixedUpdate()
     {
-        if (Network is null || _to < 0 || Ended) return;
         float dt = Time.DeltaTime;
+        // A step of no time (the game paused) moves nothing, and the body's velocity would divide by it.
+        if (Network is null || _to < 0 || Ended || dt <= 0f) return;
         Vector3 position = Transform.Position;
         // A junction's entry point is passed only with the right of way to cross.
         bool mayPass = _crossing is not null || Network.EntryAt(_to) is null;

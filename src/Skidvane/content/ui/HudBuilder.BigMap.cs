@@ -31,6 +31,7 @@ public static partial class HudBuilder
         HudWidgets.Line(title, "MapTitleText", "CITY MAP", GameTheme.ButtonTextSize, Centre, Vector2.Zero, new Vector2(280f, 60f));
         HudWidgets.RoundButton(panel, nameof(GameUiController.MapBigPanelOpenClose), "X", 112f, TopRight, new Vector2(-56f, -56f), GameTheme.CounterSize)
             .OnClick.AddListener(() => ui.MapBigPanelOpenClose(false));
+        BuildMapLegend(panel);
         panel.GameObject.AddComponent<CanvasGroup>();
         panel.GameObject.AddComponent<PanelMotion>().StartScale = 1f;
         panel.GameObject.SetActive(false);

@@ -1,0 +1,107 @@
+using System.Text.Json.Nodes;
+
+namespace Skidvane.EndToEnd.Tests;
+
+/// <summary>
+/// The phone in the real window over three sessions on one profile, traffic on: the first drive's welcome and a
+/// chase challenge turned down; the next drive's guide offer accepted and followed to the mission; a later drive's
+/// chase offer accepted from the phone. Screenshots are kept for a look after the tests.
+/// </summary>
+public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+{
+    public static readonly string ShotsFolder = Path.Combine(Path.GetTempPath(), "skidvane-phone-shots");
+
+    private readonly string _profile = Path.Combine(Path.GetTempPath(), "skidvane-e2e", "phone-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_profile)) Directory.Delete(_profile, recursive: true);
+    }
+
+    private JsonObject Play(string script, string name, out GameResult run)
+    {
+        run = GameRun.Start(display, ["--window", "1280x720", "--script", "play.txt", "--dump-state", "state.json"],
+            new Dictionary<string, string> { ["play.txt"] = script }, TimeSpan.FromSeconds(120), _profile);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Directory.CreateDirectory(ShotsFolder);
+        foreach (string shot in Directory.GetFiles(run.WorkFolder, "*.png"))
+            File.Copy(shot, Path.Combine(ShotsFolder, name + "-" + Path.GetFileName(shot)), overwrite: true);
+        JsonObject dump = run.ReadDump();
+        Assert.True((int)dump["errorCount"]! == 0, dump.ToJsonString());
+        return dump;
+    }
+
+    [Fact]
+    public void TheFirstDriveWelcomesTheNextGuidesToAMissionAndALaterOneAcceptsAChaseFromThePhone()
+    {
+        // First drive: the welcome at 4 s, answered twice; the first offer (a chase) 10 s of free driving later, its
+        // challenge 12 s after that, turned down.
+        const string first = """
+            0.3 press OnClickPlay
+            0.4 wait-scene City
+            5.5 screenshot welcome.png
+            6 press OnClickPhoneOK
+            7 press OnClickPhoneOK
+            7.5 screenshot hints.png
+            31 screenshot challenge.png
+            31.5 press OnClickPhoneNOK
+            32.5 quit
+            """;
+        JsonObject dump = Play(first, "first", out GameResult run);
+        using (run)
+        {
+            Assert.Equal("None", (string?)dump["phone"]!["status"]);
+            Assert.InRange((float)dump["phone"]!["timeToNextOffer"]!, 15f, 23f);
+            Assert.Equal("Freeflight", (string?)dump["status"]);
+            Assert.Equal("Finish", (string?)dump["chase"]!["status"]);
+            Pictures.AssertNotFlat(Pictures.Decode(run.PathOf("welcome.png")));
+        }
+
+        // Next drive: the guide's offer 10 s in, accepted with the car back on its start (traffic may have nudged
+        // it), which makes the sprint at (-369.8, -343) the nearest point beyond 320 m; the car then drives north up
+        // to it from 25 m short.
+        const string next = """
+            0.3 press OnClickPlay
+            0.4 wait-scene City
+            15 screenshot guide-offer.png
+            15.3 teleport -232.56 -150 180 0
+            15.5 press OnClickPhoneOK
+            16.5 screenshot arrow.png
+            17 teleport -369.84 -368 0 40
+            17.1 key-down Up
+            19.5 key-up Up
+            19.5 key-down Down
+            20.5 key-up Down
+            21 quit
+            """;
+        dump = Play(next, "next", out run);
+        using (run)
+        {
+            string log = run.StandardOutput + run.StandardError;
+            Assert.True(log.Contains("Guiding to mission 101", StringComparison.Ordinal), log);
+            Assert.True(log.Contains("Arrived at mission 101.", StringComparison.Ordinal), dump.ToJsonString());
+            Assert.False((bool)dump["guide"]!["guiding"]!);
+            Assert.Equal("None", (string?)dump["phone"]!["status"]);
+            Pictures.AssertNotFlat(Pictures.Decode(run.PathOf("arrow.png")));
+        }
+
+        // A later drive: the cycle goes on with a chase (too few coins for the garage offer), accepted on the phone.
+        const string later = """
+            0.3 press OnClickPlay
+            0.4 wait-scene City
+            3 teleport -300 520 270 0
+            25 screenshot chase-offer.png
+            25.5 press OnClickPhoneOK
+            28 quit
+            """;
+        dump = Play(later, "later", out run);
+        using (run)
+        {
+            Assert.Equal("Chase", (string?)dump["phone"]!["status"]);
+            Assert.Equal("Chase", (string?)dump["chase"]!["status"]);
+            Assert.Equal("Mission", (string?)dump["status"]);
+            Assert.Null(dump["phone"]!["offer"]);
+            Pictures.AssertNotFlat(Pictures.Decode(run.PathOf("chase-offer.png")));
+        }
+    }
+}
