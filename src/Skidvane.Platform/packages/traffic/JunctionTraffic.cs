@@ -77,8 +77,10 @@ public sealed class JunctionTraffic
     public bool MayCross(object junction, object approach, object car, float now, JunctionPath? path = null, bool priority = false)
     {
         if (!_junctions.TryGetValue(junction, out List<Claim>? claims)) _junctions[junction] = claims = new List<Claim>();
-        claims.RemoveAll(c => now - c.Seen > ForgetSeconds);
-        int mine = claims.FindIndex(c => ReferenceEquals(c.Car, car));
+        // Loops rather than predicates: this runs for every car every step, and a capturing lambda is an allocation.
+        for (int i = claims.Count - 1; i >= 0; i--)
+            if (now - claims[i].Seen > ForgetSeconds) claims.RemoveAt(i);
+        int mine = IndexOf(claims, car);
         if (mine < 0)
         {
             claims.Add(new Claim(car, approach, path, now, now, false, priority));
@@ -90,7 +92,9 @@ public sealed class JunctionTraffic
         {
             claim = claim with { Path = path };
             // The cars ahead of a car with priority, on its own road, go with it rather than wait their turn.
-            bool escorted = claims.Exists(c => c.Priority && !ReferenceEquals(c.Car, car) && Shared(c.Approach, approach));
+            bool escorted = false;
+            foreach (Claim other in claims)
+                escorted |= other.Priority && !ReferenceEquals(other.Car, car) && Shared(other.Approach, approach);
             bool blocked = false;
             foreach (Claim other in claims)
             {
@@ -107,18 +111,37 @@ public sealed class JunctionTraffic
     /// <summary>The car has left the junction, or will not cross it after all.</summary>
     public void Leave(object junction, object car)
     {
-        if (_junctions.TryGetValue(junction, out List<Claim>? claims)) claims.RemoveAll(c => ReferenceEquals(c.Car, car));
+        if (_junctions.TryGetValue(junction, out List<Claim>? claims)) Remove(claims, car);
     }
 
     /// <summary>The car is taken out of play: it holds no junction any more.</summary>
     public void LeaveAll(object car)
     {
-        foreach (List<Claim> claims in _junctions.Values) claims.RemoveAll(c => ReferenceEquals(c.Car, car));
+        foreach (List<Claim> claims in _junctions.Values) Remove(claims, car);
     }
 
     /// <summary>Cars crossing the junction now (as last seen at <paramref name="now"/>).</summary>
-    public int CrossingCount(object junction, float now) =>
-        _junctions.TryGetValue(junction, out List<Claim>? claims) ? claims.Count(c => c.Crossing && now - c.Seen <= ForgetSeconds) : 0;
+    public int CrossingCount(object junction, float now)
+    {
+        if (!_junctions.TryGetValue(junction, out List<Claim>? claims)) return 0;
+        int crossing = 0;
+        foreach (Claim claim in claims)
+            if (claim.Crossing && now - claim.Seen <= ForgetSeconds) crossing++;
+        return crossing;
+    }
+
+    private static int IndexOf(List<Claim> claims, object car)
+    {
+        for (int i = 0; i < claims.Count; i++)
+            if (ReferenceEquals(claims[i].Car, car)) return i;
+        return -1;
+    }
+
+    private static void Remove(List<Claim> claims, object car)
+    {
+        int at = IndexOf(claims, car);
+        if (at >= 0) claims.RemoveAt(at);
+    }
 
     /// <summary>Whether cars from two approaches may cross together: the same approach, or ones that say they share.</summary>
     private static bool Shared(object a, object b) =>
