@@ -70,6 +70,8 @@ public sealed class SkidvaneGame
         State.Set("race", Missions.RaceState.Read);
         State.Set("ads", Ads.AdsState.Read);
         State.Set("garage", GarageState.Read);
+        State.Set("chase", Chase.PursuitState.ReadChase);
+        State.Set("police", Chase.PursuitState.ReadPolice);
     }
 
     /// <summary>The mission point being prepared, run or shown as a result; null in free driving.</summary>

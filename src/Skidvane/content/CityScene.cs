@@ -34,13 +34,16 @@ public sealed record CitySceneOptions
 
     /// <summary>Whether the HUD creates the services object ("ThirdParty") when the process has none.</summary>
     public bool Services { get; init; } = true;
+
+    /// <summary>The chase challenge and the police pursuit.</summary>
+    public bool Pursuit { get; init; } = true;
 }
 
 /// <summary>
 /// Scene 1, "City": the island from <see cref="CityBuilder"/>, then the game in it: the garage entrances made
 /// working garage points, the loose props that come free when hit, the player car (which places itself at the
-/// stored entrance), the main camera behind it, the HUD with its maps of the island, the back key that pauses, the traffic and pedestrians, and the mission
-/// points with the navigation arrow.
+/// stored entrance), the main camera behind it, the HUD with its maps of the island, the back key that pauses, the traffic and pedestrians, the mission
+/// points with the navigation arrow, and the chase challenge and the police.
 /// Each part is its own load step, so a background load keeps the frame smooth to the end.
 /// </summary>
 public sealed class CityScene : ISceneBuilder
@@ -70,6 +73,9 @@ public sealed class CityScene : ISceneBuilder
 
     /// <summary>The traffic of the city last built.</summary>
     public CityTraffic? Traffic { get; private set; }
+
+    /// <summary>The chase and the police of the city last built; null when it was built without them.</summary>
+    public CityPursuit? Pursuit { get; private set; }
 
     public IEnumerable<float> Build()
     {
@@ -120,6 +126,9 @@ public sealed class CityScene : ISceneBuilder
         yield return IslandShare + 0.13f;
 
         if (_options.Missions) Missions = MissionInstaller.Install(layout, Part(city, CityPlan.RacePointParentName), game, hud?.Controller);
+        yield return IslandShare + 0.14f;
+
+        Pursuit = _options.Pursuit ? ChaseInstaller.Install(car.Transform) : null;
         yield return 1f;
     }
 

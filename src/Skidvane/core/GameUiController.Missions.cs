@@ -38,7 +38,8 @@ public sealed partial class GameUiController
     public Text? FinalRewardText;
     public Slider? LevelSlider;
     public Rgba MissionCompleteColor = GameTheme.Lime;
-    public Rgba MissionFailedColor = GameTheme.Red;
+    /// <summary>A dark red, so that the failure's title, written in red, reads on it.</summary>
+    public Rgba MissionFailedColor = Rgba.FromHex("#3E1412");
     public Image? ContinueCountdownSlider;
     public Text? FinalMissionScoreText;
     public GameObject? DoubleRewardGO;
@@ -98,6 +99,35 @@ public sealed partial class GameUiController
     {
         DontShowInt = true;
         AdmobController.Instance?.showRewardVideo(DoubleRewardId);
+    }
+
+    /// <summary>The verdict at the top of the result panel: its title in its colour, the band's colour, and the coins it pays.</summary>
+    public void ShowVerdict(string title, Rgba titleColor, Rgba bandColor, int amount)
+    {
+        if (FinalPanelImage is not null) FinalPanelImage.Color = bandColor;
+        if (MissionStatusText is not null)
+        {
+            MissionStatusText.Content = title;
+            MissionStatusText.Color = titleColor;
+        }
+        if (FinalRewardText is not null) FinalRewardText.Content = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A mission or chase won: every second win offers the rating panel, until the player has rated the game.</summary>
+    public void CountWinForRating()
+    {
+        RateCount++;
+        bool offer = RateCount >= 2 && Settings.Get(SettingsKeys.AlreadyRate) == 0;
+        if (offer) RateCount = 0;
+        RateWonPanel?.SetActive(offer);
+    }
+
+    /// <summary>The Continue button's overlay full again and catching touches: Continue frees itself once it has drained.</summary>
+    public void ResetContinueOverlay()
+    {
+        if (ContinueCountdownSlider is null) return;
+        ContinueCountdownSlider.FillAmount = 1f;
+        ContinueCountdownSlider.RaycastTarget = true;
     }
 
     public void RateWonGame()

@@ -1,4 +1,6 @@
 using Skidvane.Ads;
+using Skidvane.Chase;
+using Skidvane.Missions;
 using Skidvane.Phone;
 using Skidvane.Platform;
 
@@ -87,8 +89,14 @@ public sealed class UIManager : Component
         else MyInstruction.InstructionEnd();
     }
 
-    /// <summary>The police started a pursuit: the phone hangs up.</summary>
-    public void PoliceActivated() => PhoneCanvas?.SetActive(false);
+    /// <summary>The police started a pursuit: a chase ends without a result, the phone hangs up and the guidance to a mission stops.</summary>
+    public void PoliceActivated()
+    {
+        Partners.Required<IMissionChase>(this)?.StopChase(false);
+        PhoneCanvas?.SetActive(false);
+        Partners.Optional<IChasePhone>()?.SetStatusNone();
+        Partners.Optional<IMissionGuide>()?.StopNextMission();
+    }
 
     // The services object is recognised by the ads controller it carries.
     private static bool ServicesExist() => AdmobController.Instance is not null;

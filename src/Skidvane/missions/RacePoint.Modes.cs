@@ -333,8 +333,8 @@ public sealed partial class RacePoint
     {
         if (TempSpeedForRadar > RadarFlashSpeed)
         {
-            // Without a police pursuit in the city the pass has no sequel: the points stay and free driving resumes.
-            if (Partners.Optional<IMissionPolice>() is { } police)
+            // A city that lacks its police has logged it; the pass then has no sequel and free driving resumes.
+            if (Partners.Required<IMissionPolice>(this) is { } police)
             {
                 Partners.Optional<IMissionTutorial>()?.StopTutorialAll();
                 police.PoliceActivating(true);

@@ -59,13 +59,7 @@ public sealed partial class RacePoint
                 MapIconIsNew?.SetActive(false);
                 NewMissionGO?.SetActive(false);
             }
-            if (hud is not null)
-            {
-                hud.RateCount++;
-                bool offer = hud.RateCount >= 2 && Settings.Get(SettingsKeys.AlreadyRate) == 0;
-                if (offer) hud.RateCount = 0;
-                hud.RateWonPanel?.SetActive(offer);
-            }
+            hud?.CountWinForRating();
         }
         else
         {
@@ -111,13 +105,8 @@ public sealed partial class RacePoint
     private static void ShowVerdict(GameUiController? hud, bool success, int amount)
     {
         if (hud is null) return;
-        if (hud.FinalPanelImage is { } image) image.Color = success ? hud.MissionCompleteColor : hud.MissionFailedColor;
-        if (hud.MissionStatusText is { } status)
-        {
-            status.Content = success ? MissionTexts.Complete : MissionTexts.Failed;
-            status.Color = success ? Rgba.White : GameTheme.Red;
-        }
-        SetText(hud.FinalRewardText, "+" + MissionTexts.General(amount));
+        if (success) hud.ShowVerdict(MissionTexts.Complete, Rgba.White, hud.MissionCompleteColor, amount);
+        else hud.ShowVerdict(MissionTexts.Failed, GameTheme.Red, hud.MissionFailedColor, amount);
     }
 
     /// <summary>Coins and experience alike; the double-reward offer would pay the coins once more.</summary>

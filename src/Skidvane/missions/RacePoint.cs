@@ -289,7 +289,7 @@ public sealed partial class RacePoint : Component, IRacePoint
         AcceptTimer = 0f;
         FinishRace = false;
         Partners.Optional<IMissionBanners>()?.RefreshBanners(0, 1, false, null);
-        Partners.Optional<IMissionChase>()?.StopChase(true);
+        Partners.Required<IMissionChase>(this)?.StopChase(true);
         Partners.Optional<IMissionGuide>()?.StopNextMission();
         Partners.Optional<IMissionTutorial>()?.StopTutorialAll();
 

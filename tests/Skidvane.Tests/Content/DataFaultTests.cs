@@ -95,6 +95,11 @@ public sealed class DataFaultTests
         { "palette.json", "$.neons[3].colour", null, "$.neons[3].colour", "every neon but the first has a colour" },
         { "palette.json", "$.materials.glass", "\"dark\"", "$.materials.glass", "'dark' is not a colour" },
         { "palette.json", "$.trafficPaints", "[]", "$.trafficPaints", "at least one paint" },
+
+        { "chase.json", "$.candidates", "[]", "$.candidates", "lists no chase car" },
+        { "chase.json", "$.candidates[2].name", "\"Streak\"", "$.candidates[2].name", "chase car 'Streak' is listed twice" },
+        { "chase.json", "$.candidates[1].maxSpeed", "-5", "$.candidates[1].maxSpeed", "chase car 'Hornet' needs a positive top speed" },
+        { "chase.json", "$.candidates[0].trim", "\"#12345\"", "$.candidates[0].trim", "'#12345' is not a colour" },
     };
 
     [Theory]

@@ -4,10 +4,10 @@ namespace Skidvane.Tests.Content;
 
 /// <summary>
 /// The game's data files read through the game's loader and laid on the city as the game lays them: the city plan,
-/// the circuits on it and every mission point, circuit races included. A test edits a copy with <c>with</c>.
+/// the circuits on it and every mission point, circuit races included, and the chase's cars. A test edits a copy with <c>with</c>.
 /// </summary>
 internal sealed record GameContent(CityConfig City, MissionConfig Missions, CircuitConfig Circuits, CarCatalogue Cars, CarPalette Palette,
-    IReadOnlyDictionary<string, string> Texts)
+    ChaseConfig Chase, IReadOnlyDictionary<string, string> Texts)
 {
     public static GameContent Shipped { get; } = Read(ContentLoader.ReadShipped);
 
@@ -21,6 +21,7 @@ internal sealed record GameContent(CityConfig City, MissionConfig Missions, Circ
             ContentLoader.Parse<CircuitConfig>(texts[CircuitConfig.FileName]),
             ContentLoader.Parse<CarCatalogue>(texts[CarCatalogue.FileName]),
             ContentLoader.Parse<CarPalette>(texts[CarPalette.FileName]),
+            ContentLoader.Parse<ChaseConfig>(texts[ChaseConfig.FileName]),
             texts);
     }
 

@@ -34,7 +34,7 @@ public sealed class ShippedContentTests
         new("every mission point and gate stands on the island's streets", c => OffTheStreets(c)),
         new("every colour parses", c =>
             c.City.Palette.Colours().Select(p => p.Colour)
-                .Concat(c.Circuits.Circuits.SelectMany(k => k.Opponents).SelectMany(o => new[] { o.Paint, o.Trim }))
+                .Concat(c.Circuits.Circuits.SelectMany(k => k.Opponents).Concat(c.Chase.Candidates).SelectMany(o => new[] { o.Paint, o.Trim }))
                 .Where(colour => !Rgba.TryParseHex(colour, out _))),
         new("no data file sets a layer: layers are the game's", c =>
             c.Texts.SelectMany(t => FieldNames(JsonNode.Parse(t.Value, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip }))
@@ -88,6 +88,7 @@ public sealed class ShippedContentTests
         ["a circuit corner lies off the grid"] = c => c with { Circuits = c.Circuits with { Circuits = c.Circuits.Circuits.SetItem(0, c.Circuits.Circuits[0] with { Corners = [[2, 2], [2, 3], [5, 3], [5, -1]] }) } },
         ["a point stands far past its first crossing, beyond the coast"] = c => c with { Missions = c.Missions with { StartSetback = 1500f } },
         ["an opponent's trim is not a colour"] = c => WithOpponent(c, 0, 2, o => o with { Trim = "dark" }),
+        ["a chase car's paint is not a colour"] = c => c with { Chase = c.Chase with { Candidates = c.Chase.Candidates.SetItem(1, c.Chase.Candidates[1] with { Paint = "gold" }) } },
         ["a facade colour is not a colour"] = c => c with { City = c.City with { Palette = c.City.Palette with { Facades = c.City.Palette.Facades.Add("#12") } } },
         ["the city data sets the sea's layer"] = c => c with { Texts = new Dictionary<string, string>(c.Texts) { [CityConfig.FileName] = JsonEdit.Apply(c.Texts[CityConfig.FileName], "$.island.seaLayer", "4") } },
         ["a drift pays nothing"] = c => c with { Missions = c.Missions with { Points = c.Missions.Points.SetItem(2, c.Missions.Points[2] with { Reward = 0 }) } },
@@ -125,6 +126,7 @@ public sealed class ShippedContentTests
         { "every mission point and gate stands on the island's streets", "a point stands far past its first crossing, beyond the coast" },
         { "every colour parses", "an opponent's trim is not a colour" },
         { "every colour parses", "a facade colour is not a colour" },
+        { "every colour parses", "a chase car's paint is not a colour" },
         { "no data file sets a layer: layers are the game's", "the city data sets the sea's layer" },
         { "rewards are positive and every mode but the radar has a target", "a drift pays nothing" },
         { "rewards are positive and every mode but the radar has a target", "a sprint has no target" },
@@ -151,6 +153,7 @@ public sealed class ShippedContentTests
         [CircuitConfig.FileName] = ContentLoader.Load<CircuitConfig>,
         [CarCatalogue.FileName] = ContentLoader.Load<CarCatalogue>,
         [CarPalette.FileName] = ContentLoader.Load<CarPalette>,
+        [ChaseConfig.FileName] = ContentLoader.Load<ChaseConfig>,
     };
 
     [Theory]
@@ -162,9 +165,9 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void TheGameShipsTheCityTheMissionsTheCircuitsTheCarsAndTheirPalette()
+    public void TheGameShipsTheCityTheMissionsTheCircuitsTheCarsTheirPaletteAndTheChase()
     {
-        Assert.Equal(["cars.json", "circuits.json", "city.json", "missions.json", "palette.json"], ContentLoader.ShippedFiles.Keys.Order());
+        Assert.Equal(["cars.json", "chase.json", "circuits.json", "city.json", "missions.json", "palette.json"], ContentLoader.ShippedFiles.Keys.Order());
     }
 
     [Theory]

@@ -19,6 +19,9 @@ public class PartnersTests
         ["the mission traffic"] = () => Partners.Optional<IMissionTraffic>(),
         ["the traffic's waypoints"] = () => Partners.Optional<ITrafficWaypoints>(),
         ["the garage's catalogue"] = () => Partners.Optional<ICarCatalogue>(),
+        ["the chase the missions stop"] = () => Partners.Optional<IMissionChase>(),
+        ["the police the radars call"] = () => Partners.Optional<IMissionPolice>(),
+        ["the chase the chase cars run in"] = () => Partners.Optional<IChaseMain>(),
     };
 
     [Theory]
@@ -52,6 +55,18 @@ public class PartnersTests
 
         Assert.Equal("Running", point.StateName);
         Assert.Empty(city.Engine.Log.Errors);
+    }
+
+    [Fact]
+    public void ACityWithoutItsChaseSaysSoWhenAMissionIsPreparedAndPreparesItAllTheSame()
+    {
+        using var city = new CityHarness(new CitySceneOptions { PoolCars = 0, PackageCars = 0, Pedestrians = 0, Services = false, Pursuit = false });
+        RacePoint point = AcceptTheFirstSprint(city);
+
+        string error = Assert.Single(city.Engine.Log.Errors);
+        Assert.Contains("RacePoint", error);
+        Assert.Contains("needs a IMissionChase", error);
+        Assert.Equal("Ready", point.StateName);
     }
 
     [Fact]

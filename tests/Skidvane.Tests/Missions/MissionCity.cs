@@ -8,7 +8,8 @@ using Skidvane.Testing;
 namespace Skidvane.Tests.Missions;
 
 /// <summary>
-/// The city the game builds with its missions and HUD, an empty traffic pool (missions meet no traffic here), an
+/// The city the game builds with its missions, HUD, chase and police (or without the last two when asked), an
+/// empty traffic pool (missions meet no traffic here), an
 /// in-memory profile with 1000 coins (or a given store as it is), frames of one physics step each in a window of the
 /// 1920×1080 reference size; its first frame is run.
 /// </summary>
@@ -18,8 +19,9 @@ internal sealed class MissionCity : CityHarness
     public const int StartCoins = 1000;
 
     /// <param name="services">Whether the city creates the services object (the ads controller and the toasts).</param>
-    public MissionCity(SettingsStore? store = null, Action? seedProfile = null, bool services = false)
-        : base(new CitySceneOptions { PoolCars = 0, PackageCars = 0, Pedestrians = 0, Services = services },
+    /// <param name="pursuit">Whether the city has its chase and police.</param>
+    public MissionCity(SettingsStore? store = null, Action? seedProfile = null, bool services = false, bool pursuit = true)
+        : base(new CitySceneOptions { PoolCars = 0, PackageCars = 0, Pedestrians = 0, Services = services, Pursuit = pursuit },
             new HeadlessOptions { Store = store, WindowWidth = 1920, WindowHeight = 1080 },
             () =>
             {

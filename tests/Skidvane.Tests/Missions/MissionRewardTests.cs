@@ -61,9 +61,9 @@ public class MissionRewardTests
     }
 
     [Fact]
-    public void WithoutAPolicePursuitAFastPassReturnsToFreeDrivingAndKeepsThePoints()
+    public void ACityWithoutItsPoliceLogsItAtAFastPassAndReturnsToFreeDrivingWithThePoints()
     {
-        using var city = new MissionCity();
+        using var city = new MissionCity(pursuit: false);
         RacePoint radar = city.First(Mode.Radar);
         PassRadar(city, radar, 150f);
         Assert.Equal(StatusGame.Mission, city.Status);
@@ -71,6 +71,8 @@ public class MissionRewardTests
         Assert.Equal(StatusGame.Freeflight, city.Status);
         Assert.True(city.Game.RacePointParent!.ActiveSelf);
         Assert.InRange(city.Game.LastMissionTimer, 0f, 0.2f);
+        string error = Assert.Single(city.Engine.Log.Errors);
+        Assert.Contains("needs a IMissionPolice", error);
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public static partial class HudBuilder
         BuildCounters(panel, ui);
         BuildTopRightButtons(panel, ui);
         BuildMissionInfo(panel, ui);
+        BuildPursuitMeters(panel, ui);
         BuildPopups(panel, ui);
         BuildDriftMeter(panel, ui);
         BuildMinimap(panel, ui, map);
@@ -69,24 +70,6 @@ public static partial class HudBuilder
         ui.DriftCompleteSlider = UiFactory.Slider(info, "DriftCompleteSlider", size: new Vector2(480f, 18f));
         ui.DriftCompleteSlider.RectTransform!.Place(BottomCentre, new Vector2(0f, 20f), new Vector2(480f, 18f));
         info.GameObject.SetActive(false);
-
-        // Chase distance and police meters sit just under the mission information.
-        ui.ChaseSlider = UiFactory.Slider(panel, "ChaseSlider", size: new Vector2(520f, 24f));
-        ui.ChaseSlider.RectTransform!.Place(TopCentre, new Vector2(0f, -244f), new Vector2(520f, 24f));
-        ui.ChaseSliderTxt = HudWidgets.Line(ui.ChaseSlider, "ChaseSliderTxt", "", GameTheme.BodySize, TopCentre, new Vector2(0f, 36f), new Vector2(300f, 32f));
-        ui.ChaseSlider.GameObject.SetActive(false);
-
-        RectTransform police = UiFactory.Element(panel, "PoliceLight").Place(TopCentre, new Vector2(0f, -244f), new Vector2(520f, 96f));
-        ui.PoliceLight = police.GameObject.AddComponent<CanvasGroup>();
-        ui.PoliceLight.Alpha = 0f;
-        ui.PoliceLight.BlocksRaycasts = false;
-        ui.PoliceSlider = UiFactory.Slider(police, "PoliceSlider", size: new Vector2(520f, 24f));
-        ui.PoliceSlider.RectTransform!.Place(TopCentre, Vector2.Zero, new Vector2(520f, 24f));
-        Image warning = UiFactory.Panel(police, "PoliceWarning");
-        warning.RectTransform!.Place(TopCentre, new Vector2(0f, -36f), new Vector2(520f, 60f));
-        ui.PoliceWarning = warning.GameObject;
-        ui.PoliceWarningText = HudWidgets.Line(warning, "PoliceWarningText", "", GameTheme.BodySize, Centre, Vector2.Zero, new Vector2(500f, 48f), color: GameTheme.Red);
-        warning.GameObject.SetActive(false);
     }
 
     private static void BuildPopups(RectTransform panel, GameUiController ui)
@@ -137,20 +120,8 @@ public static partial class HudBuilder
         position.GameObject.AddComponent<CityMapGraphic>().Areas = map;
         ui.MiniMapRotationObject = rotation;
         ui.MiniMapPositionObject = position;
-        ui.MinimapPoliceIcon = MapIcon(position, "MinimapPoliceIcon", GameTheme.Red);
-        ui.MinimapChaseIcon = MapIcon(position, "MinimapChaseIcon", GameTheme.Orange);
+        BuildPursuitIcons(position, ui);
         HudWidgets.PlayerArrow(window, "MinimapPlayer", 34f);
-    }
-
-    private static RectTransform MapIcon(Component parent, string name, Rgba color)
-    {
-        Image icon = UiFactory.Box(parent, name, color, 14f);
-        icon.RaycastTarget = false;
-        icon.OutlineColor = Rgba.White;
-        icon.OutlineWidth = 3f;
-        icon.RectTransform!.Place(Centre, Vector2.Zero, new Vector2(28f, 28f));
-        icon.GameObject.SetActive(false);
-        return icon.RectTransform;
     }
 
     /// <summary>Pedals bottom-right in every mode; the steering control of the chosen mode bottom-left.</summary>
