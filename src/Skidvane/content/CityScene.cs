@@ -88,6 +88,7 @@ public sealed class CityScene : ISceneBuilder
         Transform garages = Part(city, CityPlan.GarageParentName);
         GarageEntranceInstaller.Install(garages);
         LoosePropInstaller.Install(Part(city, CityPlan.PropsParentName), layout);
+        QualityWatchInstaller.Install(city, Part(city, CityPlan.PropsParentName));
         yield return IslandShare + 0.03f;
 
         GameControl game = car.GetComponent<GameControl>()!;

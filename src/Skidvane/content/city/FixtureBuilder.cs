@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidvane.Core;
 using Skidvane.Platform;
+using Skidvane.Quality;
 
 namespace Skidvane.Content;
 
@@ -112,6 +113,7 @@ internal sealed class FixtureBuilder
             BoxCollider box = go.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Size = new Vector3(area.Size[0], 60f, area.Size[1]);
+            go.AddComponent(new FTSAreaAmount { FTScurrentamount = area.Cap });
         }
     }
 }
