@@ -55,6 +55,7 @@ public sealed class SkidvaneGame
         State.Set("startupMs", () => Host.StartupToFirstFrame?.TotalMilliseconds);
         State.Set("quitReason", () => Host.QuitReason);
         State.Set("status", () => UIManager.instance is { } ui ? ui.Status.ToString() : null);
+        State.Set("menu", () => GameObject.FindObjectOfType<Menu.MenuTavo>()?.StepDraw);
         State.Set("player", ReadPlayer);
         State.Set("traffic", TrafficState.Read);
         State.Set("coins", () => Settings.Current?.Get(SettingsKeys.TotalCoin));

@@ -21,8 +21,8 @@ public static partial class MenuUi
     /// <summary>The dark plate the title sits on, so that it reads over the bright workshop wall.</summary>
     private static readonly Rgba TitlePlate = Rgba.FromHex("#101418", 0.88f);
 
-    /// <summary>The full-screen backdrop of the screens that stand alone (consent, splash, loading).</summary>
-    private static readonly Rgba Backdrop = Rgba.FromHex("#0C0F13");
+    /// <summary>The backdrop of the screens that stand alone (consent, splash, loading): the workshop shows faintly through it.</summary>
+    private static readonly Rgba Backdrop = Rgba.FromHex("#0C0F13", 0.84f);
 
     private const float Margin = 48f;
     private static readonly Vector2 WideButton = new(360f, 104f);
