@@ -34,6 +34,7 @@ public sealed class SkidvaneGame
         Rng.Seed(seed ?? Environment.TickCount);
         Log.Info($"Random seed {Rng.CurrentSeed}.");
         InstallContent();
+        GameSettingsFile.Install(host.DataDirectory);
         var game = new SkidvaneGame(host);
         host.Engine.Scenes.SetBuildList(new GarageScene(), game.City);
         host.Engine.Scenes.LoadScene(GameScenes.Garage);
