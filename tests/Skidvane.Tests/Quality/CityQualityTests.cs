@@ -25,4 +25,18 @@ public class CityQualityTests
         Assert.Equal(CityPlan.PropsParentName, props.Name);
         Assert.Equal(propsShown, props.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void ChoosingLowInThePauseHidesTheSmallPropsAndHighShowsThemAgain()
+    {
+        using var city = new CityHarness(new CitySceneOptions { PoolCars = 0, PackageCars = 0, Pedestrians = 0, Missions = false, Pursuit = false });
+        city.Frames(2);
+        GameObject props = GameObject.FindObjectOfType<FPSWatchQuality0>()!.AllQuality0Desactivate.Single().GameObject;
+
+        Assert.True(city.Press("PauseButton"));
+        Assert.True(city.Press("LowQuality"));
+        Assert.False(props.ActiveSelf);
+        Assert.True(city.Press("HighQuality"));
+        Assert.True(props.ActiveSelf);
+    }
 }
