@@ -8,8 +8,9 @@ namespace Skidvane.Automation;
 
 /// <summary>
 /// The <c>--bench</c> run: frames in the garage menu, a background load of the city, then one lap of a fixed
-/// route round the city's middle with the car driven by a <see cref="RouteDriver"/>. It reports frame and
-/// simulation times, start-up and load times and peak memory, then quits.
+/// route round the city's middle with the car driven by a <see cref="RouteDriver"/>, then the route's start once
+/// at each quality level. It reports frame and simulation times, each level's frame time, start-up and load times
+/// and peak memory, then quits.
 /// </summary>
 public sealed class Benchmark
 {
@@ -39,8 +40,11 @@ public sealed class Benchmark
     private readonly Stopwatch _lapClock = new();
     private SceneLoadOperation? _load;
     private double _lapStartGameTime;
+    /// <summary>The lap's driver, kept for its report once the quality passes have their own.</summary>
+    private RouteDriver? _lap;
     private RouteDriver? _driver;
     private Phase _phase = Phase.Menu;
+    private readonly QualityPasses _qualities = new();
 
     public Benchmark(GameHost host, SkidvaneGame game)
     {
@@ -49,9 +53,9 @@ public sealed class Benchmark
         host.AfterFrame += OnFrame;
     }
 
-    private enum Phase { Menu, Loading, City, Done }
+    private enum Phase { Menu, Loading, City, Qualities, Done }
 
-    public bool Finished => _phase == Phase.Done && _driver is { Done: true };
+    public bool Finished => _phase == Phase.Done && _qualities.Done;
     public double CityLoadMs => _loadClock.Elapsed.TotalMilliseconds;
 
     private void OnFrame(GameHost host, FrameTiming timing)
@@ -78,25 +82,42 @@ public sealed class Benchmark
                 _citySimulation.Add(timing.SimulationMs);
                 if (_driver is { Done: false } && host.Engine.Time.GameTime - _lapStartGameTime < MaxLapSeconds) break;
                 _lapClock.Stop();
+                _lap = _driver;
+                _phase = Phase.Qualities;
+                break;
+            case Phase.Qualities:
+                host.Engine.Time.TargetFrameRate = UncappedFrameRate;
+                if (_qualities.Step(host.Engine.Time.GameTime, timing.TotalMs) && _qualities.Current is { } level)
+                {
+                    GameUiController.instance?.ApplyQuality(level);
+                    StartDriving();
+                }
+                if (!_qualities.Done) break;
                 _phase = Phase.Done;
                 host.RequestQuit("the benchmark finished");
                 break;
         }
     }
 
-    /// <summary>Puts the car on the lap's first corner, facing along it, and hands it to the driver.</summary>
+    /// <summary>Starts the lap at High quality, for which the budgets are; the choice is stored, so the HUD's start applies it too.</summary>
     private void StartLap()
+    {
+        GameUiController.instance?.HighQuality();
+        StartDriving();
+        _lapStartGameTime = _host.Engine.Time.GameTime;
+        _lapClock.Start();
+    }
+
+    /// <summary>Puts the car on the route's first corner, facing along it, and hands it to a new driver.</summary>
+    private void StartDriving()
     {
         if (GameControl.instance is not { } car || _game.City.Layout is not { } layout) return;
         var route = BenchRoute.For(layout);
         Vector2 start = route.Corner(0), next = route.Corner(1);
         float yaw = MathF.Atan2(next.X - start.X, next.Y - start.Y) * Mathf.Rad2Deg;
         PlayerTeleport.Place(new TeleportAction(start.X, start.Y, yaw, 0f), "benchmark");
-        // The budgets are for High quality; the choice is stored, so the HUD's start applies it too.
-        GameUiController.instance?.HighQuality();
+        if (_driver is not null) GameObject.Destroy(_driver);
         _driver = car.GameObject.AddComponent(new RouteDriver { Line = route });
-        _lapStartGameTime = _host.Engine.Time.GameTime;
-        _lapClock.Start();
     }
 
     public void Report(TextWriter output)
@@ -106,13 +127,14 @@ public sealed class Benchmark
         output.WriteLine(_host.IsHeadless ? "Benchmark (headless: simulation only, nothing drawn)" : "Benchmark");
         output.WriteLine(string.Create(c, $"  start-up to first frame   {_host.StartupToFirstFrame?.TotalMilliseconds ?? double.NaN,8:0} ms"));
         output.WriteLine(string.Create(c, $"  city load                 {CityLoadMs,8:0} ms"));
-        if (_driver is { Line: { } route })
-            output.WriteLine(string.Create(c, $"  lap                       {_driver.Travelled,8:0} of {route.Length:0} m in {_lapClock.Elapsed.TotalSeconds:0.0} s"));
+        if (_lap is { Line: { } route } lap)
+            output.WriteLine(string.Create(c, $"  lap                       {lap.Travelled,8:0} of {route.Length:0} m in {_lapClock.Elapsed.TotalSeconds:0.0} s"));
         WriteRow(output, "menu frame", _menuFrames);
         WriteRow(output, "city frame", _cityFrames);
         WriteRow(output, "city simulation", _citySimulation);
         double fps = _cityFrames.Mean > 0 ? 1000.0 / _cityFrames.Mean : 0;
         output.WriteLine(string.Create(c, $"  city frames per second    {fps,8:0.0}"));
+        _qualities.Report(output);
         output.WriteLine(string.Create(c, $"  peak memory               {process.PeakWorkingSet64 / (1024.0 * 1024.0),8:0} MB"));
         if (!Finished) output.WriteLine("  (the run ended before the benchmark finished)");
     }
