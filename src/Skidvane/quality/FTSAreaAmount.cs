@@ -22,7 +22,8 @@ public sealed class FTSAreaAmount : Component
     private void SetCap(Collider other, int cap)
     {
         if (other.GameObject.Layer != GameLayers.PlayerCar) return;
-        if (Partners.Required<GameUiController>(this) is not { } hud) return;
+        // The cap lives on the HUD; a city built without one has no traffic cap to set.
+        if (Partners.Optional<GameUiController>() is not { } hud) return;
         hud.FTSareaamount = cap;
         hud.SetFTSAmount();
     }

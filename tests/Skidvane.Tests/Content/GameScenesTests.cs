@@ -172,6 +172,8 @@ public class GameScenesTests : IDisposable
     [Fact]
     public void EveryStreetPropComesLooseWithTheMassOfItsKind()
     {
+        // The props show above the lowest quality only.
+        Settings.Set(SettingsKeys.Quality, 1);
         EnterCity();
         CityPlan layout = _game.City.Layout!;
         Transform props = GameObject.Find(CityPlan.PropsParentName)!.Transform;

@@ -10,7 +10,7 @@ public class TrafficAreaTests
     [Fact]
     public void TheLastAreaEventSetsTheTrafficCapSoLeavingDowntownInsideTheCoastGivesTheOpenRoadValue()
     {
-        using var city = new CityHarness(new CitySceneOptions { PoolCars = 0, PackageCars = 0, Pedestrians = 0, Missions = false, Pursuit = false });
+        using var city = new CityHarness(new CitySceneOptions { PoolCars = 0, Pedestrians = 0, Missions = false, Pursuit = false });
         List<Vector3> road = [.. city.Layout.Roads.SelectMany(r => r.Waypoints)];
         Vector3 downtown = road.First(p => MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) < 200f);
         Vector3 coastOnly = road.First(p => MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) is > 380f and < 650f);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skidvane.Core;
 using Skidvane.Platform;
-using Skidvane.Quality;
 
 namespace Skidvane.Content;
 
@@ -113,7 +112,6 @@ internal sealed class FixtureBuilder
             BoxCollider box = go.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Size = new Vector3(area.Size[0], 60f, area.Size[1]);
-            go.AddComponent(new FTSAreaAmount { FTScurrentamount = area.Cap });
         }
     }
 }
