@@ -17,6 +17,13 @@ public static class MenuSteps
     /// <summary>A first launch into the city, starting at <paramref name="at"/> seconds.</summary>
     public static string FirstPlay(double at) => At(at, ConsentLines + PlayLines);
 
+    /// <summary>
+    /// A first launch with adverts served: the splash shows the first interstitial once it loaded, and the player
+    /// closes it before Play.
+    /// </summary>
+    public static string FirstPlayClosingTheSplashAdvert(double at) =>
+        At(at, ConsentLines + "wait-button SimulatedAdClose\npress SimulatedAdClose\n" + PlayLines);
+
     /// <summary>From the main menu into the city (a later launch, or back from the city), starting at <paramref name="at"/> seconds.</summary>
     public static string Play(double at) => At(at, PlayLines);
 
