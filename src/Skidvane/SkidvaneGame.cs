@@ -34,6 +34,7 @@ public sealed class SkidvaneGame
         Rng.Seed(seed ?? Environment.TickCount);
         Log.Info($"Random seed {Rng.CurrentSeed}.");
         InstallContent();
+        GameSettingsFile.Install(host.DataDirectory);
         var game = new SkidvaneGame(host);
         host.Engine.Scenes.SetBuildList(new GarageScene(), game.City);
         host.Engine.Scenes.LoadScene(GameScenes.Garage);
@@ -56,6 +57,7 @@ public sealed class SkidvaneGame
         State.Set("startupMs", () => Host.StartupToFirstFrame?.TotalMilliseconds);
         State.Set("quitReason", () => Host.QuitReason);
         State.Set("status", () => UIManager.instance is { } ui ? ui.Status.ToString() : null);
+        State.Set("menu", () => GameObject.FindObjectOfType<Menu.MenuTavo>()?.StepDraw);
         State.Set("player", ReadPlayer);
         State.Set("traffic", TrafficState.Read);
         State.Set("coins", () => Settings.Current?.Get(SettingsKeys.TotalCoin));

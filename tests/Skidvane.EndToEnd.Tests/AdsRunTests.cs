@@ -60,7 +60,7 @@ public sealed class SimulatedAdsRunTests(VirtualDisplay display) : AdsRun(displa
     {
         JsonNode sprint = Point(101);
         int reward = (int)sprint["reward"]!;
-        var script = new StringBuilder(PlayAndWait);
+        var script = new StringBuilder(MenuSteps.FirstPlayClosingTheSplashAdvert(0.3));
         double t = WinSprint(script, sprint, introShot: "intro.png");
         // Closed 2 s into the 5 s video: no reward. Loaded again 2 s later and watched to its end: the reward again.
         script.AppendLine($"{F(t)} press OnClick_WatchVideo");
@@ -89,6 +89,9 @@ public sealed class SimulatedAdsRunTests(VirtualDisplay display) : AdsRun(displa
         AssertBalance(dump, 2 * reward, reward);
         Assert.Equal(
         [
+            // The splash's first interstitial, closed before Play.
+            "Simulated ads: interstitial shown.",
+            "Simulated ads: interstitial closed.",
             "Simulated ads: rewarded video shown.",
             "Simulated ads: rewarded video closed before its end; no reward.",
             "Simulated ads: rewarded video shown.",

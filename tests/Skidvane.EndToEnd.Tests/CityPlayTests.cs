@@ -14,13 +14,18 @@ public class CityPlayTests(VirtualDisplay display) : IClassFixture<VirtualDispla
     private const double CitySettled = 3;
 
     /// <summary>Presses Play and holds the script until the city runs, however long this machine takes to load it.</summary>
-    private const string PlayAndWait = "0.1 press OnClickPlay\n0.2 wait-scene City\n";
+    private static readonly string PlayAndWait = MenuSteps.FirstPlay(0.1);
 
     [Fact]
     public void APlayerDrivesPausesChangesQualityAndBackAndOpensTheMap()
     {
         const string script = """
-            0.3 press OnClickPlay
+            0.3 wait-button onClickAdUnpersonalised
+            0.3 press onClickAdUnpersonalised
+            0.3 wait-button OnClickStart
+            0.3 press OnClickStart
+            0.3 wait-button OnClickFinalGO
+            0.3 press OnClickFinalGO
             0.4 wait-scene City
             4 key-down W
             6 key-up W
@@ -95,7 +100,7 @@ public class CityPlayTests(VirtualDisplay display) : IClassFixture<VirtualDispla
         string approach = string.Create(CultureInfo.InvariantCulture, $"{x:0.00} {z:0.00} {(yaw + 180f) % 360f:0.#} 14");
         string Script(double seconds, bool playAgain) =>
             PlayAndWait + $"{CitySettled} teleport {approach}\n{CitySettled + 6.4} wait-scene Garage\n"
-            + (playAgain ? $"{CitySettled + 7} press OnClickPlay\n{CitySettled + 7.1} wait-scene City\n" : "") + $"{seconds} quit\n";
+            + (playAgain ? MenuSteps.Play(CitySettled + 7) : "") + $"{seconds} quit\n";
 
         // Rolling in and standing for two seconds, then the door's two seconds: the garage.
         using (GameResult left = GameRun.Start(null, ["--headless", "--script", "play.txt", "--dump-state", "state.json"],
@@ -140,7 +145,12 @@ public sealed class BusyStreetTests(VirtualDisplay display) : IClassFixture<Virt
     {
         // Mid-block on the northbound inner lane of the street along x = 75, handbrake held, looking north.
         const string script = """
-            0.3 press OnClickPlay
+            0.3 wait-button onClickAdUnpersonalised
+            0.3 press onClickAdUnpersonalised
+            0.3 wait-button OnClickStart
+            0.3 press OnClickStart
+            0.3 wait-button OnClickFinalGO
+            0.3 press OnClickFinalGO
             0.4 wait-scene City
             5 teleport 77.8 -10 0 0
             5.5 key-down Space

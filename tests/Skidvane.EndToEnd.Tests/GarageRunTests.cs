@@ -22,9 +22,9 @@ public sealed class GarageRunTests(VirtualDisplay display) : IClassFixture<Virtu
     }
 
     /// <summary>From the menu into the city, two seconds of throttle, a picture from the chase camera, and the end.</summary>
-    private static void DriveInTheCity(StringBuilder script, double at, string picture) =>
-        script.Append(CultureInfo.InvariantCulture,
-            $"{at:0.##} press OnClickPlay\n{at + 0.1:0.##} wait-scene City\n{at + 3:0.##} key-down W\n{at + 5:0.##} key-up W\n{at + 5.2:0.##} screenshot {picture}\n{at + 5.4:0.##} quit\n");
+    private static void DriveInTheCity(StringBuilder script, double at, string picture, bool firstLaunch = false) =>
+        script.Append(firstLaunch ? MenuSteps.FirstPlay(at) : MenuSteps.Play(at)).Append(CultureInfo.InvariantCulture,
+            $"{at + 3:0.##} key-down W\n{at + 5:0.##} key-up W\n{at + 5.2:0.##} screenshot {picture}\n{at + 5.4:0.##} quit\n");
 
     private GameResult Play(string script, string dataFolder) =>
         GameRun.Start(display, ["--script", "play.txt", "--dump-state", "state.json"], new Dictionary<string, string> { ["play.txt"] = script },
@@ -51,7 +51,7 @@ public sealed class GarageRunTests(VirtualDisplay display) : IClassFixture<Virtu
         {
             // The first run: the first car, as every new profile has it.
             var first = new StringBuilder();
-            DriveInTheCity(first, 0.3, "city-kestrel.png");
+            DriveInTheCity(first, 0.3, "city-kestrel.png", firstLaunch: true);
             using GameResult firstRun = Play(first.ToString(), profile);
             JsonObject firstDump = firstRun.ReadDump();
             AssertCleanRun(firstRun, firstDump);

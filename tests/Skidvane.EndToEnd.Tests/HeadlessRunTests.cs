@@ -46,7 +46,7 @@ public class HeadlessRunTests
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains($"Random seed {expected}.", run.StandardError);
-        foreach (string row in new[] { "start-up to first frame", "city load", "city frame", "city simulation", "peak memory" })
+        foreach (string row in new[] { "start-up to first frame", "city load", "city frame", "city simulation", "quality Low", "quality Medium", "quality High", "peak memory" })
             Assert.Contains(row, run.StandardOutput);
         // The driver passes or waits out what stands in its way: the lap comes round (the run fails otherwise).
         Match lap = Regex.Match(run.StandardOutput, @"lap\s+(\d+) of (\d+) m");

@@ -30,7 +30,7 @@ public abstract class MissionRun(VirtualDisplay display)
     protected const double CityUp = 3;
 
     /// <summary>Presses Play and holds the script until the city runs, however long this machine takes to load it.</summary>
-    protected const string PlayAndWait = "0.3 press OnClickPlay\n0.4 wait-scene City\n";
+    protected static readonly string PlayAndWait = MenuSteps.FirstPlay(0.3);
 
     /// <summary>Where the screenshots of a run are kept for a look after the tests.</summary>
     public static readonly string ShotsFolder = Path.Combine(Path.GetTempPath(), "skidvane-mission-shots");
@@ -147,7 +147,12 @@ public sealed class RadarRunTests(VirtualDisplay display) : MissionRun(display),
         float x = (float)at["x"]!, z = (float)at["z"]!;
         // The radar stands on a north-south street; the car comes up it from the south, flat out.
         string script = $"""
-            0.3 press OnClickPlay
+            0.3 wait-button onClickAdUnpersonalised
+            0.3 press onClickAdUnpersonalised
+            0.3 wait-button OnClickStart
+            0.3 press OnClickStart
+            0.3 wait-button OnClickFinalGO
+            0.3 press OnClickFinalGO
             0.4 wait-scene City
             {F(CityUp)} key-down Up
             {F(CityUp)} teleport {F(x + 5f)} {F(z - 45f)} 0 175

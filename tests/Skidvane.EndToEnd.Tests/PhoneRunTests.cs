@@ -36,9 +36,7 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
     {
         // First drive: the welcome at 4 s, answered twice; the first offer (a chase) 10 s of free driving later, its
         // challenge 12 s after that, turned down.
-        const string first = """
-            0.3 press OnClickPlay
-            0.4 wait-scene City
+        string first = MenuSteps.FirstPlay(0.3) + """
             5.5 screenshot welcome.png
             6 press OnClickPhoneOK
             7 press OnClickPhoneOK
@@ -60,9 +58,7 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
         // Next drive: the guide's offer 10 s in, accepted with the car back on its start (traffic may have nudged
         // it), which makes the sprint at (-369.8, -343) the nearest point beyond 320 m; the car then drives north up
         // to it from 25 m short.
-        const string next = """
-            0.3 press OnClickPlay
-            0.4 wait-scene City
+        string next = MenuSteps.Play(0.3) + """
             15 screenshot guide-offer.png
             15.3 teleport -232.56 -150 180 0
             15.5 press OnClickPhoneOK
@@ -86,9 +82,7 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
         }
 
         // A later drive: the cycle goes on with a chase (too few coins for the garage offer), accepted on the phone.
-        const string later = """
-            0.3 press OnClickPlay
-            0.4 wait-scene City
+        string later = MenuSteps.Play(0.3) + """
             3 teleport -300 520 270 0
             25 screenshot chase-offer.png
             25.5 press OnClickPhoneOK

@@ -36,7 +36,12 @@ public sealed class ChaseRunTests(VirtualDisplay display) : PursuitRun(display),
         // The car stands on the north edge road facing west; F5 brings the challenger up behind it, and F5 again
         // accepts once the challenge has been put, twelve seconds later.
         const string script = """
-            0.3 press OnClickPlay
+            0.3 wait-button onClickAdUnpersonalised
+            0.3 press onClickAdUnpersonalised
+            0.3 wait-button OnClickStart
+            0.3 press OnClickStart
+            0.3 wait-button OnClickFinalGO
+            0.3 press OnClickFinalGO
             0.4 wait-scene City
             3 teleport -300 520 270 0
             3.5 tap F5
@@ -72,7 +77,12 @@ public sealed class PoliceRunTests(VirtualDisplay display) : PursuitRun(display)
     {
         // Up the west edge through its radar at 150 km/h, then brake to a stand and wait for the police.
         const string script = """
-            0.3 press OnClickPlay
+            0.3 wait-button onClickAdUnpersonalised
+            0.3 press onClickAdUnpersonalised
+            0.3 wait-button OnClickStart
+            0.3 press OnClickStart
+            0.3 wait-button OnClickFinalGO
+            0.3 press OnClickFinalGO
             0.4 wait-scene City
             3 teleport -524.7 90 0 150
             3 key-down Up

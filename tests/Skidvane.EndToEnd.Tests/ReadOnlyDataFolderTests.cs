@@ -20,7 +20,7 @@ public class ReadOnlyDataFolderTests(VirtualDisplay display) : IClassFixture<Vir
     public void AProfileThatCannotBeSavedIsPlayedAndTheScreenSaysSo()
     {
         // Played once: the graphics quality lowered from the new profile's medium to low in the pause panel.
-        const string lowerQuality = "0.3 screenshot saving.png\n0.35 press OnClickPlay\n0.4 wait-scene City\n1 press PauseButton\n1.2 press LowQuality\n1.4 press ResumeGame\n2 quit\n";
+        string lowerQuality = "0.3 screenshot saving.png\n" + MenuSteps.FirstPlay(0.35) + "1 press PauseButton\n1.2 press LowQuality\n1.4 press ResumeGame\n2 quit\n";
         int redWhileSaving;
         using (GameResult played = Run(lowerQuality, "saving.png"))
         {

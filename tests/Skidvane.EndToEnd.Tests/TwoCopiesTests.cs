@@ -54,13 +54,11 @@ public class TwoCopiesTests : IDisposable
     private string RadarRun()
     {
         using GameResult survey = GameRun.Start(null, ["--headless", "--script", "play.txt", "--dump-state", "state.json", "--data-dir", _data],
-            new Dictionary<string, string> { ["play.txt"] = "0.3 press OnClickPlay\n0.4 wait-scene City\n3 quit\n" });
+            new Dictionary<string, string> { ["play.txt"] = MenuSteps.FirstPlay(0.3) + "3 quit\n" });
         Assert.Equal(StartCoins, CoinsOf(survey));
         JsonNode at = survey.ReadDump()["missionPoints"]!.AsArray().First(p => (int)p!["raceId"]! == 501)!["position"]!;
         float x = (float)at["x"]!, z = (float)at["z"]!;
-        return $"""
-            0.3 press OnClickPlay
-            0.4 wait-scene City
+        return MenuSteps.Play(0.3) + $"""
             3 key-down Up
             3 teleport {F(x + 5f)} {F(z - 45f)} 0 175
             6 key-up Up

@@ -8,13 +8,19 @@ public class WindowedRunTests(VirtualDisplay display) : IClassFixture<VirtualDis
     // The Play button sits in the bottom-right corner of the 1920×1080 reference screen.
     private const string PlayButtonCentre = "1644 928";
 
+    /// <summary>A first launch: agree on the consent screen and wait for the main menu.</summary>
+    private const string ToMenu = "0.5 wait-button onClickAdUnpersonalised\n0.5 press onClickAdUnpersonalised\n0.5 wait-button OnClickStart\n";
+
+    /// <summary>From the main menu through the loading screen's Go into the city.</summary>
+    private const string ToCity = ToMenu + "0.5 press OnClickStart\n0.5 wait-button OnClickFinalGO\n0.5 press OnClickFinalGO\n0.6 wait-scene City\n";
+
     [Theory]
     [InlineData("0.5 quit", "Garage")]
-    [InlineData("0.5 press OnClickPlay\n0.6 wait-scene City\n1 quit", "City")]
-    [InlineData($"0.5 click {PlayButtonCentre}\n0.6 wait-scene City\n1 quit", "City")]
+    [InlineData(ToCity + "1 quit", "City")]
+    [InlineData(ToMenu + $"0.6 click {PlayButtonCentre}\n0.6 wait-button OnClickFinalGO\n0.6 press OnClickFinalGO\n0.7 wait-scene City\n1 quit", "City")]
     // In the city the back key opens the pause panel; leaving is the panel's garage button.
-    [InlineData("0.5 press OnClickPlay\n0.6 wait-scene City\n1 tap Escape\n1.5 quit", "City")]
-    [InlineData("0.5 press OnClickPlay\n0.6 wait-scene City\n1 press PauseButton\n1.3 press GarageOpen\n1.4 wait-scene Garage\n1.5 quit", "Garage")]
+    [InlineData(ToCity + "1 tap Escape\n1.5 quit", "City")]
+    [InlineData(ToCity + "1 press PauseButton\n1.3 press GarageOpen\n1.4 wait-scene Garage\n1.5 quit", "Garage")]
     [InlineData("0.5 tap Escape\n1 quit", "Garage")]
     public void AScriptDrivesTheGameBetweenItsScenes(string script, string expectedScene)
     {
@@ -42,7 +48,7 @@ public class WindowedRunTests(VirtualDisplay display) : IClassFixture<VirtualDis
     public void AScriptCanPhotographTheCityAfterTeleportingTheCar()
     {
         // The northbound inner lane of the street along x = 75.
-        const string script = "0.3 press OnClickPlay\n0.4 wait-scene City\n1.5 teleport 77.8 -60 0 50\n2 screenshot city.png\n2.2 quit\n";
+        string script = MenuSteps.FirstPlay(0.3) + "1.5 teleport 77.8 -60 0 50\n2 screenshot city.png\n2.2 quit\n";
 
         using GameResult run = GameRun.Start(display, ["--script", "play.txt", "--dump-state", "state.json"],
             new Dictionary<string, string> { ["play.txt"] = script });

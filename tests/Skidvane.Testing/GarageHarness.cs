@@ -57,9 +57,14 @@ public class GarageHarness : HeadlessHost
     /// <param name="profile">Writes the profile the garage starts from, after the first-run values; a fresh store when null.</param>
     /// <param name="ads">Registers a stand-in ads controller; without one the garage runs as on the desktop, with no adverts.</param>
     /// <param name="host">How the host runs.</param>
-    public GarageHarness(Action? profile = null, bool ads = false, HeadlessOptions? host = null) : base(host)
+    /// <param name="consented">
+    /// The player agreed to adverts at an earlier launch, so the menu opens on its main menu after a one-frame
+    /// splash; false leaves the store without the consent, and the menu asks for it first.
+    /// </param>
+    public GarageHarness(Action? profile = null, bool ads = false, HeadlessOptions? host = null, bool consented = true) : base(host)
     {
         Engine.Services.Set<TimeProvider>(Clock);
+        if (consented) Settings.Set(SettingsKeys.AdPersonalised, 1);
         if (ads) Engine.Services.Set<IGarageAds>(Ads);
         if (profile is not null)
         {

@@ -28,8 +28,11 @@ public static class Input
     /// <summary>A key, mouse button or gamepad button went down this frame.</summary>
     public static bool AnyKeyDown => (!Captured && Frame.AnyKeyDown) || Frame.AnyMouseDown || (Frame.GamepadConnected && Frame.AnyPadDown);
 
-    /// <summary>The device back key: Escape pressed this frame (not while the on-screen keyboard takes it).</summary>
-    public static bool BackKeyDown => GetKeyDown(Key.Escape);
+    /// <summary>
+    /// The device back key: Escape, or a gamepad's B, pressed this frame. Neither counts while the on-screen
+    /// keyboard is open: Escape cancels its prompt then.
+    /// </summary>
+    public static bool BackKeyDown => GetKeyDown(Key.Escape) || (!Captured && Frame.GamepadConnected && Frame.PadDown(GamepadButton.B));
 
     /// <summary>Characters typed this frame; empty while the on-screen keyboard takes them.</summary>
     public static string TypedText => Captured ? "" : Frame.TypedText;

@@ -16,7 +16,11 @@ public sealed class SceneLoadOperation : IYieldInstruction
     public float Progress { get; internal set; }
     public bool AllowSceneActivation { get; set; } = true;
     public bool IsDone { get; internal set; }
-    public bool KeepWaiting => !IsDone;
+
+    /// <summary>The load was dropped before its scene became active; it never will.</summary>
+    public bool IsCancelled { get; internal set; }
+
+    public bool KeepWaiting => !IsDone && !IsCancelled;
 
     internal IEnumerator<float> Steps { get; }
     internal bool Built { get; set; }

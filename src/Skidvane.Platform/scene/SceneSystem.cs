@@ -59,6 +59,21 @@ public sealed class SceneSystem
     public SceneLoadOperation LoadSceneAsync(string name) => LoadSceneAsync(RequireIndex(name));
 
     /// <summary>
+    /// Drops the background load, if one is pending: what it built so far is torn down without ever having run,
+    /// and the active scene stays. Returns whether a load was dropped.
+    /// </summary>
+    public bool CancelLoading()
+    {
+        if (_pending is not { } op) return false;
+        _pending = null;
+        if (!op.Built) op.Steps.Dispose();
+        while (op.Scene.RootObjects.Count > 0)
+            foreach (GameObject root in op.Scene.RootObjects.ToArray()) _engine.Lifecycle.DestroyNow(root);
+        op.IsCancelled = true;
+        return true;
+    }
+
+    /// <summary>
     /// Work a background load may take each frame (milliseconds): steps run until it is spent, at least one a
     /// frame, so a loading screen keeps moving while a long build does not wait a whole frame per step.
     /// </summary>

@@ -82,8 +82,20 @@ public sealed class UiSystem : EngineSystem
         return null;
     }
 
-    /// <summary>Presses a button by object name as the player would; false when there is none or it is not interactable.</summary>
-    public bool PressButton(string name) => FindActiveButton(name)?.Press() ?? false;
+    /// <summary>The first active check box with this object name, on the topmost canvas that has one.</summary>
+    public Toggle? FindActiveToggle(string name)
+    {
+        foreach (Canvas canvas in Canvases.Reverse())
+            foreach (Toggle toggle in canvas.GetComponentsInChildren<Toggle>())
+                if (toggle.Name == name && toggle.IsActiveAndEnabled) return toggle;
+        return null;
+    }
+
+    /// <summary>
+    /// Presses a button (or flips a check box) by object name as the player would; false when there is none or it
+    /// is not interactable.
+    /// </summary>
+    public bool PressButton(string name) => FindActiveButton(name)?.Press() ?? FindActiveToggle(name)?.Press() ?? false;
 
     /// <summary>The topmost touch-catching object under a window point.</summary>
     public GameObject? Raycast(Vector2 windowPoint, Vector2 windowSize)

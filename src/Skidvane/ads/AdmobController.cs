@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Immutable;
 using Skidvane.Core;
 using Skidvane.Garage;
+using Skidvane.Menu;
 using Skidvane.Missions;
 using Skidvane.Platform;
 
@@ -16,7 +17,7 @@ namespace Skidvane.Ads;
 /// This file holds the settings, creation, initialisation and requests; the banner, the interstitial and the
 /// rewarded formats are the other parts of the class.
 /// </summary>
-public sealed partial class AdmobController : Component, IMissionAds, IGarageAds
+public sealed partial class AdmobController : Component, IMissionAds, IGarageAds, IMenuAds
 {
     public const string NotAvailableToast = "Rewarded video <color=red>not yet available</color>";
 
@@ -54,7 +55,7 @@ public sealed partial class AdmobController : Component, IMissionAds, IGarageAds
     public bool FirstInt { get; set; }
 
     /// <summary>Consent: 1 agreed to personalised adverts, -1 refused, 0 not asked yet. Read from the settings at creation; the menu writes it.</summary>
-    public int AdPersonalised;
+    public int AdPersonalised { get; set; }
 
     /// <summary>The reward id of the latest rewarded request; it is what <see cref="OnRewardAdRewarded"/> reports.</summary>
     public string CurrentRewardID { get; private set; } = "";

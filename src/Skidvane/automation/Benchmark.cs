@@ -9,8 +9,9 @@ namespace Skidvane.Automation;
 /// <summary>
 /// The <c>--bench</c> run: frames in the garage menu, a background load of the city, then one lap of a fixed route
 /// round the city's middle with the car driven by a <see cref="RouteDriver"/>, and after the lap a bare replay of
-/// draw lists the lap recorded. It reports frame and simulation times and the frame's parts, the collections of
-/// the lap, start-up and load times, peak memory and the frame's ratio to its floor, then quits.
+/// draw lists the lap recorded, then the route's start once at each quality level. It reports frame and simulation
+/// times and the frame's parts, the collections of the lap, each level's frame time, start-up and load times, peak
+/// memory and the frame's ratio to its floor, then quits.
 /// <para>
 /// The lap repeats: game time runs on a fixed clock (<see cref="FrameSeconds"/> a frame), the city comes alive on
 /// the same beat of the physics steps, and the random numbers start again from the seed as it does, so one seed
@@ -84,7 +85,10 @@ public sealed class Benchmark
     private SceneLoadOperation? _load;
     private double _lapStartGameTime;
     private long _lapFrames;
+    /// <summary>The lap's driver, kept for its report once the quality passes have their own.</summary>
+    private RouteDriver? _lap;
     private RouteDriver? _driver;
+    private readonly QualityPasses _qualities = new();
     private Phase _phase = Phase.Menu;
     private GcCounts _atLapStart, _afterWarmUp, _atLapEnd;
     private long _bytesAfterWarmUp, _bytesAtLapEnd, _framesAfterWarmUp;
@@ -100,7 +104,7 @@ public sealed class Benchmark
         host.AfterFrame += OnFrame;
     }
 
-    private enum Phase { Menu, Loading, WarmUp, Lap, Done }
+    private enum Phase { Menu, Loading, WarmUp, Lap, Qualities, Done }
 
     private readonly record struct GcCounts(int Gen0, int Gen1, int Gen2)
     {
@@ -108,7 +112,7 @@ public sealed class Benchmark
         public static GcCounts operator -(GcCounts a, GcCounts b) => new(a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2);
     }
 
-    public bool Finished => _phase == Phase.Done && _driver is { Done: true };
+    public bool Finished => _phase == Phase.Done && _lap is { Done: true } && _qualities.Done;
     public double CityLoadMs => _loadClock.Elapsed.TotalMilliseconds;
 
     /// <summary>Game seconds of the lap.</summary>
@@ -149,6 +153,9 @@ public sealed class Benchmark
             case Phase.WarmUp:
             case Phase.Lap:
                 OnLapFrame(host, timing);
+                break;
+            case Phase.Qualities:
+                OnQualityFrame(host, timing);
                 break;
         }
     }
@@ -200,22 +207,44 @@ public sealed class Benchmark
         _bytesAtLapEnd = GC.GetAllocatedBytesForCurrentThread();
         _lapClock.Stop();
         LapSeconds = lapTime;
-        _phase = Phase.Done;
+        _lap = _driver;
+        _phase = Phase.Qualities;
         if (_floor is not null) _bareFrames = _floor.ReplayRecorded();
+    }
+
+    /// <summary>The route's start driven again at each quality level in turn, then the run ends.</summary>
+    private void OnQualityFrame(GameHost host, FrameTiming timing)
+    {
+        host.Engine.Time.TargetFrameRate = UncappedFrameRate;
+        if (_qualities.Step(host.Engine.Time.GameTime, timing.TotalMs) && _qualities.Current is { } level)
+        {
+            GameUiController.instance?.ApplyQuality(level);
+            StartDriving();
+        }
+        if (!_qualities.Done) return;
+        _phase = Phase.Done;
         host.RequestQuit("the benchmark finished");
     }
 
-    /// <summary>Puts the car on the lap's first corner, facing along it, and hands it to the driver.</summary>
+    /// <summary>Starts the lap at High quality, for which the budgets are; the choice is stored, so the HUD's start applies it too.</summary>
     private void StartLap()
     {
         _atLapStart = GcCounts.Now;
+        GameUiController.instance?.HighQuality();
+        StartDriving();
+        _lapStartGameTime = _host.Engine.Time.GameTime;
+        _lapClock.Start();
+    }
+
+    /// <summary>Puts the car on the route's first corner, facing along it, and hands it to a new driver.</summary>
+    private void StartDriving()
+    {
         if (GameControl.instance is not { } car || _game.City.Layout is not { } layout) return;
         var route = BenchRoute.For(layout);
         Vector2 start = route.Corner(0), next = route.Corner(1);
         float yaw = MathF.Atan2(next.X - start.X, next.Y - start.Y) * Mathf.Rad2Deg;
         PlayerTeleport.Place(new TeleportAction(start.X, start.Y, yaw, 0f), "benchmark");
-        // The budgets are for High quality; the choice is stored, so the HUD's start applies it too.
-        GameUiController.instance?.HighQuality();
+        if (_driver is not null) GameObject.Destroy(_driver);
         _driver = car.GameObject.AddComponent(new RouteDriver
         {
             Line = route,
@@ -225,8 +254,6 @@ public sealed class Benchmark
             RescuesWhenStuck = true,
             GivesUpWaitingAfter = LapWaitLimitSeconds,
         });
-        _lapStartGameTime = _host.Engine.Time.GameTime;
-        _lapClock.Start();
     }
 
     /// <summary>Prints the figures; false when the run failed its own rules (a lap not finished, collections in steady driving).</summary>
@@ -237,9 +264,9 @@ public sealed class Benchmark
         output.WriteLine(_host.IsHeadless ? "Benchmark (headless: simulation only, nothing drawn)" : "Benchmark");
         output.WriteLine(string.Create(c, $"  start-up to first frame   {_host.StartupToFirstFrame?.TotalMilliseconds ?? double.NaN,8:0} ms"));
         output.WriteLine(string.Create(c, $"  city load                 {CityLoadMs,8:0} ms"));
-        if (_driver is { Line: { } route })
+        if (_lap is { Line: { } route } lapDriver)
             output.WriteLine(string.Create(c,
-                $"  lap                       {_driver.Travelled,8:0} of {route.Length:0} m in {LapSeconds:0.00} s of game time ({_lapFrames} frames), {_lapClock.Elapsed.TotalSeconds:0.0} s of wall time; {_driver.Overtaken} overtakes, {_driver.WaitedSeconds:0.0} s waiting, {_driver.Rescues} rescues"));
+                $"  lap                       {lapDriver.Travelled,8:0} of {route.Length:0} m in {LapSeconds:0.00} s of game time ({_lapFrames} frames), {_lapClock.Elapsed.TotalSeconds:0.0} s of wall time; {lapDriver.Overtaken} overtakes, {lapDriver.WaitedSeconds:0.0} s waiting, {lapDriver.Rescues} rescues"));
         WriteRow(output, "menu frame", _menuFrames);
         WriteRow(output, "city frame", _cityFrames);
         WriteRow(output, "city simulation", _citySimulation);
@@ -254,6 +281,7 @@ public sealed class Benchmark
         }
         double fps = _cityFrames.Mean > 0 ? 1000.0 / _cityFrames.Mean : 0;
         output.WriteLine(string.Create(c, $"  city frames per second    {fps,8:0.0}"));
+        _qualities.Report(output);
         output.WriteLine(string.Create(c, $"  peak memory               {process.PeakWorkingSet64 / (1024.0 * 1024.0),8:0} MB"));
         GcCounts lap = _atLapEnd - _atLapStart;
         long steadyFrames = Math.Max(1, _lapFrames - _framesAfterWarmUp);

@@ -52,4 +52,7 @@ public sealed record ScreenshotAction(string Path) : ScriptAction;
 /// </summary>
 public sealed record WaitSceneAction(string Scene) : ScriptAction;
 
+/// <summary>Holds the script until an active, interactable button with this object name shows, like a scene wait.</summary>
+public sealed record WaitButtonAction(string ObjectName) : ScriptAction;
+
 public sealed record QuitAction : ScriptAction;

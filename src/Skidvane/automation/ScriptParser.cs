@@ -82,8 +82,9 @@ public static class ScriptParser
             "teleport" => ParseTeleport(reader.Words(verb, 3, 4)),
             "screenshot" => new ScreenshotAction(reader.RestWithoutComment(verb, "a file name")),
             "wait-scene" => new WaitSceneAction(reader.Words(verb, 1)[0]),
+            "wait-button" => new WaitButtonAction(reader.Words(verb, 1)[0]),
             "quit" => ParseQuit(reader.Words(verb, 0)),
-            _ => throw new FormatException($"unknown action '{verb}' (known: key-down, key-up, tap, click, press, type, teleport, screenshot, wait-scene, quit)"),
+            _ => throw new FormatException($"unknown action '{verb}' (known: key-down, key-up, tap, click, press, type, teleport, screenshot, wait-scene, wait-button, quit)"),
         };
         return new ScriptStep(lineNumber, seconds, action);
     }

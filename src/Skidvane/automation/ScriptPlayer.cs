@@ -31,9 +31,9 @@ public sealed class ScriptPlayer
     private int _clickFrame = -1;
     private Vector2? _pointer;
 
-    // Seconds the script was held by wait-scene steps: every later step runs that much after its written time.
+    // Seconds the script was held by wait-scene and wait-button steps: every later step runs that much after its written time.
     private double _heldSeconds;
-    private SceneWait? _wait;
+    private HeldStep? _wait;
     private long _sceneActivatedAfterFrame = -1;
 
     public ScriptPlayer(GameHost host, Script script)
@@ -89,7 +89,12 @@ public sealed class ScriptPlayer
                 else _host.RequestScreenshot(shot.Path);
                 break;
             case WaitSceneAction wait:
-                _wait = new SceneWait(step, wait.Scene, step.Seconds + _heldSeconds);
+                _wait = new HeldStep(step, $"the scene '{wait.Scene}' did not start", () => SceneRuns(wait.Scene), step.Seconds + _heldSeconds);
+                KeepWaiting(_host.Engine.Time.UnscaledTime);
+                break;
+            case WaitButtonAction wait:
+                _wait = new HeldStep(step, $"no active, interactable button named '{wait.ObjectName}' showed",
+                    () => _host.Ui.FindActiveButton(wait.ObjectName) is { Interactable: true }, step.Seconds + _heldSeconds);
                 KeepWaiting(_host.Engine.Time.UnscaledTime);
                 break;
             case QuitAction:
@@ -100,21 +105,21 @@ public sealed class ScriptPlayer
 
     private string Where(ScriptStep step) => $"{_source}:{step.Line}";
 
-    /// <summary>
-    /// Lets the script go on once the awaited scene is active and has run a frame, so its objects have started; or,
-    /// with an error, once the longest wait is over.
-    /// </summary>
+    /// <summary>The scene is active and has run a frame, so its objects have started.</summary>
+    private bool SceneRuns(string scene) => _host.Engine.Scenes.Active.Name == scene && _host.FramesRun > _sceneActivatedAfterFrame;
+
+    /// <summary>Lets the script go on once what it waits for holds; or, with an error, once the longest wait is over.</summary>
     private void KeepWaiting(double now)
     {
-        SceneWait wait = _wait!;
-        bool running = _host.Engine.Scenes.Active.Name == wait.Scene && _host.FramesRun > _sceneActivatedAfterFrame;
-        if (!running && now - wait.Since < MaxSceneWaitSeconds) return;
-        if (!running) Log.Error($"{Where(wait.Step)}: the scene '{wait.Scene}' did not start within {MaxSceneWaitSeconds:0} s; the script goes on.");
+        HeldStep wait = _wait!;
+        bool ready = wait.Ready();
+        if (!ready && now - wait.Since < MaxSceneWaitSeconds) return;
+        if (!ready) Log.Error($"{Where(wait.Step)}: {wait.Failure} within {MaxSceneWaitSeconds:0} s; the script goes on.");
         _heldSeconds += now - wait.Since;
         _wait = null;
     }
 
-    private sealed record SceneWait(ScriptStep Step, string Scene, double Since);
+    private sealed record HeldStep(ScriptStep Step, string Failure, Func<bool> Ready, double Since);
 
     /// <summary>Held keys stay down until key-up; each tap is down for its frames, then up for one frame.</summary>
     private void ApplyKeys(RawInput input)

@@ -91,6 +91,7 @@ public sealed class CityScene : ISceneBuilder
         Transform garages = Part(city, CityPlan.GarageParentName);
         GarageEntranceInstaller.Install(garages);
         LoosePropInstaller.Install(Part(city, CityPlan.PropsParentName), layout);
+        QualityWatchInstaller.Install(city, Part(city, CityPlan.PropsParentName));
         yield return IslandShare + 0.03f;
 
         GameControl game = car.GetComponent<GameControl>()!;
@@ -125,6 +126,10 @@ public sealed class CityScene : ISceneBuilder
         if (hud is not null)
         {
             hud.Controller.myFTS = Traffic.Spawner;
+            // Until a quality level sets a limit (Low sets none), the traffic areas cap the package's own count.
+            hud.Controller.FTSqualityamount = Traffic.Spawner.CarCount;
+            // A city built with a fixed traffic count keeps it: only the shipped traffic follows the density areas.
+            if (_options.PackageCars is null) TrafficAreaInstaller.Install(Part(city, CityPlan.TrafficAreasParentName), layout);
             if (_options.PackageCars is { } areaCap) hud.Controller.FTSareaamount = Math.Min(hud.Controller.FTSareaamount, areaCap);
         }
         yield return IslandShare + 0.13f;

@@ -7,8 +7,8 @@ namespace Skidvane.Content;
 
 /// <summary>
 /// Scene 0, "Garage": the workshop, the car model holder with every catalogue car on a turning stand, the main
-/// camera with an anchor for each panel's view, the menu camera-man and the opening dolly, and the garage's
-/// interface, all wired into the garage controller. The garage controller is made first, so that it seeds a new
+/// camera with an anchor for each panel's view, the menu camera-man and the opening dolly, the garage's interface
+/// wired into the garage controller, and the menu over it. The garage controller is made first, so that it seeds a new
 /// profile before anything else of the scene reads it.
 /// </summary>
 public sealed class GarageScene : ISceneBuilder
@@ -36,7 +36,7 @@ public sealed class GarageScene : ISceneBuilder
             Fog = false,
         });
         GarageController garage = BuildController(catalogue, palette);
-        GarageRoom.Build();
+        GameObject room = GarageRoom.Build();
         yield return 0.3f;
 
         garage.CarStand = BuildStand(catalogue, palette);
@@ -45,6 +45,7 @@ public sealed class GarageScene : ISceneBuilder
 
         BuildViews(garage);
         GarageUi.Build(garage, palette);
+        MenuUi.Build(garage, room);
         yield return 1f;
     }
 

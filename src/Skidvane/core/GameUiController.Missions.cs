@@ -132,12 +132,7 @@ public sealed partial class GameUiController
     public void RateWonGame()
     {
         RateWonPanel?.SetActive(false);
-        if (Settings.Get(SettingsKeys.AlreadyRate) == 0)
-        {
-            Settings.Set(SettingsKeys.AlreadyRate, 1);
-            Settings.Save();
-        }
-        Application.OpenURL(StorePagePrefix + Config.BundleID);
+        Services.StoreRating.RateOnStore();
     }
 
     public void DontRateWonGame()

@@ -90,6 +90,7 @@ public sealed partial class GameUiController
         }
         TrafficPoolShown = level.ShowParkedTraffic;
         TrafficCars?.SetActive(level.ShowParkedTraffic);
+        foreach (Quality.Quality0Desactive marked in GameObject.FindObjectOfType<Quality.FPSWatchQuality0>()?.AllQuality0Desactivate ?? []) marked.Refresh();
         if (level.TrafficCarLimit is { } limit)
         {
             FTSqualityamount = limit;

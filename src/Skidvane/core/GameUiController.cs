@@ -14,7 +14,6 @@ namespace Skidvane.Core;
 public sealed partial class GameUiController : Component
 {
     public const string TrafficContainerName = "TrafficCarsContainer";
-    public const string StorePagePrefix = "market://details?id=";
     public const int ControlModeCount = 3;
 
     /// <summary>The rewarded video that pays the last mission's coins a second time.</summary>

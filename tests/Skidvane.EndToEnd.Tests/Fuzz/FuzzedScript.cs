@@ -53,8 +53,7 @@ public sealed partial record FuzzedScript(int Seed, string Text, IReadOnlySet<in
         double time = 1;
         if (playsTheCity)
         {
-            lines.Add("0.3 press OnClickPlay");
-            lines.Add("0.4 wait-scene City");
+            lines.AddRange(MenuSteps.FirstPlay(0.3).Split('\n', StringSplitOptions.RemoveEmptyEntries));
             time = 3;
         }
         int goodLines = random.Next(3, 9);

@@ -47,6 +47,25 @@ public class KeyAndPointerEdgeTests
     }
 
     [Fact]
+    public void AGamepadsBIsTheBackKeyAsWellButNotWhileTheOnScreenKeyboardIsOpen()
+    {
+        var f = new InputFixture();
+        f.Raw.GamepadConnected = true;
+        f.Raw.GamepadButtonsHeld.Add(GamepadButton.B);
+        f.Frame();
+        Assert.True(In.BackKeyDown);
+        f.Frame();
+        Assert.False(In.BackKeyDown);
+
+        f.Raw.GamepadButtonsHeld.Clear();
+        f.Frame();
+        OnScreenKeyboard.Open();
+        f.Raw.GamepadButtonsHeld.Add(GamepadButton.B);
+        f.Frame();
+        Assert.False(In.BackKeyDown);
+    }
+
+    [Fact]
     public void WheelAndTypedTextLastOneFrame()
     {
         var f = new InputFixture();

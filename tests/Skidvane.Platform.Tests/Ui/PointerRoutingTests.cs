@@ -196,6 +196,22 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void ACheckBoxIsPressedByNameLikeAButtonAndFlipsEachTime()
+    {
+        var ui = new UiFixture();
+        var seen = new List<bool>();
+        Toggle consent = UiFactory.Toggle(ui.Canvas, "ConsentBox", "I agree", isOn: true, onChanged: seen.Add);
+
+        Assert.True(ui.Ui.PressButton("ConsentBox"));
+        Assert.True(ui.Ui.PressButton("ConsentBox"));
+        consent.Interactable = false;
+        Assert.False(ui.Ui.PressButton("ConsentBox"));
+
+        Assert.Equal([false, true], seen);
+        Assert.Same(consent, ui.Ui.FindActiveToggle("ConsentBox"));
+    }
+
+    [Fact]
     public void PointerEventsRouteWhileTheGameIsPaused()
     {
         var ui = new UiFixture();

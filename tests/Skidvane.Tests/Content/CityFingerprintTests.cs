@@ -61,8 +61,8 @@ public sealed class CityFingerprintTests : IClassFixture<BuiltCity>
         GameObject island = _city.Find(CityPlan.RootName);
         List<GameObject> objects = Descendants(island, skipChildrenOf: [CityPlan.TrafficCarsContainerName, CityPlan.RacePointParentName]).ToList();
         string perLayer = string.Join(", ", objects.GroupBy(o => o.Layer).OrderBy(g => g.Key).Select(g => $"{g.Key}: {g.Count()}"));
-        Assert.Equal("0: 700, 2: 822, 4: 87, 15: 301, 16: 634", perLayer);
-        Assert.Equal("6A6EB9D928B47641", Digest(objects.Select(SceneLine)));
+        Assert.Equal("0: 701, 2: 822, 4: 87, 15: 301, 16: 634", perLayer);
+        Assert.Equal("1BC2AC9072362F1E", Digest(objects.Select(SceneLine)));
     }
 
     private static IEnumerable<string> PlanLines(CityPlan layout)

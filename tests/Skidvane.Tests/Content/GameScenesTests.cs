@@ -78,46 +78,28 @@ public class GameScenesTests : IDisposable
     }
 
     [Fact]
-    public void PlayBuildsTheCityOverSeveralFramesWhileTheGarageKeepsRunning()
+    public void PlayBuildsTheCityOverSeveralFramesWhileTheGarageKeepsRunningAndGoLetsItIn()
     {
-        var menu = GameObject.FindObjectOfType<GarageMenu>()!;
-        menu.OnClickPlay();
+        var menu = GameObject.FindObjectOfType<Skidvane.Menu.MenuTavo>()!;
+        Engine.RunFrames(1);
+        menu.SelectUi(Skidvane.Menu.MenuTavo.MenuScreen);
+        Assert.True(_host.Ui.PressButton("OnClickStart"));
+        SceneLoadOperation load = menu.async!;
         var progress = new List<float>();
 
-        bool arrived = Engine.RunUntil(() =>
+        bool built = Engine.RunUntil(() =>
         {
-            progress.Add(menu.IsDestroyed ? 1f : menu.LoadingProgress);
-            return Engine.Scenes.Active.Name == GameScenes.CityName;
+            progress.Add(load.Progress);
+            return load.Progress >= 0.9f;
         }, maxFrames: 600);
-
-        Assert.True(arrived);
-        Assert.True(progress.Count(p => p is > 0f and < 1f) >= 3, $"The load did not span frames: {string.Join(", ", progress)}");
+        Assert.True(built);
+        Assert.True(progress.Count(p => p is > 0f and < 0.9f) >= 3, $"The load did not span frames: {string.Join(", ", progress)}");
         Assert.Equal(progress.Order(), progress);
+
+        Assert.True(Engine.RunUntil(() => menu.LoadingGoBT!.Interactable, maxFrames: 600));
+        Assert.True(_host.Ui.PressButton("OnClickFinalGO"));
+        Assert.True(Engine.RunUntil(() => Engine.Scenes.Active.Name == GameScenes.CityName, maxFrames: 60));
         Assert.Empty(Log.Errors);
-    }
-
-    [Fact]
-    public void ThePlayButtonHidesItselfAndTheLoadingBarFillsBeforeTheCityAppears()
-    {
-        Assert.True(_host.Ui.PressButton("OnClickPlay"));
-        Engine.RunFrames(1);
-        var menu = GameObject.FindObjectOfType<GarageMenu>()!;
-        Assert.True(GarageController.instance!.GarageMainAudioSources!.IsPlaying, "The button made no click.");
-        Assert.Null(_host.Ui.FindActiveButton("OnClickPlay"));
-        Assert.True(menu.LoadingPanel!.GameObject.ActiveSelf);
-
-        float lastBar = -1f;
-        bool arrived = Engine.RunUntil(() =>
-        {
-            if (Engine.Scenes.Active.Name == GameScenes.CityName) return true;
-            Assert.True(menu.LoadingBar!.Value >= lastBar, "The loading bar went backwards.");
-            lastBar = menu.LoadingBar.Value;
-            return false;
-        }, maxFrames: 600);
-
-        Assert.True(arrived);
-        Assert.True(lastBar is > 0f and < 1f, $"The bar did not show progress before the end: {lastBar}");
-        Assert.Equal(1f, menu.LoadingBar!.Value);
     }
 
     // ---- City start ----
@@ -190,6 +172,8 @@ public class GameScenesTests : IDisposable
     [Fact]
     public void EveryStreetPropComesLooseWithTheMassOfItsKind()
     {
+        // The props show above the lowest quality only.
+        Settings.Set(SettingsKeys.Quality, 1);
         EnterCity();
         CityPlan layout = _game.City.Layout!;
         Transform props = GameObject.Find(CityPlan.PropsParentName)!.Transform;

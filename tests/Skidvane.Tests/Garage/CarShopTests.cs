@@ -270,12 +270,14 @@ public class CarShopTests
         garage.Ads.InterstitialReady = ready;
         garage.Frames(1);
         Config.nbMissionMenu = counter;
+        // The splash's own opportunity is the menu's; only the visits' attempts count here.
+        int before = garage.Ads.InterstitialRequests;
 
         garage.Press(nameof(GarageController.GarageButton));
         garage.Press(nameof(GarageController.BackToMenuFromGarageButton));
         garage.Press(nameof(GarageController.UpgradeButton));
 
-        Assert.Equal((attempts, counterAfter, true), (garage.Ads.InterstitialRequests, Config.nbMissionMenu, garage.Ads.FirstInt));
+        Assert.Equal((attempts, counterAfter, true), (garage.Ads.InterstitialRequests - before, Config.nbMissionMenu, garage.Ads.FirstInt));
     }
 
     [Theory]

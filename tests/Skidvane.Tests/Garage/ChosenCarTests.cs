@@ -159,6 +159,9 @@ public class ChosenCarTests
         {
             SkidvaneGame game = SkidvaneGame.Start(host, seed: 1);
             host.Engine.RunFrames(1);
+            // The first launch asks for consent; once given, the splash hands over to the menu.
+            Assert.True(host.Ui.PressButton("onClickAdUnpersonalised"));
+            host.Engine.RunFrames(2);
             Settings.Set(SettingsKeys.CarSpeedLevel(5), 2);
             Settings.Set(SettingsKeys.Paint(5), 7);
             Settings.Set(SettingsKeys.CarStatus(5), 1);

@@ -14,6 +14,9 @@ public class GarageAdsTests
     {
         var network = new SimulatedAdsOptions { InitialiseSeconds = 0f, LoadSeconds = 0.5f, RewardedSeconds = 3f };
         using var garage = new GarageHarness(profile: () => SimulatedAdsNetwork.Install(GameEngine.Current, network));
+        // The splash shows the first interstitial once it loaded; the player closes it and is on the menu.
+        Assert.True(garage.RunUntil(() => GameEngine.Current.Services.Find<SimulatedAdsNetwork>()!.Showing is not null, maxSeconds: 10f), "The splash showed no interstitial.");
+        GameEngine.Current.Services.Find<SimulatedAdsNetwork>()!.Showing!.Close();
         Assert.True(garage.RunUntil(() => AdmobController.Instance?.rewardVideo?.IsLoaded() == true, maxSeconds: 10f), "The rewarded video never loaded.");
         Assert.Same(AdmobController.Instance, Partners.Optional<IGarageAds>());
         int coins = Settings.Get(SettingsKeys.TotalCoin);

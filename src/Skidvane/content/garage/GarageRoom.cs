@@ -34,10 +34,10 @@ public sealed class GarageRoom
     private readonly Material Pegboard = Material.Lit(Rgba.FromHex("#B49A74"));
     private readonly Material Sign = Material.Glow(GameTheme.Orange);
 
-    /// <summary>Builds the room; its materials belong to this build.</summary>
-    public static void Build() => new GarageRoom().BuildRoom();
+    /// <summary>Builds the room and returns it; its materials belong to this build.</summary>
+    public static GameObject Build() => new GarageRoom().BuildRoom();
 
-    private void BuildRoom()
+    private GameObject BuildRoom()
     {
         var room = new GameObject("Room");
         Transform r = room.Transform;
@@ -56,6 +56,7 @@ public sealed class GarageRoom
         BuildDrumAndCones(r);
         BuildPosters(r);
         BuildSign(r);
+        return room;
     }
 
     private void BuildFloorMarkings(Transform r)

@@ -24,7 +24,7 @@ public static partial class GarageUi
     public static void Build(GarageController garage, CarPalette palette)
     {
         Canvas canvas = UiFactory.Canvas("GarageUi");
-        BuildMainMenu(canvas, garage, canvas.GameObject.AddComponent<GarageMenu>());
+        BuildMainMenu(canvas, garage);
         BuildShop(canvas, garage);
         BuildHub(canvas, garage);
         BuildPerformance(canvas, garage);
@@ -34,8 +34,8 @@ public static partial class GarageUi
         BuildNotEnoughCoins(canvas, garage);
     }
 
-    /// <summary>The menu: the title, the rank, the car shop and tuning buttons, Play and its loading panel, and the menu view's drag area.</summary>
-    private static void BuildMainMenu(Canvas canvas, GarageController garage, GarageMenu menu)
+    /// <summary>The menu panel: the rank, the car shop and tuning buttons and the menu view's drag area; the menu adds its own buttons.</summary>
+    private static void BuildMainMenu(Canvas canvas, GarageController garage)
     {
         RectTransform panel = Screen(canvas, "MainMenuPanel");
         garage.MainMenuPanel = panel.GameObject;
@@ -43,9 +43,6 @@ public static partial class GarageUi
         garage.ControlPad = pad.GameObject;
         if (garage.CameraManTo?.GetComponent<CameraMan>() is { } cameraMan) cameraMan.Pad = pad;
 
-        HudWidgets.Line(panel, "Title", "Skidvane", GameTheme.TitleSize, TopLeft, new Vector2(96f, -70f), new Vector2(800f, 100f), TextAlignment.MiddleLeft);
-        HudWidgets.Line(panel, "Tagline", "Drive the island. Drift, race, escape.", GameTheme.BodySize, TopLeft, new Vector2(100f, -170f),
-            new Vector2(800f, 40f), TextAlignment.MiddleLeft, GameTheme.Grey, FontFace.Regular);
         Image rank = UiFactory.Panel(panel, "RankPanel", new Vector2(260f, 96f));
         rank.RectTransform!.Place(TopLeft, new Vector2(96f, -240f), new Vector2(260f, 96f));
         garage.LevelText = HudWidgets.RankBadge(rank, "RankBadge", 80f);
@@ -55,17 +52,6 @@ public static partial class GarageUi
         Button shop = Action(panel, nameof(GarageController.GarageButton), "CAR SHOP", garage.GarageButton, BottomLeft, new Vector2(Margin, 176f), new Vector2(360f, 104f));
         shop.GetComponentInChildren<Text>()!.Color = GameTheme.Orange;
         Action(panel, nameof(GarageController.UpgradeButton), "TUNE & STYLE", garage.UpgradeButton, BottomLeft, new Vector2(Margin, 48f), new Vector2(360f, 104f));
-
-        menu.PlayButton = Action(panel, "OnClickPlay", "PLAY", menu.OnClickPlay, BottomRight, new Vector2(-Margin, 48f), new Vector2(360f, 112f));
-        menu.PlayButton.GetComponentInChildren<Text>()!.Color = GameTheme.Lime;
-        Image loading = UiFactory.Panel(panel, "LoadingPanel", new Vector2(760f, 176f));
-        loading.RectTransform!.Place(BottomCentre, new Vector2(0f, 96f), new Vector2(760f, 176f));
-        UiFactory.Label(loading, "LoadingText", "Loading the city", GameTheme.ButtonTextSize, FontFace.Bold, TextAlignment.UpperCenter, padded: true);
-        menu.LoadingBar = UiFactory.Slider(loading, "LoadingBar", size: new Vector2(640f, 32f));
-        menu.LoadingBar.RectTransform!.Place(BottomCentre, new Vector2(0f, 36f), new Vector2(640f, 32f));
-        HudWidgets.Spinner(loading, "LoadingSpinner", 56f).Place(TopRight, new Vector2(-64f, -40f), new Vector2(56f, 56f));
-        menu.LoadingPanel = loading.GameObject.AddComponent<PanelMotion>();
-        loading.GameObject.SetActive(false);
     }
 
     /// <summary>The balance top-right in every view, with the free-coins button.</summary>

@@ -9,7 +9,8 @@ namespace Skidvane.Content;
 /// <summary>
 /// The services object "ThirdParty" that the city creates when the process has none: it survives scene loads and
 /// carries the platform services (the ads controller, with the simulated adverts when the simulated network serves
-/// them, and the toast manager), the toast each message is copied from, and the cover under interstitials.
+/// them, the toast manager and the rating prompt), the toast each message is copied from, and the cover under
+/// interstitials.
 /// </summary>
 public static class ServiceTemplates
 {
@@ -43,6 +44,7 @@ public static class ServiceTemplates
         ToastManager manager = toasts.AddComponent<ToastManager>();
         manager.ToastTemplate = Toast;
         manager.audioIAP = reward;
+        new GameObject("RatingPopupManager", root.Transform).AddComponent<RatingPopupManager>();
         return root;
     }
 
