@@ -2,6 +2,7 @@ using Skidvane.Chase;
 using Skidvane.Core;
 using Skidvane.Missions;
 using Skidvane.Platform;
+using Skidvane.Quality;
 
 namespace Skidvane.Phone;
 
@@ -11,7 +12,7 @@ namespace Skidvane.Phone;
 /// where the last run stopped. An offer left unanswered is declined after <see cref="TimeBeforeHangout"/> seconds.
 /// The very first run opens the tutorial instead, four seconds after the city starts.
 /// </summary>
-public sealed class PhoneMain : Component, IChasePhone, IFpsOffer
+public sealed class PhoneMain : Component, IChasePhone, IPhoneFpsOffer
 {
     public enum StatusPhone { None, Chase, Tutorial, FPS, Nextmission, Garage }
 
@@ -212,12 +213,11 @@ public sealed class PhoneMain : Component, IChasePhone, IFpsOffer
 
     public void SetStatusNone() => SetStatus(StatusPhone.None);
 
-    public bool OfferLowQuality()
-    {
-        if (Status != StatusPhone.None || Ui is not { Status: StatusGame.Freeflight }) return false;
-        SetStatus(StatusPhone.FPS);
-        return true;
-    }
+    /// <summary>The phone shows nothing and waits for nothing, so the frame-rate watcher may make its offer.</summary>
+    public bool IsIdle => Status == StatusPhone.None;
+
+    /// <summary>The frame-rate watcher's offer to lower the quality; it asks only in free driving with the phone idle.</summary>
+    public void OfferFps() => SetStatus(StatusPhone.FPS);
 
     public void StartTutorial() => SetStatus(StatusPhone.Tutorial);
 

@@ -41,7 +41,7 @@ public sealed class FPSWatch : Component
         if (alreadycheckLowFps != 0 || frames > FrameWindow.LowFrames || Config.QUALITY < 1) return;
         countLowFps++;
         if (countLowFps <= LowWindowsBeforeOffer) return;
-        if (Partners.Optional<IPhoneFpsOffer>() is not { IsIdle: true } phone) return;
+        if (Partners.Required<IPhoneFpsOffer>(this) is not { IsIdle: true } phone) return;
         if (UIManager.instance is not { Status: StatusGame.Freeflight }) return;
         alreadycheckLowFps = 1;
         phone.OfferFps();

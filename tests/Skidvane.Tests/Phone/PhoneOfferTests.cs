@@ -168,9 +168,10 @@ public class PhoneOfferTests
         city.Run(1f);
         int quality = Settings.Get(SettingsKeys.Quality);
 
-        Assert.True(city.Phone().OfferLowQuality());
+        Assert.True(city.Phone().IsIdle);
+        city.Phone().OfferFps();
         Assert.Equal(StatusPhone.FPS, city.Phone().Status);
-        Assert.False(city.Phone().OfferLowQuality());
+        Assert.False(city.Phone().IsIdle);
         city.ReadTheMessage();
         Assert.Equal("Ouch, the performance seems to be <color=orange>low...</color>\n\nDo you want to <color=orange>increase FPS</color> ?",
             city.Panel().InstructionText!.Content);
@@ -185,7 +186,7 @@ public class PhoneOfferTests
     {
         using MissionCity city = PhoneCity.LaterRun();
         Settings.Set(SettingsKeys.Quality, 2);
-        Assert.True(city.Phone().OfferLowQuality());
+        city.Phone().OfferFps();
         city.ReadTheMessage();
 
         Assert.True(city.Press(nameof(PhoneMain.OnClickPhoneOK)));
