@@ -61,6 +61,11 @@ public static class DesktopGame
             Identity = GameIdentity.App,
         });
         if (options.SimulatedAds) SimulatedAdsNetwork.Install(host.Engine);
+        if (options.PromoUrl is not null || options.StatsUrl is not null)
+        {
+            host.Engine.MakeCurrent();
+            Promo.PromoEndpoints.Override(options.PromoUrl, options.StatsUrl);
+        }
         return RunGame(host, options, script);
     }
 

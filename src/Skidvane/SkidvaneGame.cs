@@ -72,6 +72,8 @@ public sealed class SkidvaneGame
         State.Set("garage", GarageState.Read);
         State.Set("chase", Chase.PursuitState.ReadChase);
         State.Set("police", Chase.PursuitState.ReadPolice);
+        State.Set("promo", Promo.PromoState.ReadPromo);
+        State.Set("stats", Promo.PromoState.ReadStats);
     }
 
     /// <summary>The mission point being prepared, run or shown as a result; null in free driving.</summary>
