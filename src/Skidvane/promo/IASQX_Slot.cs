@@ -79,7 +79,7 @@ public sealed class IASQX_Slot : Component
             return;
         }
         manager?.ShowInfo("Link : " + ads.LinkIos);
-        if (!Application.OpenURL(ads.LinkIos)) Log.Warning($"The promotion link was not opened: '{ads.LinkIos}'.");
+        Application.OpenURL(ads.LinkIos);
     }
 
     // Listening starts again after a failed attempt too, so a later successful one still reaches this button.

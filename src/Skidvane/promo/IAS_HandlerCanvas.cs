@@ -103,6 +103,6 @@ public sealed class IAS_HandlerCanvas : Component
     public void OnClickAdvert()
     {
         if (selfImage is null || activeUrl.Length == 0) return;
-        if (!Application.OpenURL(activeUrl)) Log.Warning($"The advert link of {activePackageName} was not opened: '{activeUrl}'.");
+        Application.OpenURL(activeUrl);
     }
 }

@@ -18,6 +18,7 @@ public sealed partial class IAS_Manager
         AdvancedLog("IAS downloading data..");
         var fresh = new List<AdJsonFileData>();
         var needDownload = new List<bool>();
+        var carried = new List<(int List, int Slot, int Advert)>();
         for (int jsonFileId = 0; jsonFileId < jsonUrls.Count; jsonFileId++)
         {
             needDownload.Add(!cachedDataLoaded);
@@ -29,13 +30,19 @@ public sealed partial class IAS_Manager
             bool needRandomize = false;
             foreach (JsonElement entry in entries)
             {
-                EntryOutcome outcome = MergeEntry(entry, jsonFileId, fresh[jsonFileId], ref needRandomize, out bool newPicture);
+                EntryOutcome outcome = MergeEntry(entry, jsonFileId, fresh[jsonFileId], ref needRandomize, out bool newPicture, out (int, int) position);
                 if (outcome == EntryOutcome.EndPass) yield break;
                 if (outcome == EntryOutcome.Skipped) continue;
                 if (newPicture) needDownload[jsonFileId] = true;
+                else carried.Add((jsonFileId, position.Item1, position.Item2));
                 yield return null;
             }
             if (needRandomize) RandomizeAdSlots(jsonFileId, fresh);
+        }
+        // Picture passes that finished while the lists were being read wrote to the lists in use; take their result.
+        foreach ((int list, int slot, int advert) in carried)
+        {
+            if (AdvertAt(advertData, list, slot, advert) is { } known && AdvertAt(fresh, list, slot, advert) is { } ad) CarryPicture(known, ad);
         }
         advertData = DeepCopyAsJsonFileData(fresh);
         for (int jsonFileId = 0; jsonFileId < needDownload.Count; jsonFileId++)
@@ -52,15 +59,29 @@ public sealed partial class IAS_Manager
             AdvancedError("JSON download error! " + request.Error);
             return false;
         }
-        string body = request.Text;
+        if (!TryParseList(request.Text, out entries, out string? failure))
+        {
+            AdvancedError(failure);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Reads a downloaded list body into its slot entries, or gives the line that says why it cannot be used
+    /// (server error text, empty, not JSON, null, no slots). Never throws, whatever the bytes.
+    /// </summary>
+    public static bool TryParseList(string body, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out List<JsonElement>? entries, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? failure)
+    {
+        entries = null;
         if (body.Contains("There was an error", StringComparison.Ordinal))
         {
-            AdvancedError("JSON download error! Serverside system error!");
+            failure = "JSON download error! Serverside system error!";
             return false;
         }
         if (body.Length == 0)
         {
-            AdvancedError("JSON download error! Empty JSON!");
+            failure = "JSON download error! Empty JSON!";
             return false;
         }
         JsonElement root;
@@ -71,29 +92,31 @@ public sealed partial class IAS_Manager
         }
         catch (JsonException e)
         {
-            AdvancedError("JSON data invalid!" + e.Message);
+            failure = "JSON data invalid!" + e.Message;
             return false;
         }
         if (root.ValueKind == JsonValueKind.Null)
         {
-            AdvancedError("Temp advert data was null!");
+            failure = "Temp advert data was null!";
             return false;
         }
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("slots", out JsonElement slots)
             || slots.ValueKind != JsonValueKind.Array || slots.GetArrayLength() == 0)
         {
-            AdvancedError("Temp advert data has no slots!");
+            failure = "Temp advert data has no slots!";
             return false;
         }
         entries = [.. slots.EnumerateArray()];
+        failure = null;
         return true;
     }
 
     private enum EntryOutcome { Merged, Skipped, EndPass }
 
-    private EntryOutcome MergeEntry(JsonElement entry, int jsonFileId, AdJsonFileData list, ref bool needRandomize, out bool newPicture)
+    private EntryOutcome MergeEntry(JsonElement entry, int jsonFileId, AdJsonFileData list, ref bool needRandomize, out bool newPicture, out (int Slot, int Advert) position)
     {
         newPicture = false;
+        position = (-1, -1);
         string? slotid = TextField(entry, "slotid");
         if (slotid is null)
         {
@@ -145,20 +168,23 @@ public sealed partial class IAS_Manager
         ad.imgUrl = imgurl;
 
         AdData? known = currentSlot is not null && q < currentSlot.advert.Count ? currentSlot.advert[q] : null;
-        if (known is not null && known.newUpdateTime != 0 && known.newUpdateTime >= updatetime)
-        {
-            ad.adTextureId = known.adTextureId;
-            ad.isTextureReady = known.isTextureReady;
-            ad.lastUpdated = known.lastUpdated;
-            ad.isTextureFileCached = known.isTextureFileCached;
-            ad.isDownloading = known.isDownloading;
-        }
-        else
-        {
-            newPicture = true;
-        }
+        if (known is not null && known.newUpdateTime != 0 && known.newUpdateTime >= updatetime) CarryPicture(known, ad);
+        else newPicture = true;
         ad.newUpdateTime = updatetime;
+        position = (p, q);
         return EntryOutcome.Merged;
+    }
+
+    private static AdData? AdvertAt(List<AdJsonFileData> lists, int list, int slot, int advert) =>
+        list < lists.Count && slot < lists[list].slotInts.Count && advert < lists[list].slotInts[slot].advert.Count ? lists[list].slotInts[slot].advert[advert] : null;
+
+    private static void CarryPicture(AdData known, AdData ad)
+    {
+        ad.adTextureId = known.adTextureId;
+        ad.isTextureReady = known.isTextureReady;
+        ad.lastUpdated = known.lastUpdated;
+        ad.isTextureFileCached = known.isTextureFileCached;
+        ad.isDownloading = known.isDownloading;
     }
 
     /// <summary>A slot id is a slot number followed by exactly one lowercase letter ("1a", "2b").</summary>

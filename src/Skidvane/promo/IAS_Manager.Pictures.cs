@@ -41,7 +41,8 @@ public sealed partial class IAS_Manager
                     Log.Error($"IAS advert {name} names a picture file outside the data folder ('{ad.fileName}'); it is not loaded.");
                     yield break;
                 }
-                ad.lastUpdated = ad.newUpdateTime;
+                long loadingStamp = ad.newUpdateTime;
+                ad.lastUpdated = loadingStamp;
                 ad.isDownloading = true;
                 yield return null;
 
@@ -51,7 +52,7 @@ public sealed partial class IAS_Manager
                     AdvancedLog("Starting ad download of " + ad.packageName + " " + name + " (CACHED)");
                     if (!File.Exists(path))
                     {
-                        ad.isTextureFileCached = false;
+                        ForgetCachedFile(ad, jsonFileId, wantedSlotInt, letter);
                         SaveIASData(false);
                         yield return null;
                         StartCoroutine(DownloadAdTexture(jsonFileId, wantedSlotInt));
@@ -62,7 +63,7 @@ public sealed partial class IAS_Manager
                     if (!TryLoadCachedPicture(path, out picture, out string? error))
                     {
                         AdvancedLog("IAS Failed to load cached file " + name + " (" + error + ")");
-                        ad.isTextureFileCached = false;
+                        ForgetCachedFile(ad, jsonFileId, wantedSlotInt, letter);
                         ad.isDownloading = false;
                         SaveIASData(false);
                         yield break;
@@ -92,9 +93,13 @@ public sealed partial class IAS_Manager
                         yield break;
                     }
                     advertTextures.Add(picture);
-                    ad.isTextureFileCached = true;
                     SaveIASData(false);
                 }
+                // The lists may have been replaced while the picture loaded: the result goes to the advert in use now,
+                // unless that one has a newer picture stamp, which its own pass fetches.
+                if (GetAdDataByChar(jsonFileId, wantedSlotInt, letter) is not { } current || current.newUpdateTime != loadingStamp) yield break;
+                ad = current;
+                ad.isTextureFileCached = true;
                 AdvancedLog("IAS done for " + name);
                 ad.adTextureId = advertTextures.Count - 1;
                 ad.isTextureReady = true;
@@ -105,6 +110,13 @@ public sealed partial class IAS_Manager
             PromoEvents.Raise(Events.ImageDownloaded);
             yield return null;
         }
+    }
+
+    /// <summary>Clears the cached flag on the advert this pass started with and on the one in use now, if the lists were replaced meanwhile.</summary>
+    private void ForgetCachedFile(AdData ad, int jsonFileId, int wantedSlotInt, int letter)
+    {
+        ad.isTextureFileCached = false;
+        if (GetAdDataByChar(jsonFileId, wantedSlotInt, letter) is { } current && current.newUpdateTime == ad.newUpdateTime) current.isTextureFileCached = false;
     }
 
     private int AdvertCountAt(int jsonFileId, int slotPosition) =>
