@@ -199,4 +199,23 @@ public sealed class AdvertListTests
         Assert.Equal(0, requests);
         Assert.Equal(2, manager.advertData[0].slotInts.Count);
     }
+
+    [Fact]
+    public void ThisGamesOwnAdvertNeverGetsAPictureSoNoOffsetShowsIt()
+    {
+        using var rig = new PromoRig();
+        rig.ServeList(List(Entry("1a", "com.tamsel.Skidvane"), Entry("1b", "com.example.beta"), Entry("1c", "com.example.gamma")));
+        ServePictures(rig);
+        IAS_Manager manager = rig.StartManager();
+
+        Assert.True(rig.RunUntil(() => IAS_Manager.IsAdReady(0, 1, 0) && IAS_Manager.IsAdReady(0, 1, 1)), string.Join("\n", rig.LogLines()));
+        rig.RunFor(TimeSpan.FromMilliseconds(200));
+
+        AdData self = manager.advertData[0].slotInts[0].advert[0];
+        Assert.True(self.isSelf);
+        Assert.False(self.isTextureReady);
+        Assert.False(File.Exists(rig.CacheFile("1a.png")));
+        for (int offset = 0; offset < 6; offset++)
+            Assert.False(IAS_Manager.IsAdReady(0, 1, offset) && IAS_Manager.GetAdPackageName(0, 1, offset) == "com.tamsel.Skidvane");
+    }
 }
