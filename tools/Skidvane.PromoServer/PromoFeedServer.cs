@@ -32,11 +32,6 @@ public sealed class PromoFeedServer : IDisposable
 
     public string Root => $"http://127.0.0.1:{Port}";
 
-    /// <summary>Requests answered so far, by path.</summary>
-    public int RequestCount => _requests;
-
-    private int _requests;
-
     public void Dispose()
     {
         _stop.Cancel();
@@ -80,7 +75,6 @@ public sealed class PromoFeedServer : IDisposable
                 NetworkStream stream = client.GetStream();
                 string? path = await ReadRequestPath(stream);
                 if (path is null) return;
-                Interlocked.Increment(ref _requests);
                 (int status, byte[] body, string type) = Answer(path);
                 string head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Not Found")}\r\nConnection: close\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token);

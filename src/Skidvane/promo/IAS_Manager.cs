@@ -20,14 +20,10 @@ public sealed partial class IAS_Manager : Component, Missions.IMissionBanners
 
     public int internalScriptVersion = 27;
     public Platform platform = Platform.Standard;
-    public List<string> jsonUrls_ios = [];
     public List<string> jsonUrls_android = [];
     public List<string> jsonUrls = [];
     public int slotIdDecimalOffset = 97;
     public List<string> installedApps = [];
-
-    /// <summary>Kept from the scene settings; no operation reads it.</summary>
-    public bool useStorageCache = true;
 
     public bool advancedLogging;
     public List<AdOffsets> maxOffsetAds = [new(1, 3), new(2, 0)];
@@ -73,7 +69,6 @@ public sealed partial class IAS_Manager : Component, Missions.IMissionBanners
             return;
         }
         if (jsonUrls_android.Count == 0) jsonUrls_android.Add(PromoEndpoints.AndroidList);
-        if (jsonUrls_ios.Count == 0) jsonUrls_ios.Add(PromoEndpoints.IosList);
         jsonUrls = [.. jsonUrls_android];
         if (platform == Platform.TV) jsonUrls[0] = PromoEndpoints.TvList;
         bundleId = Application.Identifier;

@@ -22,7 +22,6 @@ public static class PromoEndpoints
     public static string StatsUrl => Values.StatsUrl ?? Settings.Get(SettingsKeys.StatsUrl);
 
     public static string AndroidList => PromoRoot + "/ad/1.json";
-    public static string IosList => PromoRoot + "/ad/9.json";
     public static string TvList => PromoRoot + "/ad/6.json";
     public static string SecondList => PromoRoot + "/ad/qx.json";
 
