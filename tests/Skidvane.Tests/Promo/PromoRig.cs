@@ -15,7 +15,8 @@ namespace Skidvane.Tests.Promo;
 /// </summary>
 internal sealed class PromoRig : IDisposable
 {
-    public static readonly TimeSpan NetworkWait = TimeSpan.FromSeconds(10);
+    // Generous: it only runs out when something is wrong, and a busy machine may take a while to answer on loopback.
+    public static readonly TimeSpan NetworkWait = TimeSpan.FromSeconds(30);
 
     private readonly bool _ownsData;
     private readonly List<string> _lines = [];

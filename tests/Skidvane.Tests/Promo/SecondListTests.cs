@@ -24,7 +24,8 @@ public sealed class SecondListTests : IDisposable
         _rig.Host.Enter();
         var go = new GameObject("IASQX");
         go.SetActive(false);
-        IASQX_Manager manager = go.AddComponent(new IASQX_Manager { isDebug = true, GameId = "skidvane" });
+        // Headless frames run faster than real time, so the game-time time-out is lifted for tests that wait on the network.
+        IASQX_Manager manager = go.AddComponent(new IASQX_Manager { isDebug = true, GameId = "skidvane", MaxDownloadTime = 3600 });
         configure?.Invoke(manager);
         go.SetActive(true);
         return manager;
