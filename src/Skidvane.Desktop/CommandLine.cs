@@ -63,12 +63,27 @@ public static class CommandLine
         CustomParser = ParseAds,
     };
 
+    private static readonly Option<string?> PromoUrl = new("--promo-url")
+    {
+        Description = "Root of the cross-promotion feed for this run (the advert lists are /ad/1.json and /ad/qx.json below it)",
+        HelpName = "URL",
+        CustomParser = r => ParseWebUrl(r, "--promo-url"),
+    };
+
+    private static readonly Option<string?> StatsUrl = new("--stats-url")
+    {
+        Description = "Launch statistics endpoint for this run",
+        HelpName = "URL",
+        CustomParser = r => ParseWebUrl(r, "--stats-url"),
+    };
+
     /// <summary>Parses the arguments and runs <paramref name="run"/> with them; returns the process exit code.</summary>
     public static int Invoke(string[] args, Func<LaunchOptions, int> run)
     {
         var root = new RootCommand("Skidvane: drive an island city, drift, race, escape the police and build your garage.")
         {
             DataDir, Window, Fullscreen, Seed, Headless, Frames, ScriptFile, Screenshot, ScreenshotFrame, DumpState, Bench, Ads,
+            PromoUrl, StatsUrl,
         };
         root.SetAction(parsed => run(ToOptions(parsed)));
 
@@ -105,6 +120,8 @@ public static class CommandLine
             DumpStatePath = parsed.GetValue(DumpState),
             Bench = parsed.GetValue(Bench),
             SimulatedAds = parsed.GetValue(Ads) == SimulatedAdsValue,
+            PromoUrl = parsed.GetValue(PromoUrl),
+            StatsUrl = parsed.GetValue(StatsUrl),
         };
     }
 
@@ -190,6 +207,15 @@ public static class CommandLine
         string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
         if (text == SimulatedAdsValue) return text;
         result.AddError($"--ads expects '{SimulatedAdsValue}' (the only adverts on the desktop); got '{text}'.");
+        return null;
+    }
+
+    private static string? ParseWebUrl(ArgumentResult result, string option)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0)
+            return text;
+        result.AddError($"{option} expects an http or https address, for example http://127.0.0.1:8089; got '{text}'.");
         return null;
     }
 

@@ -68,6 +68,7 @@ public static class DesktopGame
                 {
                     // The ads controller looks for its network when the game starts.
                     if (options.SimulatedAds) SimulatedAdsNetwork.Install(started.Engine);
+                    if (options.PromoUrl is not null || options.StatsUrl is not null) Promo.PromoEndpoints.Override(options.PromoUrl, options.StatsUrl);
                     game = SkidvaneGame.Start(started, options.Seed);
                     // The garage's static geometry is merged here too: the first frame then only uploads it.
                     if (!options.Headless) RenderWorld.Current.StaticBatches.Sync(RenderWorld.Current);

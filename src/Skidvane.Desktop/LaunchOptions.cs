@@ -17,4 +17,8 @@ public sealed record LaunchOptions
     public bool Bench { get; init; }
     /// <summary>Adverts come from the simulated ads network instead of none (the desktop has no ads network).</summary>
     public bool SimulatedAds { get; init; }
+    /// <summary>Root of the promotion feed for this run, instead of the stored setting.</summary>
+    public string? PromoUrl { get; init; }
+    /// <summary>The launch statistics endpoint for this run, instead of the stored setting.</summary>
+    public string? StatsUrl { get; init; }
 }

@@ -79,6 +79,8 @@ public sealed class SkidvaneGame
         State.Set("camera", ReadCamera);
         State.Set("phone", Phone.PhoneState.ReadPhone);
         State.Set("guide", Phone.PhoneState.ReadGuide);
+        State.Set("promo", Promo.PromoState.ReadPromo);
+        State.Set("stats", Promo.PromoState.ReadStats);
     }
 
     /// <summary>The mission point being prepared, run or shown as a result; null in free driving.</summary>

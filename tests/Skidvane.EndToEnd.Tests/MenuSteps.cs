@@ -14,6 +14,9 @@ public static class MenuSteps
     /// <summary>The lines from the main menu to the running city.</summary>
     public const string PlayLines = "wait-button OnClickStart\npress OnClickStart\nwait-button OnClickFinalGO\npress OnClickFinalGO\nwait-scene City\n";
 
+    /// <summary>The consent of a first launch, agreed at <paramref name="at"/> seconds, leaving the player on the main menu.</summary>
+    public static string Consent(double at) => At(at, ConsentLines);
+
     /// <summary>A first launch into the city, starting at <paramref name="at"/> seconds.</summary>
     public static string FirstPlay(double at) => At(at, ConsentLines + PlayLines);
 

@@ -6,4 +6,7 @@ namespace Skidvane.Core;
 public static class GameIdentity
 {
     public static readonly AppIdentity App = new("com.tamsel.Skidvane", "Skidvane");
+
+    /// <summary>The game's name on the maker's promotion and statistics servers.</summary>
+    public const string PromotionId = "skidvane";
 }

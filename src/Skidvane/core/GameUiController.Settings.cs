@@ -51,6 +51,7 @@ public sealed partial class GameUiController
         GameUiPanel?.SetActive(true);
         Show(PausePanel, false);
         PlayClick();
+        Partners.Optional<Missions.IMissionBanners>()?.RefreshBanners(0, 1, false, null);
     }
 
     public void CancelActiveMission()

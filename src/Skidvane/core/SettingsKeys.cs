@@ -31,6 +31,12 @@ public static class SettingsKeys
     public static readonly SettingKey<int> IASReward = new("IASReward", 0);
     public static readonly SettingKey<int> FirstLaunchQX = new("FirstLaunchQX", 0);
 
+    /// <summary>Root of the cross-promotion feed: the advert lists are "/ad/1.json" (TV: "/ad/6.json") and "/ad/qx.json" below it.</summary>
+    public static readonly SettingKey<string> PromoUrl = new("PromoUrl", "https://promo.skidvane.example");
+
+    /// <summary>The launch statistics endpoint; the query is appended to it.</summary>
+    public static readonly SettingKey<string> StatsUrl = new("StatsUrl", "https://stats.skidvane.example/stat.php");
+
     /// <summary>Cars numbered 0 to 12 in catalogue order; the first-run values cover all of them.</summary>
     public const int CarCount = 13;
 

@@ -129,6 +129,7 @@ public sealed partial class GarageController
     public void BackToMenuFromGarageButton()
     {
         MainMenuPanel?.SetActive(true);
+        Partners.Optional<Missions.IMissionBanners>()?.RefreshBanners(0, 1, false, null);
         GaragePanel?.SetActive(false);
         NotEnoughCoinPanel?.SetActive(false);
         CameraPositionSet(CameraMainMenu);

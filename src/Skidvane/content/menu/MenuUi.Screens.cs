@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidvane.Core;
 using Skidvane.Menu;
 using Skidvane.Platform;
+using Skidvane.Promo;
 
 namespace Skidvane.Content;
 
@@ -57,8 +58,9 @@ public static partial class MenuUi
     }
 
     /// <summary>
-    /// The shared promotion and quit screen: the promotion part holds the cross-promotion's adverts (placed in it
-    /// by the promotion service; it says only what it is while empty), the quit part asks first and offers the rating.
+    /// The shared promotion and quit screen: the promotion part holds the cross-promotion's advert buttons, each
+    /// shown once its picture is ready (the screen says only what it is while none is), the quit part asks first and
+    /// offers the rating.
     /// </summary>
     private static void BuildPub(Canvas canvas, MenuTavo menu)
     {
@@ -69,7 +71,7 @@ public static partial class MenuUi
         RectTransform ias = UiFactory.Element(window, "uiPubIas");
         menu.uiPubIas = ias.GameObject;
         HudWidgets.Line(ias, "PubTitle", "MORE GAMES", GameTheme.CounterSize, TopCentre, new Vector2(0f, -50f), new Vector2(1100f, 80f), color: GameTheme.Orange);
-        UiFactory.Element(ias, "PubAdverts").Place(Centre, new Vector2(0f, 10f), new Vector2(1120f, 380f));
+        IAS_HandlerCanvas.InstallOn(UiFactory.Element(ias, "PubAdverts").Place(Centre, new Vector2(0f, 10f), new Vector2(1120f, 380f)));
         Action(ias, nameof(MenuTavo.onClickBack), "BACK", menu.onClickBack, BottomCentre, new Vector2(0f, 48f), WideButton);
 
         RectTransform quit = UiFactory.Element(window, "uiPubQuit");

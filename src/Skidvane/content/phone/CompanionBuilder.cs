@@ -95,8 +95,9 @@ public static class CompanionBuilder
     private static GameObject BuildTalkButton(PhoneGarage companion)
     {
         Canvas canvas = UiFactory.Canvas("CompanionCanvas", sortingOrder: 5);
-        Button talk = UiFactory.Button(canvas, nameof(PhoneGarage.OnClickActionBT), "TALK TO HER", companion.OnClickActionBT, new Vector2(300f, GameTheme.ButtonMinHeight));
-        talk.RectTransform!.Place(new Vector2(1f, 0f), new Vector2(-48f, 196f), new Vector2(300f, GameTheme.ButtonMinHeight));
+        // On her side of the screen, above the menu's garage buttons; the right-hand column is the menu's own.
+        Button talk = UiFactory.Button(canvas, nameof(PhoneGarage.OnClickActionBT), "TALK TO HER", companion.OnClickActionBT, new Vector2(360f, GameTheme.ButtonMinHeight));
+        talk.RectTransform!.Place(new Vector2(0f, 0f), new Vector2(48f, 304f), new Vector2(360f, GameTheme.ButtonMinHeight));
         Image icon = UiFactory.Box(talk, "Bubble", GameTheme.Orange, 14f);
         icon.RaycastTarget = false;
         icon.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(26f, 20f));

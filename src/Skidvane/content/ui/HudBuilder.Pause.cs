@@ -40,6 +40,8 @@ public static partial class HudBuilder
         resume.RectTransform!.Place(BottomRight, new Vector2(-80f, 48f), new Vector2(300f, 104f));
         resume.GetComponentInChildren<Text>()!.Color = GameTheme.Orange;
 
+        BuildPromotionBanner(scrim);
+
         scrim.GameObject.AddComponent<CanvasGroup>();
         scrim.GameObject.AddComponent<PanelMotion>();
         scrim.GameObject.SetActive(false);

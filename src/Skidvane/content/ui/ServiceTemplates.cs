@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidvane.Ads;
 using Skidvane.Core;
 using Skidvane.Platform;
+using Skidvane.Promo;
 using Skidvane.Services;
 
 namespace Skidvane.Content;
@@ -45,7 +46,17 @@ public static class ServiceTemplates
         manager.ToastTemplate = Toast;
         manager.audioIAP = reward;
         new GameObject("RatingPopupManager", root.Transform).AddComponent<RatingPopupManager>();
+        AddPromotion(root);
         return root;
+    }
+
+    /// <summary>The cross-promotion managers, the launch statistics ping and the notifications shown as toasts.</summary>
+    private static void AddPromotion(GameObject root)
+    {
+        new GameObject("IAS", root.Transform).AddComponent<IAS_Manager>();
+        new GameObject("IASQX", root.Transform).AddComponent<IASQX_Manager>();
+        new GameObject("STATQX", root.Transform).AddComponent<STATQX_Manager>();
+        new GameObject("Notifications", root.Transform).AddComponent<NotificationToasts>();
     }
 
     /// <summary>The cover under an interstitial: the screen darkens behind a spinner until the advert has closed.</summary>
