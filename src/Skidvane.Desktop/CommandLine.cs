@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Skidvane.Automation;
+using Skidvane.Platform;
 using Skidvane.Platform.Raylib;
 
 namespace Skidvane.Desktop;
@@ -34,7 +35,7 @@ public static class CommandLine
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, at a fixed 1/60 s a frame" };
     private static readonly Option<long?> Frames = new("--frames") { Description = "Quit after N frames", HelpName = "N", CustomParser = r => ParsePositive(r, "--frames") };
     private static readonly Option<string?> ScriptFile = new("--script") { Description = "Play timed input from a script file", HelpName = "FILE" };
-    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write a PNG of one frame (the last one unless --screenshot-frame is given)", HelpName = "FILE" };
+    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write a picture of one frame (the last one unless --screenshot-frame is given), in the format its extension names: .png, .jpg, .bmp, .tga or .qoi", HelpName = "FILE" };
     private static readonly Option<long?> ScreenshotFrame = new("--screenshot-frame") { Description = "The frame to capture, counted from 1", HelpName = "N", CustomParser = r => ParsePositive(r, "--screenshot-frame") };
     private static readonly Option<string?> DumpState = new("--dump-state") { Description = "Write a JSON summary of the game's state at exit", HelpName = "FILE" };
     private static readonly Option<bool> Bench = new("--bench") { Description = "Run the fixed benchmark and print frame times, start-up and load times and peak memory" };
@@ -99,6 +100,8 @@ public static class CommandLine
             command.AddError($"--screenshot-frame {shotFrame} is never reached: the run stops after --frames {frames}.");
         if (command.GetValue(Bench) && (Given(Frames) || Given(ScriptFile)))
             command.AddError("--bench runs its own fixed route: leave out --frames and --script.");
+        if (command.GetValue(Screenshot) is { } shot && ScreenshotFormats.Problem(shot) is { } problem)
+            command.AddError($"--screenshot: {problem}.");
         if (command.GetValue(ScriptFile) is { } script && !File.Exists(script))
             command.AddError($"--script: no file '{script}'.");
     }

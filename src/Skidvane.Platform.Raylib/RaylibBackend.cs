@@ -8,7 +8,7 @@ namespace Skidvane.Platform.Raylib;
 /// camera and then the UI, presents at the game's target frame rate, and captures screenshots. Only one can be
 /// open at a time, and only where there is a display (see <see cref="DisplayUnavailableException"/>).
 /// </summary>
-public sealed class RaylibBackend : IPlatformBackend
+public sealed class RaylibBackend : IPlatformBackend, IWindowControl
 {
     private readonly RaylibWindowOptions _options;
     private readonly SceneRenderer _scene;
@@ -30,7 +30,7 @@ public sealed class RaylibBackend : IPlatformBackend
         RL.ConfigFlags flags = RL.ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= RL.ConfigFlags.VSyncHint;
         if (_options.Hidden) flags |= RL.ConfigFlags.HiddenWindow;
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        BackendLog.RouteToGameLog();
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.Raylib.IsWindowReady()) throw new DisplayUnavailableException("The window could not be opened (no OpenGL 3.3 context?).");
@@ -69,6 +69,7 @@ public sealed class RaylibBackend : IPlatformBackend
         if (_engine is not null) _engine.Scenes.SceneActivated -= OnSceneActivated;
         _engine = engine;
         engine.Scenes.SceneActivated += OnSceneActivated;
+        engine.Services.Set<IWindowControl>(this);
         AdoptUi(engine);
         AdoptAudio(engine);
     }
@@ -121,6 +122,19 @@ public sealed class RaylibBackend : IPlatformBackend
     public void SetFullscreen(bool fullscreen)
     {
         if (fullscreen != IsFullscreen) RL.Raylib.ToggleBorderlessWindowed();
+    }
+
+    public void SetWindowSize(int width, int height)
+    {
+        if (!RaylibWindowOptions.IsAllowedSize(width, height)) return;
+        if (IsFullscreen) SetFullscreen(false);
+        RL.Raylib.SetWindowSize(width, height);
+    }
+
+    public void SetVSync(bool vsync)
+    {
+        if (vsync) RL.Raylib.SetWindowState(RL.ConfigFlags.VSyncHint);
+        else RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint);
     }
 
     public void Dispose()

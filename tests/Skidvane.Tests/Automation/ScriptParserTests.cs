@@ -65,6 +65,9 @@ public class ScriptParserTests
     [InlineData("1 teleport 1 2 3 4 5", "teleport takes 3 to 4 arguments, got 5")]
     [InlineData("1 teleport 1 2 3 -10", "speed -10 km/h is negative")]
     [InlineData("1 screenshot", "screenshot needs a file name")]
+    [InlineData("1 screenshot city", "screenshot 'city' has no extension")]
+    [InlineData("1 screenshot city.gif", "screenshot 'city.gif' ends in .gif, which is not a picture format")]
+    [InlineData("1 screenshot shots/", "screenshot 'shots/' is a folder")]
     [InlineData("1 quit now", "quit takes 0 arguments, got 1")]
     [InlineData("1 wait-scene", "wait-scene takes 1 argument, got 0")]
     public void RejectsABadLineNamingItsNumber(string badLine, string message)
