@@ -75,6 +75,7 @@ public static class CommandLine
             DataDirectory = parsed.GetValue(DataDir),
             WindowWidth = width,
             WindowHeight = height,
+            WindowSizeGiven = parsed.GetValue(Window) is not null,
             Fullscreen = parsed.GetValue(Fullscreen),
             Seed = parsed.GetValue(Seed) ?? (parsed.GetValue(Bench) ? Benchmark.DefaultSeed : null),
             Headless = parsed.GetValue(Headless),

@@ -71,7 +71,9 @@ public static class DesktopGame
         Benchmark? bench = null;
         try
         {
-            game = SkidvaneGame.Start(host, options.Seed);
+            // The benchmark and the command line's window keep their own size; otherwise the player's stored one.
+            bool storedWindow = !options.WindowSizeGiven && !options.Fullscreen && !options.Bench;
+            game = SkidvaneGame.Start(host, options.Seed, storedWindow);
             if (script is not null) _ = new ScriptPlayer(host, script);
             if (options.Bench) bench = new Benchmark(host, game);
             host.Run();

@@ -28,12 +28,14 @@ public sealed class SkidvaneGame
     public CityScene City { get; } = new();
 
     /// <summary>Builds scene 0 and makes it active; the first frame then shows the garage.</summary>
-    public static SkidvaneGame Start(GameHost host, int? seed = null)
+    /// <param name="applyStoredWindow">The window takes the size, fullscreen and v-sync the player stored (the command line chose none).</param>
+    public static SkidvaneGame Start(GameHost host, int? seed = null, bool applyStoredWindow = false)
     {
         host.Engine.MakeCurrent();
         Rng.Seed(seed ?? Environment.TickCount);
         Log.Info($"Random seed {Rng.CurrentSeed}.");
         InstallContent();
+        Options.PlayerOptionsService.Current.Load(applyStoredWindow);
         var game = new SkidvaneGame(host);
         host.Engine.Scenes.SetBuildList(new GarageScene(), game.City);
         host.Engine.Scenes.LoadScene(GameScenes.Garage);
