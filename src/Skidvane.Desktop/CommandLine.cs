@@ -21,7 +21,7 @@ public static class CommandLine
 
     private static readonly Option<(int Width, int Height)?> Window = new("--window")
     {
-        Description = "Window size in pixels [default: 1280x720]",
+        Description = "Window size in pixels [default: the size chosen in the settings panel, at first 1280x720]",
         HelpName = "WxH",
         CustomParser = ParseWindowSize,
     };
