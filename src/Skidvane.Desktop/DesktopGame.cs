@@ -74,6 +74,7 @@ public static class DesktopGame
             // The benchmark and the command line's window keep their own size; otherwise the player's stored one.
             bool storedWindow = !options.WindowSizeGiven && !options.Fullscreen && !options.Bench;
             game = SkidvaneGame.Start(host, options.Seed, storedWindow);
+            Options.PlayerOptionsService.Current.Unattended = script is not null || options.Bench;
             if (script is not null) _ = new ScriptPlayer(host, script);
             if (options.Bench) bench = new Benchmark(host, game);
             host.Run();

@@ -15,7 +15,8 @@ public sealed class FocusAutoPause : Component
 
     private void OnFocusChanged(bool focused)
     {
-        if (focused || !PlayerOptionsService.Current.Options.AutoPause) return;
+        PlayerOptionsService options = PlayerOptionsService.Current;
+        if (focused || !options.Options.AutoPause || options.Unattended) return;
         if (GameUiController.instance is not { } hud || !IsOpen(hud.GameUiPanel)) return;
         if (IsOpen(hud.PausePanel) || IsOpen(hud.FinalPanel) || IsOpen(hud.LoadingPanel) || IsOpen(hud.MapBigPanel)) return;
         hud.PauseButton();

@@ -12,6 +12,12 @@ public sealed class PlayerOptionsService
 
     public PlayerOptions Options { get; private set; } = new();
 
+    /// <summary>
+    /// A script or the benchmark drives this run: nobody is there to resume it, so losing the window's focus (to
+    /// another window on a shared display) never pauses it.
+    /// </summary>
+    public bool Unattended { get; set; }
+
     /// <summary>Raised with the new options after each change.</summary>
     public event Action<PlayerOptions>? Changed;
 

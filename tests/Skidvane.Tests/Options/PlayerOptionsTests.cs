@@ -109,12 +109,14 @@ public sealed class PlayerOptionsTests
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void LosingTheWindowsFocusInTheCityPausesTheGameUnlessTurnedOff(bool autoPause, bool paused)
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)] // a script or the benchmark drives: nobody would resume it
+    public void LosingTheWindowsFocusInTheCityPausesTheGameUnlessTurnedOffOrUnattended(bool autoPause, bool unattended, bool paused)
     {
         using var city = new HudFixture();
         PlayerOptionsService.Current.Change(o => o with { AutoPause = autoPause });
+        PlayerOptionsService.Current.Unattended = unattended;
         city.Host.Services.NotifyFocus(false);
         city.Frames(1);
 
