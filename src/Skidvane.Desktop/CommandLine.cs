@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Skidvane.Automation;
+using Skidvane.Platform;
 using Skidvane.Platform.Raylib;
 
 namespace Skidvane.Desktop;
@@ -21,7 +22,7 @@ public static class CommandLine
 
     private static readonly Option<(int Width, int Height)?> Window = new("--window")
     {
-        Description = "Window size in pixels [default: 1280x720]",
+        Description = "Window size in pixels [default: the size chosen in the settings panel, at first 1280x720]",
         HelpName = "WxH",
         CustomParser = ParseWindowSize,
     };
@@ -43,7 +44,7 @@ public static class CommandLine
     };
     private static readonly Option<string?> Screenshot = new("--screenshot")
     {
-        Description = "Write a PNG of one frame (the last one unless --screenshot-frame is given)",
+        Description = "Write a picture of one frame (the last one unless --screenshot-frame is given), in the format its extension names: .png, .jpg, .bmp, .tga or .qoi",
         HelpName = "FILE",
         CustomParser = r => ParsePath(r, "--screenshot", PathKind.OutputFile),
     };
@@ -110,6 +111,7 @@ public static class CommandLine
             DataDirectory = parsed.GetValue(DataDir),
             WindowWidth = width,
             WindowHeight = height,
+            WindowSizeGiven = parsed.GetValue(Window) is not null,
             Fullscreen = parsed.GetValue(Fullscreen),
             Seed = parsed.GetValue(Seed) ?? (parsed.GetValue(Bench) ? Benchmark.DefaultSeed : null),
             Headless = parsed.GetValue(Headless),
@@ -138,6 +140,8 @@ public static class CommandLine
             errors.Add($"--screenshot-frame {shotFrame} is never reached: the run stops after --frames {frames}.");
         if (parsed.GetValue(Bench) && (Given(Frames) || Given(ScriptFile)))
             errors.Add("--bench runs its own fixed route: leave out --frames and --script.");
+        if (parsed.GetValue(Screenshot) is { } shot && ScreenshotFormats.Problem(shot) is { } problem)
+            errors.Add($"--screenshot: {problem}.");
         return errors;
     }
 

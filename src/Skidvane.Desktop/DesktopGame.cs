@@ -112,6 +112,10 @@ public static class DesktopGame
         using var signals = new QuitSignals(host);
         try
         {
+            // The benchmark and the command line's window keep their own size; otherwise the player's stored one,
+            // applied now that the window is open.
+            if (!options.WindowSizeGiven && !options.Fullscreen && !options.Bench) Options.PlayerOptionsService.Current.ApplyWindow();
+            Options.PlayerOptionsService.Current.Unattended = script is not null || options.Bench;
             if (script is not null) _ = new ScriptPlayer(host, script);
             if (options.Bench) bench = new Benchmark(host, game);
             host.Run();

@@ -7,6 +7,9 @@ public sealed record LaunchOptions
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
+
+    /// <summary>The command line gave --window: it wins over the size the player stored.</summary>
+    public bool WindowSizeGiven { get; init; }
     public int? Seed { get; init; }
     public bool Headless { get; init; }
     public long? Frames { get; init; }

@@ -24,7 +24,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         RL.Raylib.InitAudioDevice();
         IsAvailable = RL.Raylib.IsAudioDeviceReady();
         if (IsAvailable) RL.Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
-        else Log.Warning("No audio output device: the game runs silent.");
+        else Log.Warning("no audio device: playing silent");
     }
 
     public bool IsAvailable { get; }

@@ -9,7 +9,7 @@ namespace Skidvane.Platform.Raylib;
 /// camera and then the UI, presents at the game's target frame rate, and captures screenshots. Only one can be
 /// open at a time, and only where there is a display (see <see cref="DisplayUnavailableException"/>).
 /// </summary>
-public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
+public sealed class RaylibBackend : IPlatformBackend, IDrawFloor, IWindowControl
 {
     private readonly RaylibWindowOptions _options;
     private readonly SceneRenderer _scene;
@@ -39,7 +39,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
         if (_options.Hidden) flags |= RL.ConfigFlags.HiddenWindow;
         // Measuring the fonts' glyphs needs no window: it runs while the window opens.
         _fonts = new FontLibrary();
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        BackendLog.RouteToGameLog();
         RL.Raylib.SetConfigFlags(flags);
         WindowOpeningWatch.InitWindow(_options.Width, _options.Height, _options.Title);
         probe?.Dispose();
@@ -78,6 +78,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
         if (_engine is not null) _engine.Scenes.SceneActivated -= OnSceneActivated;
         _engine = engine;
         engine.Scenes.SceneActivated += OnSceneActivated;
+        engine.Services.Set<IWindowControl>(this);
         AdoptUi(engine);
         AdoptAudio(engine);
     }
@@ -150,6 +151,19 @@ public sealed class RaylibBackend : IPlatformBackend, IDrawFloor
     public void SetFullscreen(bool fullscreen)
     {
         if (fullscreen != IsFullscreen) RL.Raylib.ToggleBorderlessWindowed();
+    }
+
+    public void SetWindowSize(int width, int height)
+    {
+        if (!RaylibWindowOptions.IsAllowedSize(width, height)) return;
+        if (IsFullscreen) SetFullscreen(false);
+        RL.Raylib.SetWindowSize(width, height);
+    }
+
+    public void SetVSync(bool vsync)
+    {
+        if (vsync) RL.Raylib.SetWindowState(RL.ConfigFlags.VSyncHint);
+        else RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint);
     }
 
     public void Dispose()

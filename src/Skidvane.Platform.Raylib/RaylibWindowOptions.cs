@@ -27,6 +27,8 @@ public sealed record RaylibWindowOptions
         return parts.Length == 2
                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-               && width is >= 320 and <= 16384 && height is >= 200 and <= 16384;
+               && IsAllowedSize(width, height);
     }
+
+    public static bool IsAllowedSize(int width, int height) => width is >= 320 and <= 16384 && height is >= 200 and <= 16384;
 }

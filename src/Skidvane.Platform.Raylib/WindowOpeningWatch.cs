@@ -9,7 +9,7 @@ namespace Skidvane.Platform.Raylib;
 /// make the window (a display whose OpenGL has no 3.3 core context, such as indirect GLX over ssh): it goes on to
 /// use the window it does not have and the process dies with SIGSEGV. GLFW reports such a failure first, through
 /// raylib's log, so that line ends the process right there, before any drawing call, with one clear line and exit
-/// code 1. Every other line is printed as raylib prints it.
+/// code 1. Every other line goes to the game's log as it does outside the opening.
 /// </summary>
 internal static unsafe class WindowOpeningWatch
 {
@@ -24,7 +24,7 @@ internal static unsafe class WindowOpeningWatch
         }
         finally
         {
-            RL.Raylib.SetTraceLogCallback((delegate* unmanaged[Cdecl]<int, sbyte*, sbyte*, void>)null);
+            BackendLog.Resume();
         }
     }
 
@@ -38,7 +38,7 @@ internal static unsafe class WindowOpeningWatch
             Console.Error.WriteLine($"The window could not be opened on the display '{display}': {reason}. {X11DisplayProbe.NeedsOpenGl}");
             Environment.Exit(ExitCode);
         }
-        Console.WriteLine(Prefix((RL.TraceLogLevel)level) + line);
+        BackendLog.Forward(level, line);
     }
 
     private const string GlfwError = "GLFW: Error: ";
@@ -59,15 +59,4 @@ internal static unsafe class WindowOpeningWatch
         if (!int.TryParse(code, out int error) || !FatalGlfwErrors.Contains(error)) return null;
         return line[(split + Description.Length)..];
     }
-
-    private static string Prefix(RL.TraceLogLevel level) => level switch
-    {
-        RL.TraceLogLevel.Trace => "TRACE: ",
-        RL.TraceLogLevel.Debug => "DEBUG: ",
-        RL.TraceLogLevel.Info => "INFO: ",
-        RL.TraceLogLevel.Warning => "WARNING: ",
-        RL.TraceLogLevel.Error => "ERROR: ",
-        RL.TraceLogLevel.Fatal => "FATAL: ",
-        _ => "",
-    };
 }

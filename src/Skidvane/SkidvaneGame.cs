@@ -35,6 +35,7 @@ public sealed class SkidvaneGame
         Log.Info($"Random seed {Rng.CurrentSeed}.");
         InstallContent();
         GameSettingsFile.Install(host.DataDirectory);
+        Options.PlayerOptionsService.Current.Load();
         var game = new SkidvaneGame(host);
         host.Engine.Scenes.SetBuildList(new GarageScene(), game.City);
         host.Engine.Scenes.LoadScene(GameScenes.Garage);

@@ -53,6 +53,7 @@ public abstract class AdsRun(VirtualDisplay display) : MissionRun(display)
 }
 
 /// <summary>With the simulated network: the double reward closed early pays nothing, watched to its end pays again, and the interstitial keeps its pace.</summary>
+[LongRun]
 public sealed class SimulatedAdsRunTests(VirtualDisplay display) : AdsRun(display), IClassFixture<VirtualDisplay>
 {
     [Fact]
@@ -114,6 +115,7 @@ public sealed class SimulatedAdsRunTests(VirtualDisplay display) : AdsRun(displa
 }
 
 /// <summary>Without an ads network (the desktop): the advert buttons only tell the player the video is not available.</summary>
+[LongRun]
 public sealed class DesktopAdsRunTests(VirtualDisplay display) : AdsRun(display), IClassFixture<VirtualDisplay>
 {
     [Fact]

@@ -72,6 +72,9 @@ public static class GameRun
             start.ArgumentList.Add("--data-dir");
             start.ArgumentList.Add(Path.Combine(work, "data"));
         }
+        // Mesa's software renderer would start a drawing thread per core in every game; several games run at once,
+        // beside the headless tests, so each draws on two.
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) start.Environment["LP_NUM_THREADS"] = "2";
         if (display is not null) start.Environment["DISPLAY"] = display.Display;
         else start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");

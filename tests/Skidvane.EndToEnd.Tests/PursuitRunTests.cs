@@ -67,6 +67,7 @@ public sealed class ChaseRunTests(VirtualDisplay display) : PursuitRun(display),
     }
 }
 
+[LongRun]
 public sealed class PoliceRunTests(VirtualDisplay display) : PursuitRun(display), IClassFixture<VirtualDisplay>
 {
     /// <summary>The west radar's reward; passed above 140 it pays half as much again.</summary>

@@ -33,15 +33,33 @@ public class WindowedRunTests(VirtualDisplay display) : IClassFixture<VirtualDis
         Assert.True((int)dump["errorCount"]! == 0, dump.ToJsonString());
     }
 
-    [Fact]
-    public void TheScreenshotOfTheGarageIsARealPicture()
+    // Each format's first bytes, so a PNG written under another name fails.
+    [Theory]
+    [InlineData("shots/garage.png", new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' })]
+    [InlineData("shots/garage.jpg", new byte[] { 0xFF, 0xD8, 0xFF })]
+    [InlineData("shots/garage.BMP", new byte[] { (byte)'B', (byte)'M' })]
+    public void TheScreenshotOfTheGarageIsARealPictureInTheFormatItsExtensionNames(string file, byte[] signature)
     {
-        using GameResult run = GameRun.Start(display, ["--window", "960x540", "--frames", "20", "--screenshot-frame", "15", "--screenshot", "shots/garage.png"]);
+        using GameResult run = GameRun.Start(display, ["--window", "960x540", "--frames", "20", "--screenshot-frame", "15", "--screenshot", file]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        ImageResult picture = Pictures.Decode(run.PathOf("shots/garage.png"));
+        Assert.Equal(signature, File.ReadAllBytes(run.PathOf(file))[..signature.Length]);
+        ImageResult picture = Pictures.Decode(run.PathOf(file));
         Assert.Equal((960, 540), (picture.Width, picture.Height));
         Pictures.AssertNotFlat(picture);
+    }
+
+    [Fact]
+    public void AWindowedRunPrintsOnlyTheGamesOwnLinesAndAtMostOneAboutSound()
+    {
+        using GameResult run = GameRun.Start(display, ["--frames", "20"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // raylib's lines would start "INFO:" or "WARNING:" on standard output; ALSA's probing "ALSA lib".
+        Assert.DoesNotContain("INFO:", run.StandardOutput);
+        Assert.DoesNotContain("WARNING:", run.StandardOutput);
+        Assert.DoesNotContain("ALSA lib", run.StandardError);
+        Assert.True(run.StandardError.Split("no audio device").Length <= 2, run.ToString());
     }
 
     [Fact]

@@ -50,6 +50,9 @@ public sealed class AudioSource : Component
     /// <summary>Silences the source while it keeps playing.</summary>
     public bool Mute { get; set; }
 
+    /// <summary>Plays on the music channel of the player's mix instead of the effects channel.</summary>
+    public bool IsMusic { get; set; }
+
     /// <summary>Keeps playing while <see cref="AudioListener.Pause"/> holds every other source.</summary>
     public bool IgnoreListenerPause { get; set; }
 

@@ -34,6 +34,9 @@ public sealed class AudioSystem : EngineSystem
 
     public bool ListenerPaused { get; set; }
 
+    /// <summary>The player's master, music and effects volumes, on top of the listener volume the game sets.</summary>
+    public AudioMix Mix { get; } = new();
+
     /// <summary>The object spatial sources are heard from: the most recently enabled listener, if any.</summary>
     public AudioListener? Listener => _listeners.Count > 0 ? _listeners[^1] : null;
 
@@ -55,10 +58,11 @@ public sealed class AudioSystem : EngineSystem
 
     protected internal override void EndOfFrame()
     {
-        if (_pushedMasterVolume != _listenerVolume)
+        float master = _listenerVolume * Mix.Master;
+        if (_pushedMasterVolume != master)
         {
-            Device.MasterVolume = _listenerVolume;
-            _pushedMasterVolume = _listenerVolume;
+            Device.MasterVolume = master;
+            _pushedMasterVolume = master;
         }
 
         float seconds = Engine.Time.UnscaledDeltaTime;
@@ -109,13 +113,14 @@ public sealed class AudioSystem : EngineSystem
 
     internal void RemoveListener(AudioListener listener) => _listeners.Remove(listener);
 
-    /// <summary>Volume a source sends to the device: its own volume, muting and distance to the listener.</summary>
+    /// <summary>Volume a source sends to the device: its own volume, its channel's, muting and distance to the listener.</summary>
     internal float EffectiveVolume(AudioSource source)
     {
         if (source.Mute) return 0f;
-        if (source.SpatialBlend <= 0f || Listener is not { } listener) return source.Volume;
+        float volume = source.Volume * Mix.ChannelOf(source);
+        if (source.SpatialBlend <= 0f || Listener is not { } listener) return volume;
         float distance = Vector3.Distance(source.Transform.Position, listener.Transform.Position);
-        return source.Volume * Mathf.LerpUnclamped(1f, DistanceGain(distance, source.MinDistance, source.MaxDistance), source.SpatialBlend);
+        return volume * Mathf.LerpUnclamped(1f, DistanceGain(distance, source.MinDistance, source.MaxDistance), source.SpatialBlend);
     }
 
     /// <summary>Inverse-distance rolloff beyond the minimum distance, tapered so that it reaches silence at the maximum.</summary>

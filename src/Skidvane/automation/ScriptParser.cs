@@ -80,7 +80,7 @@ public static class ScriptParser
             "press" => new PressAction(reader.RestWithoutComment(verb, "the name of a button's object")),
             "type" => new TypeAction(reader.RestVerbatim(verb)),
             "teleport" => ParseTeleport(reader.Words(verb, 3, 4)),
-            "screenshot" => new ScreenshotAction(reader.RestWithoutComment(verb, "a file name")),
+            "screenshot" => ParseScreenshot(reader.RestWithoutComment(verb, "a file name")),
             "wait-scene" => new WaitSceneAction(reader.Words(verb, 1)[0]),
             "wait-button" => new WaitButtonAction(reader.Words(verb, 1)[0]),
             "quit" => ParseQuit(reader.Words(verb, 0)),
@@ -88,6 +88,9 @@ public static class ScriptParser
         };
         return new ScriptStep(lineNumber, seconds, action);
     }
+
+    private static ScreenshotAction ParseScreenshot(string path) =>
+        ScreenshotFormats.Problem(path) is { } problem ? throw new FormatException($"screenshot {problem}") : new ScreenshotAction(path);
 
     private static ClickAction ParseClick(string[] args)
     {

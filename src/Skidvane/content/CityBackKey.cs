@@ -1,4 +1,5 @@
 using Skidvane.Core;
+using Skidvane.Options;
 using Skidvane.Platform;
 
 namespace Skidvane.Content;
@@ -14,6 +15,7 @@ public sealed class CityBackKey : Component
     {
         if (!Input.BackKeyDown || GameUiController.instance is not { } hud) return;
         if (GameEngine.Current.Services.Find<SimulatedAdsNetwork>() is { Showing: not null }) return;
+        if (OptionsPanel.Find() is { IsOpen: true }) return; // the settings panel takes the key itself
         if (IsOpen(hud.MapBigPanel)) hud.MapBigPanelOpenClose(false);
         else if (IsOpen(hud.PausePanel)) hud.ResumeGame();
         else if (!IsOpen(hud.FinalPanel) && !IsOpen(hud.LoadingPanel)) hud.PauseButton();

@@ -37,6 +37,23 @@ public static class SettingsKeys
     /// <summary>The launch statistics endpoint; the query is appended to it.</summary>
     public static readonly SettingKey<string> StatsUrl = new("StatsUrl", "https://stats.skidvane.example/stat.php");
 
+    // The player's options of the settings panel; an absent key reads as the option's default (see PlayerOptionsStore).
+    public static readonly SettingKey<int> OptionWindowWidth = new("OPTION WINDOW WIDTH", 0);
+    public static readonly SettingKey<int> OptionWindowHeight = new("OPTION WINDOW HEIGHT", 0);
+    public static readonly SettingKey<int> OptionFullscreen = new("OPTION FULLSCREEN", 0);
+    public static readonly SettingKey<int> OptionVSync = new("OPTION VSYNC", 0);
+    public static readonly SettingKey<float> OptionMasterVolume = new("OPTION MASTER VOLUME", 0f);
+    public static readonly SettingKey<float> OptionMusicVolume = new("OPTION MUSIC VOLUME", 0f);
+    public static readonly SettingKey<float> OptionEffectsVolume = new("OPTION EFFECTS VOLUME", 0f);
+    public static readonly SettingKey<int> OptionTouchControls = new("OPTION TOUCH CONTROLS", 0);
+    public static readonly SettingKey<float> OptionDeadZone = new("OPTION DEAD ZONE", 0f);
+    public static readonly SettingKey<float> OptionSteeringSensitivity = new("OPTION STEERING SENSITIVITY", 0f);
+    public static readonly SettingKey<int> OptionAutoPause = new("OPTION AUTO PAUSE", 0);
+
+    /// <summary>A driving action's key and gamepad button, stored by name ("W", "A"; an empty button is none).</summary>
+    public static SettingKey<string> OptionKey(string action) => new("OPTION KEY " + action, "");
+    public static SettingKey<string> OptionButton(string action) => new("OPTION BUTTON " + action, "");
+
     /// <summary>Cars numbered 0 to 12 in catalogue order; the first-run values cover all of them.</summary>
     public const int CarCount = 13;
 

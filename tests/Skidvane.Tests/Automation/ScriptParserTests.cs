@@ -73,6 +73,9 @@ public class ScriptParserTests
     [InlineData("1 teleport 0 0 0 Infinity", "speed 'Infinity' is not a number")]
     [InlineData("1 click 1e39 10", "outside the 1920×1080 reference screen")]
     [InlineData("1 screenshot", "screenshot needs a file name")]
+    [InlineData("1 screenshot city", "screenshot 'city' has no extension")]
+    [InlineData("1 screenshot city.gif", "screenshot 'city.gif' ends in .gif, which is not a picture format")]
+    [InlineData("1 screenshot shots/", "screenshot 'shots/' is a folder")]
     [InlineData("1 quit now", "quit takes 0 arguments, got 1")]
     [InlineData("1 wait-scene", "wait-scene takes 1 argument, got 0")]
     public void RejectsABadLineNamingItsNumber(string badLine, string message)

@@ -1,25 +1,40 @@
 namespace Skidvane.Platform;
 
 /// <summary>
-/// The default driving controls: W/S/A/D or the arrows, Space for the handbrake; on a gamepad the right trigger
-/// for the throttle, the left trigger to brake and reverse, the left stick to steer (shaped by the input
-/// system's dead zone and curve) and A or X for the handbrake. An engine without an input system reads nothing.
+/// The driving controls of the engine's <see cref="DriveControls"/>: by default W/S/A/D or the arrows, Space for the
+/// handbrake; on a gamepad the right trigger for the throttle, the left trigger to brake and reverse, the left stick
+/// to steer (shaped by the input system's dead zone and curve, then the steering sensitivity) and A or X for the
+/// handbrake. An engine without an input system reads nothing.
 /// </summary>
 public static class DriverDeviceReader
 {
     public static DriverDevices Read()
     {
-        if (GameEngine.Current.Services.Find<InputSystem>() is null) return default;
+        GameEngine engine = GameEngine.Current;
+        if (engine.Services.Find<InputSystem>() is null) return default;
+        DriveControls controls = DriveControls.Of(engine);
         bool pad = Input.GamepadConnected;
         return new DriverDevices(
-            ThrottleKey: Input.GetKey(Key.W) || Input.GetKey(Key.Up),
-            BrakeKey: Input.GetKey(Key.S) || Input.GetKey(Key.Down),
-            LeftKey: Input.GetKey(Key.A) || Input.GetKey(Key.Left),
-            RightKey: Input.GetKey(Key.D) || Input.GetKey(Key.Right),
-            HandbrakeKey: Input.GetKey(Key.Space),
-            GamepadSteer: pad ? Input.GetGamepadAxis(GamepadAxis.LeftX) : 0f,
-            GamepadThrottle: pad ? Input.GetGamepadAxis(GamepadAxis.RightTrigger) : 0f,
-            GamepadBrake: pad ? Input.GetGamepadAxis(GamepadAxis.LeftTrigger) : 0f,
-            GamepadHandbrake: pad && (Input.GetGamepadButton(GamepadButton.A) || Input.GetGamepadButton(GamepadButton.X)));
+            ThrottleKey: controls[DriveAction.Throttle].Held(false),
+            BrakeKey: controls[DriveAction.Brake].Held(false),
+            LeftKey: controls[DriveAction.SteerLeft].Held(false),
+            RightKey: controls[DriveAction.SteerRight].Held(false),
+            HandbrakeKey: controls[DriveAction.Handbrake].Held(false),
+            GamepadSteer: pad ? PadSteer(controls) : 0f,
+            GamepadThrottle: pad ? MathF.Max(Input.GetGamepadAxis(GamepadAxis.RightTrigger), PadHeld(controls, DriveAction.Throttle)) : 0f,
+            GamepadBrake: pad ? MathF.Max(Input.GetGamepadAxis(GamepadAxis.LeftTrigger), PadHeld(controls, DriveAction.Brake)) : 0f,
+            GamepadHandbrake: pad && PadOnly(controls[DriveAction.Handbrake]).Held(true));
     }
+
+    /// <summary>The stick times the sensitivity; a steering button held turns fully.</summary>
+    private static float PadSteer(DriveControls controls)
+    {
+        float buttons = PadHeld(controls, DriveAction.SteerRight) - PadHeld(controls, DriveAction.SteerLeft);
+        if (buttons != 0f) return buttons;
+        return Mathf.Clamp(Input.GetGamepadAxis(GamepadAxis.LeftX) * controls.SteeringSensitivity, -1f, 1f);
+    }
+
+    private static float PadHeld(DriveControls controls, DriveAction action) => PadOnly(controls[action]).Held(true) ? 1f : 0f;
+
+    private static DriveBinding PadOnly(DriveBinding binding) => binding with { Key = Key.None, AltKey = Key.None };
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidvane.Core;
 using Skidvane.Garage;
 using Skidvane.Menu;
+using Skidvane.Options;
 using Skidvane.Platform;
 
 namespace Skidvane.Content;
@@ -60,6 +61,7 @@ public static partial class MenuUi
         Action(panel.Transform, nameof(MenuTavo.onClickQuit), "QUIT", menu.onClickQuit, BottomRight, new Vector2(-Margin, 192f), WideButton);
         Action(panel.Transform, nameof(MenuTavo.onClickPub), "MORE GAMES", menu.onClickPub, BottomRight, new Vector2(-Margin, 312f), WideButton);
         Action(panel.Transform, nameof(MenuTavo.onClickAbout), "ABOUT", menu.onClickAbout, BottomRight, new Vector2(-Margin, 432f), WideButton);
+        Action(panel.Transform, "OpenSettings", "SETTINGS", () => OptionsPanel.Open(), BottomRight, new Vector2(-Margin, 552f), WideButton);
 
         Action(panel.Transform, nameof(MenuTavo.onClickFB), "FACEBOOK", menu.onClickFB, BottomCentre, new Vector2(-230f, 48f), new Vector2(220f, 80f));
         Action(panel.Transform, nameof(MenuTavo.onClickYT), "YOUTUBE", menu.onClickYT, BottomCentre, new Vector2(0f, 48f), new Vector2(220f, 80f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidvane.Core;
+using Skidvane.Options;
 using Skidvane.Platform;
 
 namespace Skidvane.Content;
@@ -154,6 +155,8 @@ public static partial class HudBuilder
         ui.ControlModeGroups = [buttons.GameObject, wheelGroup.GameObject, tiltGroup.GameObject];
         wheelGroup.GameObject.SetActive(false);
         tiltGroup.GameObject.SetActive(false);
+        panel.GameObject.AddComponent<TouchControlsVisibility>().Controls =
+            [.. new[] { "Gas", "Brake", "Handbrake" }.Select(pedal => panel.Transform.Find(pedal)!.GameObject), .. ui.ControlModeGroups.OfType<GameObject>()];
     }
 
     private static void DriveButton(Component parent, string name, string label, MobileDriveControl control, float size, Vector2 anchor, Vector2 position, Rgba accent)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidvane.Core;
+using Skidvane.Options;
 using Skidvane.Platform;
 
 namespace Skidvane.Content;
@@ -39,6 +40,9 @@ public static partial class HudBuilder
         Button resume = UiFactory.Button(panel, nameof(GameUiController.ResumeGame), "RESUME", ui.ResumeGame, new Vector2(300f, 104f));
         resume.RectTransform!.Place(BottomRight, new Vector2(-80f, 48f), new Vector2(300f, 104f));
         resume.GetComponentInChildren<Text>()!.Color = GameTheme.Orange;
+        Button settings = UiFactory.Button(panel, "OpenSettings", "SETTINGS", () => OptionsPanel.Open(), new Vector2(260f, 80f));
+        settings.RectTransform!.Place(TopRight, new Vector2(-32f, -32f), new Vector2(260f, 80f));
+        canvas.GameObject.AddComponent<FocusAutoPause>();
 
         BuildPromotionBanner(scrim);
 

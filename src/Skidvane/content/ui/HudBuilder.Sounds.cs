@@ -12,6 +12,7 @@ public static partial class HudBuilder
         ui.GameMainAudioSources = root.AddComponent<AudioSource>();
         root.AddComponent<AudioIgnorePause>();
         ui.GameMinVolumeAudioSources = Source(root, clips, GameSounds.MusicLoop, loop: true);
+        ui.GameMinVolumeAudioSources.IsMusic = true;
         manager.audioIncrement = Source(root, clips, GameSounds.CoinTick, loop: true);
         manager.audioOK = Source(root, clips, GameSounds.Chime);
         manager.audioKO = Source(root, clips, GameSounds.Fail);
