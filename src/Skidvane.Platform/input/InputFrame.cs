@@ -51,7 +51,8 @@ internal sealed class InputFrame
         bool focused = raw.WindowFocused;
         if (focused)
         {
-            _keys.UnionWith(raw.KeysHeld);
+            // A loop over the set itself: UnionWith takes any sequence and boxes the set's enumerator every frame.
+            foreach (Key key in raw.KeysHeld) _keys.Add(key);
             for (int i = 0; i < _mouse.Length && i < raw.MouseButtonsHeld.Length; i++) _mouse[i] = raw.MouseButtonsHeld[i];
         }
 

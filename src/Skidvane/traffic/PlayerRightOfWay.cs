@@ -35,7 +35,7 @@ public sealed class PlayerRightOfWay : Component
 
     private Rigidbody? _body;
     private WaypointConnector? _claimed;
-    private RoadApproach _approach;
+    private RoadApproach? _approach; // set with _claimed
 
     protected override void Awake() => _body = GetComponent<Rigidbody>();
 
@@ -52,7 +52,7 @@ public sealed class PlayerRightOfWay : Component
             bool outside = toCentre.Length() > ClearDistance;
             bool leaving = outside && (Vector3.Dot(toCentre, velocity) <= 0f || speed < StandingSpeed);
             if (leaving || held.IsDestroyed) Release();
-            else JunctionTraffic.Current.MayCross(held, _approach, this, Time.GameTime, priority: true);
+            else JunctionTraffic.Current.MayCross(held, _approach!, this, Time.GameTime, priority: true);
             return;
         }
         if (speed < StandingSpeed || JunctionAhead(position, velocity / speed, speed) is not { } junction) return;

@@ -7,7 +7,7 @@ namespace Skidvane.Traffic;
 /// end follow each other across; the two lanes of an end wait for each other, since one may turn across the other.
 /// The player's car names no lane (<see cref="AnyLane"/>): the traffic ahead of it on its own road may go on.
 /// </summary>
-public readonly record struct RoadApproach(Transform End, int Lane) : IJunctionApproach
+public sealed record RoadApproach(Transform End, int Lane) : IJunctionApproach
 {
     public const int AnyLane = -1;
 
