@@ -35,15 +35,18 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
     public void TheFirstDriveWelcomesTheNextGuidesToAMissionAndALaterOneAcceptsAChaseFromThePhone()
     {
         // First drive: the welcome at 4 s, answered twice; the first offer (a chase) 10 s of free driving later, its
-        // challenge 12 s after that, turned down.
+        // challenge 12 s after that, turned down. Each answer waits for the phone's buttons, from a moment before they
+        // can show (game time never runs ahead of the script's real seconds, and on a loaded machine it runs behind).
         string first = MenuSteps.FirstPlay(0.3) + """
-            5.5 screenshot welcome.png
-            6 press OnClickPhoneOK
-            7 press OnClickPhoneOK
-            7.5 screenshot hints.png
-            31 screenshot challenge.png
-            31.5 press OnClickPhoneNOK
-            32.5 quit
+            1 wait-button OnClickPhoneOK
+            2.5 screenshot welcome.png
+            3 press OnClickPhoneOK
+            4 press OnClickPhoneOK
+            4.5 screenshot hints.png
+            18 wait-button OnClickPhoneNOK
+            19 screenshot challenge.png
+            19.5 press OnClickPhoneNOK
+            20.5 quit
             """;
         JsonObject dump = Play(first, "first", out GameResult run);
         using (run)
@@ -59,16 +62,17 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
         // it), which makes the sprint at (-369.8, -343) the nearest point beyond 320 m; the car then drives north up
         // to it from 25 m short.
         string next = MenuSteps.Play(0.3) + """
-            15 screenshot guide-offer.png
-            15.3 teleport -232.56 -150 180 0
-            15.5 press OnClickPhoneOK
-            16.5 screenshot arrow.png
-            17 teleport -369.84 -368 0 40
-            17.1 key-down Up
-            19.5 key-up Up
-            19.5 key-down Down
-            20.5 key-up Down
-            21 quit
+            1 wait-button OnClickPhoneOK
+            2 screenshot guide-offer.png
+            2.3 teleport -232.56 -150 180 0
+            2.5 press OnClickPhoneOK
+            3.5 screenshot arrow.png
+            4 teleport -369.84 -368 0 40
+            4.1 key-down Up
+            6.5 key-up Up
+            6.5 key-down Down
+            7.5 key-up Down
+            8 quit
             """;
         dump = Play(next, "next", out run);
         using (run)
@@ -84,9 +88,10 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
         // A later drive: the cycle goes on with a chase (too few coins for the garage offer), accepted on the phone.
         string later = MenuSteps.Play(0.3) + """
             3 teleport -300 520 270 0
-            25 screenshot chase-offer.png
-            25.5 press OnClickPhoneOK
-            28 quit
+            15 wait-button OnClickPhoneOK
+            16 screenshot chase-offer.png
+            16.5 press OnClickPhoneOK
+            19 quit
             """;
         dump = Play(later, "later", out run);
         using (run)
