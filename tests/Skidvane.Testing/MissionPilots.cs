@@ -11,7 +11,7 @@ public static class MissionPilots
     /// <summary>Flat out on the straights, braking properly for the corners, passing the traffic in its way.</summary>
     public static MissionPilot Good(Mode mode) => mode switch
     {
-        Mode.Circuit => new LinePilot("racing line, passing", run => run.CircuitLine(), 230f, 48f, overtakes: true),
+        Mode.Circuit => new LinePilot("racing line, passing", run => run.CircuitLine(), 230f, 48f, overtakes: true, passAt: run => run.CircuitPassingLanes()),
         Mode.Speed => new LinePilot("flat out down the straight, passing", run => run.RouteLine(), 320f, 48f, overtakes: true),
         Mode.Radar => new LinePilot("flat out at the radar, passing", run => run.RadarLine(), 230f, 48f, overtakes: true),
         // Close past the cars, a body's width off their line: near enough for the near-miss volume, clear of their paint.

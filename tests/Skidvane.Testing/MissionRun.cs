@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Skidvane.Automation;
 using Skidvane.Content;
@@ -140,13 +141,44 @@ public sealed class MissionRun : IDisposable
         return new DrivingLine(corners, loop: false);
     }
 
-    /// <summary>A circuit's racing line: from the start round its waypoints for every lap and on past the line once more.</summary>
+    /// <summary>
+    /// A circuit's racing line: from the start round its corners for every lap and on past the line once more, each
+    /// corner where the race lines of its two streets cross. A driver sees one right-angle corner there and brakes
+    /// for it in time; the opponents' waypoints split each turn into bends too gentle to brake for.
+    /// </summary>
     public DrivingLine CircuitLine()
     {
         CircuitPlan circuit = Circuit ?? throw new InvalidOperationException($"Mission {Point.RaceId} is no circuit race.");
+        List<Vector2> lap = RaceLineCorners(circuit);
         var corners = new List<Vector2> { Flat(Point.Transform.Position) };
-        for (int lap = 0; lap <= circuit.NbLapCircuit; lap++) corners.AddRange(circuit.Waypoints.Select(w => Flat(w.Position)));
+        for (int i = 0; i <= circuit.NbLapCircuit; i++) corners.AddRange(lap);
         return new DrivingLine(corners, loop: false);
+    }
+
+    /// <summary>
+    /// Where a driver on the racing line passes: the race line runs between the two lanes of its side of the road, so
+    /// it passes in either of them or in the oncoming inner lane, offsets from the race line rather than from a lane.
+    /// </summary>
+    public float[] CircuitPassingLanes()
+    {
+        float raceLine = CircuitConfig.LoadDefault().RaceLine;
+        ImmutableArray<float> lanes = City.Layout.Config.Roads.LaneOffsets;
+        return [lanes[1] - raceLine, lanes[0] - raceLine, -lanes[0] - raceLine];
+    }
+
+    /// <summary>The corners of a lap in driving order: the straight waypoints of two streets, met where their lines cross.</summary>
+    private static List<Vector2> RaceLineCorners(CircuitPlan circuit)
+    {
+        List<Pose> straight = circuit.Waypoints.Where(w => MathF.Abs(Rotation.Wrap360(w.Yaw + 45f) % 90f - 45f) < 0.01f).ToList();
+        var corners = new List<Vector2>();
+        for (int i = 0; i < straight.Count; i++)
+        {
+            Pose entry = straight[i], exit = straight[(i + 1) % straight.Count];
+            if (MathF.Abs(Mathf.DeltaAngle(entry.Yaw, exit.Yaw)) < 1f) continue;
+            Vector2 along = Flat(entry.Forward);
+            corners.Add(Flat(entry.Position) + along * Vector2.Dot(Flat(exit.Position) - Flat(entry.Position), along));
+        }
+        return corners;
     }
 
     /// <summary>
@@ -178,7 +210,7 @@ public abstract class MissionPilot(string name)
 /// A route driver on a line of the mission, at a cruising and a corner speed, passing traffic or keeping behind it;
 /// <paramref name="passAt"/>, when given, are the offsets from its line it passes at (metres right of it).
 /// </summary>
-public sealed class LinePilot(string name, Func<MissionRun, DrivingLine> line, float cruiseKmh, float cornerKmh, bool overtakes, float[]? passAt = null) : MissionPilot(name)
+public sealed class LinePilot(string name, Func<MissionRun, DrivingLine> line, float cruiseKmh, float cornerKmh, bool overtakes, Func<MissionRun, float[]>? passAt = null) : MissionPilot(name)
 {
     public RouteDriver? Driver { get; private set; }
 
@@ -188,7 +220,7 @@ public sealed class LinePilot(string name, Func<MissionRun, DrivingLine> line, f
             Line = line(run),
             CruiseKmh = cruiseKmh,
             CornerKmh = cornerKmh,
-            Passing = overtakes ? new LanePicker { MayPass = run.MayPass, Offsets = passAt ?? new LanePicker().Offsets } : null,
+            Passing = overtakes ? new LanePicker { MayPass = run.MayPass, Offsets = passAt?.Invoke(run) ?? new LanePicker().Offsets } : null,
         });
 }
 

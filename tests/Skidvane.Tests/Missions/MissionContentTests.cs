@@ -130,6 +130,52 @@ public class MissionContentTests : IClassFixture<MissionCityOnce>
         Assert.Contains(_points, p => p.RacePointMode == Mode.Circuit && p.NbLapCircuit == 3);
     }
 
+    /// <summary>
+    /// Twenty seconds without a checkpoint lose a circuit race: at a steady 60 km/h along its race line, slower than
+    /// a good driver averages through the corners, every gate is reached within them, and the gates come in driving
+    /// order, one lap round.
+    /// </summary>
+    [Fact]
+    public void EveryCircuitGateIsWithinTwentySecondsAtSixtyAlongTheRaceLineInDrivingOrder()
+    {
+        const float reach = 20f * 60f / 3.6f;
+        CircuitConfig racing = CircuitConfig.LoadDefault();
+        List<CircuitPlan> circuits = CircuitPlanner.PlanAll(_layout, racing);
+        foreach (CircuitPointConfig race in MissionConfig.LoadDefault().Circuits)
+        {
+            RacePoint point = _points.Single(p => p.RaceId == race.RaceId);
+            List<Vector2> line = circuits.Single(c => c.Name == race.Circuit).Waypoints.Select(w => Flat(w.Position)).ToList();
+            float lap = Enumerable.Range(0, line.Count).Sum(i => Vector2.Distance(line[i], line[(i + 1) % line.Count]));
+            float[] at = point.CheckPoints.Select(g => AlongLoop(line, Flat(g.Transform.Position))).ToArray();
+            float round = 0f;
+            for (int i = 0; i < at.Length; i++)
+            {
+                float gap = ((at[(i + 1) % at.Length] - at[i]) % lap + lap) % lap;
+                Assert.True(gap <= reach, $"{race.RaceId}: gates {i} and {(i + 1) % at.Length} are {gap:0} m apart on the race line.");
+                round += gap;
+            }
+            Assert.InRange(round, lap - 1f, lap + 1f);
+        }
+    }
+
+    /// <summary>Metres along a closed line, from its last point, to the point of it nearest to <paramref name="p"/>.</summary>
+    private static float AlongLoop(List<Vector2> line, Vector2 p)
+    {
+        float best = float.MaxValue, along = 0f, travelled = 0f;
+        for (int i = 0; i < line.Count; i++)
+        {
+            Vector2 a = line[(i + line.Count - 1) % line.Count], b = line[i];
+            float length = Vector2.Distance(a, b);
+            float t = length > 0f ? Math.Clamp(Vector2.Dot(p - a, b - a) / (length * length), 0f, 1f) : 0f;
+            float miss = Vector2.Distance(p, Vector2.Lerp(a, b, t));
+            if (miss < best) (best, along) = (miss, travelled + t * length);
+            travelled += length;
+        }
+        return along;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
     [Fact]
     public void EveryPointButARadarCarriesANewMissionBadgeOnItsMarker()
     {

@@ -127,6 +127,7 @@ public sealed class CircuitContentTests
     [InlineData("[[1,1],[1,2],[1,3],[2,3],[2,1]]", "circuits.json at $.circuits[0].corners[1]", "does not turn")]
     [InlineData("[[1,1],[1,9],[2,9],[2,1]]", "circuits.json at $.circuits[0].corners[1]", "outside the street grid")]
     [InlineData("[[1,1],[1,2],[2,2],[2,1]]", "circuits.json at $.circuits[0].corners[1]", "too short for the start line")]
+    [InlineData("[[1,0],[1,2],[7,2],[7,0]]", "circuits.json at $.circuits[0].corners", "more than the checkpoint gap of 320 m")]
     public void ACircuitOffTheStreetGridIsRefusedWhereItsCornerIs(string corners, string where, string message)
     {
         CircuitData circuit = Racing.Circuits[0] with { Corners = JsonSerializer.Deserialize<ImmutableArray<ImmutableArray<int>>>(corners) };

@@ -28,6 +28,12 @@ public sealed record CircuitConfig : IContentFile
     public required float BrakeZoneLength { get; init; }
     public required float StartLineFromCorner { get; init; }
 
+    /// <summary>
+    /// The longest stretch of streets between two of the player's checkpoints: twenty seconds without a checkpoint
+    /// lose the race, so each must be within reach of the last at a pace a good driver holds through the corners.
+    /// </summary>
+    public required float CheckpointGap { get; init; }
+
     /// <summary>Whether an opponent that is far ahead of the player slows down, and to which share of its speed.</summary>
     public required bool RubberBand { get; init; }
     public required float AheadCoef { get; init; }
@@ -37,8 +43,8 @@ public sealed record CircuitConfig : IContentFile
     public void Validate()
     {
         var check = new DataCheck(FileName);
-        check.Require(RaceLine > 0f && WaypointSpacing > 0f && PassRadius > 0 && CornerRadius > 0f && BrakeZoneLength > 0f && StartLineFromCorner > 0f,
-            "$", "raceLine, waypointSpacing, passRadius, cornerRadius, brakeZoneLength and startLineFromCorner must be positive");
+        check.Require(RaceLine > 0f && WaypointSpacing > 0f && PassRadius > 0 && CornerRadius > 0f && BrakeZoneLength > 0f && StartLineFromCorner > 0f && CheckpointGap > 0f,
+            "$", "raceLine, waypointSpacing, passRadius, cornerRadius, brakeZoneLength, startLineFromCorner and checkpointGap must be positive");
         check.Require(CornerSteps >= 1, "$.cornerSteps", "must be at least 1");
         check.Require(LateralSpread >= 0, "$.lateralSpread", "must not be negative");
         check.Require(AheadCoef is > 0f and <= 1f, "$.aheadCoef", "must be a share of the speed between 0 and 1");

@@ -37,7 +37,10 @@ public sealed class CircuitPlan
     public required Pose PlayerStart { get; init; }
     public required Pose StartLine { get; init; }
 
-    /// <summary>The player's checkpoints for one lap: the start line first, one after each corner, the last just before the start line.</summary>
+    /// <summary>
+    /// The player's checkpoints for one lap: the start line first, one after each corner (and on the first leg where
+    /// the start line is far from the next), the last just before the start line.
+    /// </summary>
     public List<Pose> Checkpoints { get; } = new();
 
     /// <summary>Width of the carriageway, for checkpoint and brake-zone volumes that span it.</summary>

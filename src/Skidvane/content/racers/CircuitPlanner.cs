@@ -58,7 +58,7 @@ public static class CircuitPlanner
         plan.Grid.Add(Slot(start, dirs[0], 2, roads.LaneOffsets[1] - line, At));
 
         // From the start line round the loop: the straight to each corner, then an arc through the junction.
-        Vector2 from = start;
+        Vector2 from = start, firstEntry = start;
         for (int k = 1; k <= n; k++)
         {
             int corner = k % n;
@@ -70,6 +70,7 @@ public static class CircuitPlanner
             Vector2 centre = corners[corner] + (rightIn + rightOut) * (line + s * radius);
             Vector2 entry = centre - s * rightIn * radius, exit = centre - s * rightOut * radius;
             AddStraight(plan, from, entry, dirIn, config.WaypointSpacing, At, includeEnd: true);
+            if (k == 1) firstEntry = entry;
             for (int a = 1; a < config.CornerSteps; a++)
             {
                 float t = (float)a / config.CornerSteps;
@@ -99,8 +100,32 @@ public static class CircuitPlanner
         AddStraight(plan, from, start, dirs[0], config.WaypointSpacing, At, includeEnd: true);
         plan.Checkpoints.Insert(0, plan.StartLine);
         plan.Checkpoints.Add(new Pose(At(start - dirs[0] * 6f), startYaw));
+        AddFirstLegGate(plan, config, start, firstEntry, dirs[0], At);
+        for (int i = 0; i < plan.Checkpoints.Count; i++)
+        {
+            float gap = StreetDistance(plan.Checkpoints[i], plan.Checkpoints[(i + 1) % plan.Checkpoints.Count]);
+            check.Require(gap <= config.CheckpointGap, path,
+                $"circuit '{data.Name}': checkpoints {i} and {(i + 1) % plan.Checkpoints.Count} are {gap:0} m apart, more than the checkpoint gap of {config.CheckpointGap:0} m");
+        }
         return plan;
     }
+
+    /// <summary>
+    /// The start line stands on the first leg in place of its middle gate, so the stretch from it to the gate of the
+    /// second leg runs most of two legs: where that is longer than the checkpoint gap, a gate on the first leg halves
+    /// it (or stands at the first corner's entry, the last of the straight), so the player is not timed out there.
+    /// </summary>
+    private static void AddFirstLegGate(CircuitPlan plan, CircuitConfig config, Vector2 start, Vector2 entry, Vector2 dir, Func<Vector2, Vector3> at)
+    {
+        float stretch = StreetDistance(plan.Checkpoints[0], plan.Checkpoints[1]);
+        if (stretch <= config.CheckpointGap) return;
+        Vector2 gate = start + dir * MathF.Min(stretch / 2f, Vector2.Dot(entry - start, dir));
+        plan.Checkpoints.Insert(1, new Pose(at(gate), Yaw(dir)));
+    }
+
+    /// <summary>Metres between two gates along the grid's streets.</summary>
+    private static float StreetDistance(Pose a, Pose b) =>
+        MathF.Abs(a.Position.X - b.Position.X) + MathF.Abs(a.Position.Z - b.Position.Z);
 
     private static Vector2 Junction(float[] lines, ImmutableArray<int> corner, DataCheck check, string path)
     {
