@@ -34,28 +34,26 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
     [Fact]
     public void TheFirstDriveWelcomesTheNextGuidesToAMissionAndALaterOneAcceptsAChaseFromThePhone()
     {
-        // First drive: the welcome at 4 s, answered twice; the first offer (a chase) 10 s of free driving later, its
-        // challenge 12 s after that, turned down. Each answer waits for the phone's buttons, from a moment before they
-        // can show (game time never runs ahead of the script's real seconds, and on a loaded machine it runs behind).
+        // First drive: the welcome at 4 s, answered twice, waiting for the phone's buttons (game time never runs
+        // ahead of the script's real seconds, and on a loaded machine it runs behind); the first offer, a chase, 10 s
+        // of free driving later. The run ends at 25 s, before the challenge can come (26 s of game time at the
+        // soonest): answering it is played headless in the phone's offer tests, since a loaded machine stretched it
+        // past what a script's fixed seconds can follow.
         string first = MenuSteps.FirstPlay(0.3) + """
             1 wait-button OnClickPhoneOK
             2.5 screenshot welcome.png
             3 press OnClickPhoneOK
             4 press OnClickPhoneOK
             4.5 screenshot hints.png
-            18 wait-button OnClickPhoneNOK
-            19 screenshot challenge.png
-            19.5 press OnClickPhoneNOK
-            20.5 quit
+            25 quit
             """;
         JsonObject dump = Play(first, "first", out GameResult run);
         using (run)
         {
-            Assert.Equal("None", (string?)dump["phone"]!["status"]);
-            Assert.InRange((float)dump["phone"]!["timeToNextOffer"]!, 15f, 23f);
-            Assert.Equal("Freeflight", (string?)dump["status"]);
-            Assert.Equal("Finish", (string?)dump["chase"]!["status"]);
+            Assert.Equal("Chase", (string?)dump["phone"]!["status"]);
+            Assert.Equal("Pre", (string?)dump["chase"]!["status"]);
             Pictures.AssertNotFlat(Pictures.Decode(run.PathOf("welcome.png")));
+            Pictures.AssertNotFlat(Pictures.Decode(run.PathOf("hints.png")));
         }
 
         // Next drive: the guide's offer 10 s in, accepted with the car back on its start (traffic may have nudged
