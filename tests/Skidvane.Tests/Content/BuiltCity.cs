@@ -8,6 +8,7 @@ namespace Skidvane.Tests.Content;
 /// The shipped city scene, built once headless for the tests that inspect it, after its first frame (which binds
 /// every collider). Tests that share it enter its engine before they read the scene.
 /// </summary>
+[SharedFixture]
 public sealed class BuiltCity : CityHarness
 {
     public BuiltCity() : this(null)

@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 namespace Skidvane.Tests.Core;
 
 /// <summary>The shipped city with nothing on its streets; the player car is driven on its test pad, car assistant and all.</summary>
+[SharedFixture]
 public sealed class PadCity : CityHarness
 {
     public const float Step = TimeState.FixedDeltaTime;

@@ -6,6 +6,7 @@ using Skidvane.Platform;
 namespace Skidvane.Tests.Missions;
 
 /// <summary>The city with its missions, built once for the content checks.</summary>
+[SharedFixture]
 public sealed class MissionCityOnce : IDisposable
 {
     internal MissionCity City { get; } = new();
