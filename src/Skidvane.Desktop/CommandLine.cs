@@ -11,6 +11,7 @@ namespace Skidvane.Desktop;
 public static class CommandLine
 {
     public const int UsageError = 2;
+    private const int MaxFrameRate = 1000;
     private const string SimulatedAdsValue = "simulated";
 
     private static readonly Option<string?> DataDir = new("--data-dir")
@@ -55,6 +56,12 @@ public static class CommandLine
         HelpName = "FILE",
         CustomParser = r => ParsePath(r, "--dump-state", PathKind.OutputFile),
     };
+    private static readonly Option<long?> FrameRate = new("--fps")
+    {
+        Description = "Cap the window at N frames a second [default: the quality level's rate, at most 60]",
+        HelpName = "N",
+        CustomParser = r => ParsePositive(r, "--fps"),
+    };
     private static readonly Option<bool> Bench = new("--bench") { Description = "Run the fixed benchmark and print frame times, start-up and load times and peak memory" };
 
     private static readonly Option<string?> Ads = new("--ads")
@@ -83,8 +90,8 @@ public static class CommandLine
     {
         var root = new RootCommand("Skidvane: drive an island city, drift, race, escape the police and build your garage.")
         {
-            DataDir, Window, Fullscreen, Seed, Headless, Frames, ScriptFile, Screenshot, ScreenshotFrame, DumpState, Bench, Ads,
-            PromoUrl, StatsUrl,
+            DataDir, Window, Fullscreen, Seed, Headless, Frames, ScriptFile, Screenshot, ScreenshotFrame, DumpState, FrameRate, Bench,
+            Ads, PromoUrl, StatsUrl,
         };
         root.SetAction(parsed => run(ToOptions(parsed)));
 
@@ -120,6 +127,7 @@ public static class CommandLine
             ScreenshotPath = parsed.GetValue(Screenshot),
             ScreenshotFrame = parsed.GetValue(ScreenshotFrame),
             DumpStatePath = parsed.GetValue(DumpState),
+            FrameRate = (int?)parsed.GetValue(FrameRate),
             Bench = parsed.GetValue(Bench),
             SimulatedAds = parsed.GetValue(Ads) == SimulatedAdsValue,
             PromoUrl = parsed.GetValue(PromoUrl),
@@ -140,6 +148,12 @@ public static class CommandLine
             errors.Add($"--screenshot-frame {shotFrame} is never reached: the run stops after --frames {frames}.");
         if (parsed.GetValue(Bench) && (Given(Frames) || Given(ScriptFile)))
             errors.Add("--bench runs its own fixed route: leave out --frames and --script.");
+        if (Given(FrameRate) && parsed.GetValue(Headless))
+            errors.Add("--fps caps a window's frames: a --headless run has a fixed 1/60 s a frame.");
+        if (Given(FrameRate) && parsed.GetValue(Bench))
+            errors.Add("--bench measures uncapped frames: leave out --fps.");
+        if (parsed.GetValue(FrameRate) is > MaxFrameRate)
+            errors.Add($"--fps expects at most {MaxFrameRate} frames a second; got {parsed.GetValue(FrameRate)}.");
         if (parsed.GetValue(Screenshot) is { } shot && ScreenshotFormats.Problem(shot) is { } problem)
             errors.Add($"--screenshot: {problem}.");
         return errors;

@@ -152,6 +152,7 @@ public static class DesktopGame
             Fullscreen = options.Fullscreen,
             // The benchmark measures what a frame costs, so it runs uncapped.
             DefaultFrameRate = options.Bench ? 0 : new RaylibWindowOptions().DefaultFrameRate,
+            FrameRateCap = options.FrameRate ?? 0,
         });
     }
 }

@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
     public long? ScreenshotFrame { get; init; }
     public string? DumpStatePath { get; init; }
+    /// <summary>The window's frame-rate cap given on the command line; the game's own rate when null.</summary>
+    public int? FrameRate { get; init; }
     public bool Bench { get; init; }
     /// <summary>Adverts come from the simulated ads network instead of none (the desktop has no ads network).</summary>
     public bool SimulatedAds { get; init; }

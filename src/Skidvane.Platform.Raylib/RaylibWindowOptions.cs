@@ -18,6 +18,9 @@ public sealed record RaylibWindowOptions
     /// <summary>Frame cap used while the game leaves <see cref="Time.TargetFrameRate"/> at −1; 0 means uncapped.</summary>
     public int DefaultFrameRate { get; init; } = 60;
 
+    /// <summary>At most this many frames a second, whatever the game asks for; 0 leaves the game's choice.</summary>
+    public int FrameRateCap { get; init; }
+
     /// <summary>Parses a window size written "WIDTHxHEIGHT", such as "1280x720".</summary>
     public static bool TryParseSize(string? text, out int width, out int height)
     {

@@ -17,6 +17,10 @@ public class CommandLineTests
     [InlineData("--screenshot shots/", "--screenshot 'shots/' ends in a folder separator")]
     [InlineData("--ads real", "real")]
     [InlineData("--bench --frames 5", "--bench runs its own fixed route")]
+    [InlineData("--fps 0", "--fps expects a whole number of at least 1")]
+    [InlineData("--fps 5000", "--fps expects at most 1000 frames a second")]
+    [InlineData("--headless --fps 30", "--fps caps a window's frames")]
+    [InlineData("--bench --fps 30", "--bench measures uncapped frames")]
     [InlineData("--headless --script missing.txt", "no file 'missing.txt'")]
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--screenshot a.png --screenshot-frame 0", "--screenshot-frame expects a whole number of at least 1")]
@@ -57,7 +61,7 @@ public class CommandLineTests
         using GameResult run = GameRun.Start(null, ["--help"]);
 
         Assert.Equal(0, run.ExitCode);
-        foreach (string option in new[] { "--data-dir", "--window", "--fullscreen", "--seed", "--headless", "--frames", "--script", "--screenshot", "--screenshot-frame", "--dump-state", "--bench", "--ads" })
+        foreach (string option in new[] { "--data-dir", "--window", "--fullscreen", "--seed", "--headless", "--frames", "--script", "--screenshot", "--screenshot-frame", "--dump-state", "--fps", "--bench", "--ads" })
             Assert.Contains(option, run.StandardOutput);
     }
 }

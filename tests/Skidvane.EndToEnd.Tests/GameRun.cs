@@ -40,19 +40,28 @@ public static class GameRun
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(60);
     private static readonly Lazy<string> Executable = new(LocateExecutable);
 
+    /// <summary>
+    /// The window size and frame-rate cap of the windowed games the tests play, unless a test gives its own. Every
+    /// game draws with the software renderer, whose work grows with the pixels and frames it draws: small and at
+    /// 40 frames a second (well above the rate below which the game offers a lower quality), the games running side
+    /// by side leave each other and the headless tests the processor their scripts' real seconds need.
+    /// </summary>
+    public const string TestWindow = "640x360", TestFrameRate = "40";
+
     /// <param name="files">Files to put in the work folder first (scripts), by name.</param>
     /// <param name="dataFolder">The profile to play on, kept by the caller; a fresh one in the work folder when null.</param>
+    /// <param name="storedWindow">Open the window at the size the profile stored rather than at <see cref="TestWindow"/>.</param>
     public static GameResult Start(VirtualDisplay? display, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? files = null, TimeSpan? timeout = null,
-        string? dataFolder = null)
+        string? dataFolder = null, bool storedWindow = false)
     {
-        using RunningGame game = Launch(display, dataFolder is null ? arguments : [.. arguments, "--data-dir", dataFolder], files);
+        using RunningGame game = Launch(display, dataFolder is null ? arguments : [.. arguments, "--data-dir", dataFolder], files, storedWindow: storedWindow);
         return game.WaitForExit(timeout ?? DefaultTimeout);
     }
 
     /// <summary>Starts the game and returns while it runs, for tests that act on it from outside.</summary>
     /// <param name="environment">Environment variables to set for it (a null value removes one), after the display's.</param>
     public static RunningGame Launch(VirtualDisplay? display, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? files = null,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, bool storedWindow = false)
     {
         string work = Path.Combine(Path.GetTempPath(), "skidvane-e2e", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
@@ -67,6 +76,9 @@ public static class GameRun
             UseShellExecute = false,
         };
         foreach (string argument in arguments) start.ArgumentList.Add(argument);
+        bool windowed = display is not null && !start.ArgumentList.Any(a => a is "--headless" or "--bench");
+        if (windowed && !storedWindow && !start.ArgumentList.Contains("--window")) AddOption(start, "--window", TestWindow);
+        if (windowed && !start.ArgumentList.Contains("--fps")) AddOption(start, "--fps", TestFrameRate);
         if (!start.ArgumentList.Contains("--data-dir"))
         {
             start.ArgumentList.Add("--data-dir");
@@ -84,6 +96,12 @@ public static class GameRun
             else start.Environment[name] = value;
         }
         return new RunningGame(start, work);
+    }
+
+    private static void AddOption(ProcessStartInfo start, string option, string value)
+    {
+        start.ArgumentList.Add(option);
+        start.ArgumentList.Add(value);
     }
 
     /// <summary>The Desktop project's build output for this configuration, next to the test project in the source tree.</summary>

@@ -38,13 +38,13 @@ public abstract class MissionRun(VirtualDisplay display)
     private static readonly object SurveyLock = new();
     private static JsonArray? _points;
 
-    /// <summary>The mission points of the shipped city, read once from the dump of a short run.</summary>
-    private JsonArray Points()
+    /// <summary>The mission points of the shipped city, read once from the dump of a short run without a window.</summary>
+    private static JsonArray Points()
     {
         lock (SurveyLock)
         {
             if (_points is not null) return _points;
-            using GameResult run = GameRun.Start(display, ["--script", "play.txt", "--dump-state", "state.json"],
+            using GameResult run = GameRun.Start(null, ["--headless", "--script", "play.txt", "--dump-state", "state.json"],
                 new Dictionary<string, string> { ["play.txt"] = PlayAndWait + $"{F(CityUp)} quit\n" });
             Assert.True(run.ExitCode == 0, run.ToString());
             _points = run.ReadDump()["missionPoints"]!.AsArray();
@@ -53,7 +53,7 @@ public abstract class MissionRun(VirtualDisplay display)
         }
     }
 
-    protected JsonNode Point(int raceId) => Points().First(p => (int)p!["raceId"]! == raceId)!;
+    protected static JsonNode Point(int raceId) => Points().First(p => (int)p!["raceId"]! == raceId)!;
 
     /// <summary>Parks the car in the zone, waits for the ready panel's button to free up and presses it; returns the time of the press.</summary>
     protected static double AcceptAndStart(StringBuilder script, JsonNode point, string? readyShot = null)
@@ -89,7 +89,7 @@ public abstract class MissionRun(VirtualDisplay display)
     /// <param name="log">What the run wrote to its standard error: the game's log.</param>
     protected JsonObject Play(string script, string name, string[] options, out string log)
     {
-        using GameResult run = GameRun.Start(display, ["--window", "1280x720", "--script", "play.txt", "--dump-state", "state.json", .. options],
+        using GameResult run = GameRun.Start(display, ["--script", "play.txt", "--dump-state", "state.json", .. options],
             new Dictionary<string, string> { ["play.txt"] = script }, TimeSpan.FromSeconds(180));
         log = run.StandardError;
         Assert.True(run.ExitCode == 0, run.ToString());

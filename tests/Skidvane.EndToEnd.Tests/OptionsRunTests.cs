@@ -47,7 +47,7 @@ public sealed class OptionsRunTests(VirtualDisplay display) : IClassFixture<Virt
                 }
             }
 
-            using GameResult next = GameRun.Start(display, ["--frames", "20", "--screenshot", "size.png"], dataFolder: data);
+            using GameResult next = GameRun.Start(display, ["--frames", "20", "--screenshot", "size.png"], dataFolder: data, storedWindow: true);
             Assert.True(next.ExitCode == 0, next.ToString());
             ImageResult size = Pictures.Decode(next.PathOf("size.png"));
             Assert.Equal((1600, 900), (size.Width, size.Height));

@@ -1,12 +1,15 @@
 using System.Text.Json.Nodes;
+using Skidvane.Platform;
 
 namespace Skidvane.EndToEnd.Tests;
 
 /// <summary>
-/// The phone in the real window over three sessions on one profile, traffic on: the first drive's welcome and a
-/// chase challenge turned down; the next drive's guide offer accepted and followed to the mission; a later drive's
-/// chase offer accepted from the phone. Screenshots are kept for a look after the tests.
+/// The phone in the real window over three sessions of a profile, traffic on: the first drive's welcome and first
+/// offer, kept in the save; the next drive's guide offer accepted and followed to the mission; a later drive's chase
+/// offer accepted from the phone. Each later session starts from the save the one before it leaves, written here,
+/// so the three run side by side. Screenshots are kept for a look after the tests.
 /// </summary>
+[LongRun]
 public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
     public static readonly string ShotsFolder = Path.Combine(Path.GetTempPath(), "skidvane-phone-shots");
@@ -20,7 +23,7 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
 
     private JsonObject Play(string script, string name, out GameResult run)
     {
-        run = GameRun.Start(display, ["--window", "1280x720", "--script", "play.txt", "--dump-state", "state.json"],
+        run = GameRun.Start(display, ["--script", "play.txt", "--dump-state", "state.json"],
             new Dictionary<string, string> { ["play.txt"] = script }, TimeSpan.FromSeconds(120), _profile);
         Assert.True(run.ExitCode == 0, run.ToString());
         Directory.CreateDirectory(ShotsFolder);
@@ -31,16 +34,38 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
         return dump;
     }
 
-    [Fact]
-    public void TheFirstDriveWelcomesTheNextGuidesToAMissionAndALaterOneAcceptsAChaseFromThePhone()
+    /// <summary>
+    /// Writes the profile a session starts from. Every session plays at Low quality, where the game never offers a
+    /// lower one: on a loaded machine a dip in the frame rate would otherwise put the phone's quality offer in the
+    /// way of the cycle under test.
+    /// </summary>
+    private void WriteProfile(Action<SettingsStore>? more = null)
     {
+        using SettingsStore store = SettingsStore.Open(_profile);
+        store.SetInt("QUALITY", 0);
+        more?.Invoke(store);
+        Assert.True(store.Save(), store.LastError);
+    }
+
+    /// <summary>A returning player's save: consent given, the tutorial begun, the phone's offer cycle at a step.</summary>
+    private void ReturnAt(int offerStep) => WriteProfile(store =>
+    {
+        store.SetInt("adpersonalised", 1);
+        store.SetInt("Tutorial", 1);
+        store.SetInt("StepChooseAction", offerStep);
+    });
+
+    [Fact]
+    public void TheFirstDriveWelcomesThePlayerAndMakesTheFirstOfferWhichTheSaveKeeps()
+    {
+        WriteProfile();
         // First drive: the welcome at 4 s, answered twice, waiting for the phone's buttons (game time never runs
         // ahead of the script's real seconds, and on a loaded machine it runs behind); the first offer, a chase, 10 s
         // of free driving later. The run ends at 35 s, after the offer even on a loaded machine and before an unanswered
         // challenge could hang up (38 s of game time at the soonest); the chase may also have called itself off with
         // no waypoint near the car, which the seed decides. Answering the challenge is played headless in the phone's
-        // offer tests, since a loaded machine stretched it past what a script's fixed seconds can follow. The next
-        // drive's guide offer shows that this one's offer was made.
+        // offer tests, since a loaded machine stretched it past what a script's fixed seconds can follow. The save
+        // keeps the tutorial begun and the cycle moved on to its next offer, the guide.
         string first = MenuSteps.FirstPlay(0.3) + """
             1 wait-button OnClickPhoneOK
             2.5 screenshot welcome.png
@@ -56,7 +81,14 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
             Pictures.AssertNotFlat(Pictures.Decode(run.PathOf("welcome.png")));
             Pictures.AssertNotFlat(Pictures.Decode(run.PathOf("hints.png")));
         }
+        using SettingsStore save = SettingsStore.Open(_profile);
+        Assert.Equal((1, 1), (save.GetInt("Tutorial"), save.GetInt("StepChooseAction")));
+    }
 
+    [Fact]
+    public void TheNextDriveOffersTheGuideWhichLeadsToTheNearestMissionBeyondItsDistance()
+    {
+        ReturnAt(offerStep: 1);
         // Next drive: the guide's offer 10 s in, accepted with the car back on its start (traffic may have nudged
         // it), which makes the sprint at (-369.8, -343) the nearest point beyond 320 m; the car then drives north up
         // to it from 25 m short.
@@ -73,7 +105,7 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
             7.5 key-up Down
             8 quit
             """;
-        dump = Play(next, "next", out run);
+        JsonObject dump = Play(next, "next", out GameResult run);
         using (run)
         {
             string log = run.StandardOutput + run.StandardError;
@@ -83,7 +115,14 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
             Assert.Equal("None", (string?)dump["phone"]!["status"]);
             Pictures.AssertNotFlat(Pictures.Decode(run.PathOf("arrow.png")));
         }
+        using SettingsStore save = SettingsStore.Open(_profile);
+        Assert.Equal(2, save.GetInt("StepChooseAction"));
+    }
 
+    [Fact]
+    public void ALaterDriveWithTooFewCoinsForTheGarageOffersAChaseAcceptedOnThePhone()
+    {
+        ReturnAt(offerStep: 2);
         // A later drive: the cycle goes on with a chase (too few coins for the garage offer), accepted on the phone.
         string later = MenuSteps.Play(0.3) + """
             3 teleport -300 520 270 0
@@ -92,7 +131,7 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
             16.5 press OnClickPhoneOK
             19 quit
             """;
-        dump = Play(later, "later", out run);
+        JsonObject dump = Play(later, "later", out GameResult run);
         using (run)
         {
             Assert.Equal("Chase", (string?)dump["phone"]!["status"]);

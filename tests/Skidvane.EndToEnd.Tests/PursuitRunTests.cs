@@ -16,7 +16,7 @@ public abstract class PursuitRun(VirtualDisplay display)
 
     protected JsonObject Play(string script, string name, out GameResult run)
     {
-        run = GameRun.Start(display, ["--window", "1280x720", "--script", "play.txt", "--dump-state", "state.json"],
+        run = GameRun.Start(display, ["--script", "play.txt", "--dump-state", "state.json"],
             new Dictionary<string, string> { ["play.txt"] = script }, TimeSpan.FromSeconds(150));
         Assert.True(run.ExitCode == 0, run.ToString());
         Directory.CreateDirectory(ShotsFolder);

@@ -21,7 +21,7 @@ public class ReadOnlyDataFolderTests(VirtualDisplay display) : IClassFixture<Vir
     {
         // Played once: the graphics quality lowered from the new profile's medium to low in the pause panel.
         string lowerQuality = "0.3 screenshot saving.png\n" + MenuSteps.FirstPlay(0.35) + "1 press PauseButton\n1.2 press LowQuality\n1.4 press ResumeGame\n2 quit\n";
-        int redWhileSaving;
+        double redWhileSaving;
         using (GameResult played = Run(lowerQuality, "saving.png"))
         {
             Assert.Equal(0, (int)played.ReadDump()["quality"]!);
@@ -36,32 +36,32 @@ public class ReadOnlyDataFolderTests(VirtualDisplay display) : IClassFixture<Vir
             Assert.Equal(0, (int)dump["quality"]!);
             Assert.False((bool)dump["saving"]!);
             Assert.Contains(dump["errors"]!.AsArray(), e => ((string?)e)!.Contains("cannot be written", StringComparison.Ordinal));
-            int redWhileNotSaving = RedInTheNoticeCorner(run.PathOf("garage.png"));
+            double redWhileNotSaving = RedInTheNoticeCorner(run.PathOf("garage.png"));
             // The garage's own picture may hold a little red there (the car on its stand turns); the notice is a red block.
-            Assert.True(redWhileNotSaving > redWhileSaving + 1000, $"red pixels where the notice is: {redWhileNotSaving} not saving, {redWhileSaving} saving");
+            Assert.True(redWhileNotSaving > redWhileSaving + 0.025, $"share of red pixels where the notice is: {redWhileNotSaving:P1} not saving, {redWhileSaving:P1} saving");
         }
     }
 
     private GameResult Run(string script, string shot)
     {
-        GameResult run = GameRun.Start(display, ["--window", "1280x720", "--script", "play.txt", "--dump-state", "state.json", "--data-dir", _data],
+        GameResult run = GameRun.Start(display, ["--script", "play.txt", "--dump-state", "state.json", "--data-dir", _data],
             new Dictionary<string, string> { ["play.txt"] = script });
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(run.PathOf(shot)), run.ToString());
         return run;
     }
 
-    /// <summary>Pixels of the theme's red in the top-right corner, under the mode, map and pause buttons, where the notice sits.</summary>
-    private static int RedInTheNoticeCorner(string path)
+    /// <summary>The share of the theme's red in the top-right corner, under the mode, map and pause buttons, where the notice sits.</summary>
+    private static double RedInTheNoticeCorner(string path)
     {
         ImageResult picture = Pictures.Decode(path);
-        int red = 0;
+        int red = 0, all = 0;
         for (int y = picture.Height * 100 / 720; y < picture.Height * 180 / 720; y++)
-            for (int x = picture.Width * 820 / 1280; x < picture.Width * 1270 / 1280; x++)
+            for (int x = picture.Width * 820 / 1280; x < picture.Width * 1270 / 1280; x++, all++)
             {
                 int i = (y * picture.Width + x) * 3;
                 if (picture.Data[i] > 200 && picture.Data[i + 1] < 100 && picture.Data[i + 2] < 100) red++;
             }
-        return red;
+        return red / (double)all;
     }
 }
