@@ -1,0 +1,149 @@
+using System.Numerics;
+using Skidvane.Automation;
+using Skidvane.Platform;
+
+namespace Skidvane.Testing;
+
+/// <summary>
+/// Drifts the player car along a route driver's line, in the car's drift mode, as a player who drifts would: once
+/// the car is up to speed on a straight it swings the tail out with the handbrake, then holds the slide on the
+/// throttle, easing the counter-steer off to curve the car's path tighter toward where it points and adding it to
+/// straighten it; where the line wants the car the other way it throws the slide over to the other side, so on a
+/// street the car weaves along its line from slide to slide. It lets the slide die for the corners and for traffic
+/// the route driver brakes for, and leaves the car to the route driver until it is up to speed again. Added after
+/// the route driver, it takes over the car's devices from it.
+/// </summary>
+public sealed class DriftDriver : Component
+{
+    /// <summary>The driver whose line, lane and pedals this one starts from.</summary>
+    public RouteDriver? Route;
+
+    /// <summary>A slide is started from this speed up, in km/h.</summary>
+    public float KickKmh = 50f;
+
+    /// <summary>A slide is let die below this speed, before the drift meter gives up on it, in km/h.</summary>
+    public float LetGoKmh = 34f;
+
+    /// <summary>Above this speed the slide is held on part throttle, in km/h.</summary>
+    public float TopKmh = 70f;
+
+    /// <summary>A slide is swung out this wide before it is held, in degrees.</summary>
+    public const float KickDegrees = 32f;
+
+    /// <summary>The longest a handbrake kick lasts, in seconds.</summary>
+    public const float KickSeconds = 0.6f;
+
+    /// <summary>Metres of straight the car needs ahead to start a slide, and at which it lets one die before a corner.</summary>
+    public float StraightAhead = 40f;
+
+    /// <summary>
+    /// How fast a held slide curves the car's path toward where it points, in degrees per second: with the wheels
+    /// counter-steered as far as still holds the slide, and with them turned a little into it.
+    /// </summary>
+    private const float GentlestTurn = 7f, TightestTurn = 24f;
+
+    /// <summary>Counter-steer (share of full lock) that gives the gentlest and the tightest turn of the path.</summary>
+    private const float GentlestCounterSteer = 0.25f, TightestCounterSteer = -0.25f;
+
+    /// <summary>The line wants the path turned this much the other way (degrees per second) before the slide is thrown over.</summary>
+    private const float ThrowOverTurn = 3f;
+
+    private VehicleController? _car;
+    private Rigidbody? _body;
+    private Func<DriverDevices>? _route;
+    private float _kickSteer, _kicking, _lastKickSteer = 1f;
+    private float _here;
+
+    /// <summary>Slides started, the first and every throw to the other side.</summary>
+    public int Kicks { get; private set; }
+
+    protected override void Start()
+    {
+        _car = GetComponent<VehicleController>();
+        _body = GetComponent<Rigidbody>();
+        if (_car is null || _body is null || Route?.Line is null)
+        {
+            Log.Error($"The drift driver on '{Name}' has {(_car is null || _body is null ? "no car to drive" : "no route driver to follow")}.");
+            Enabled = false;
+            return;
+        }
+        _route = _car.ReadDevices;
+        _car.ReadDevices = Drive;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_car is { IsDestroyed: false } && _route is not null) _car.ReadDevices = _route;
+    }
+
+    private DriverDevices Drive()
+    {
+        DriverDevices grip = _route!();
+        if (Route is not { Line: { } line, Done: false } route || _car is null || _body is null) return grip;
+        Vector2 position = Ground(Transform.Position);
+        _here = line.Project(position, _here);
+        float speed = _car.Speed;
+        float wantedTurn = WantedTurn(position, Ground(_body.Velocity), route.Aim);
+        bool braking = grip.GamepadBrake > 0.05f;
+        bool straight = line.TurnAtNextCorner(_here) < 30f || line.ToNextCorner(_here) > StraightAhead + speed / 3.6f;
+        SlideBalance slide = _car.SlideBalance;
+
+        if (_kickSteer != 0f)
+        {
+            _kicking += Time.DeltaTime;
+            bool swungOut = MathF.Sign(slide.TargetSlip) == -_kickSteer && MathF.Abs(slide.TargetSlip) * Mathf.Rad2Deg >= KickDegrees;
+            if (swungOut || braking || _kicking > KickSeconds) _kickSteer = 0f;
+            else return Pads(_kickSteer, 0.8f, 0f, handbrake: true);
+        }
+
+        if (!slide.IsSliding)
+        {
+            if (speed < KickKmh || braking || !straight) return grip;
+            return StartKick(MathF.Abs(wantedTurn) > ThrowOverTurn ? MathF.Sign(wantedTurn) : -_lastKickSteer);
+        }
+
+        float side = MathF.Sign(slide.TargetSlip);
+        // Full counter-steer off the throttle: the slide narrows and dies within a few tenths of a second.
+        if (braking || !straight || speed < LetGoKmh) return Pads(side, 0f, grip.GamepadBrake, handbrake: false);
+        // A slide with the travel right of the heading points the car left of its path, which curves to the left.
+        float towardSlide = -side * wantedTurn;
+        if (towardSlide < -ThrowOverTurn) return StartKick(MathF.Sign(wantedTurn));
+        float share = Mathf.Clamp01((towardSlide - GentlestTurn) / (TightestTurn - GentlestTurn));
+        float counter = Mathf.Lerp(GentlestCounterSteer, TightestCounterSteer, share);
+        return Pads(counter * side, speed > TopKmh ? 0.55f : 1f, 0f, handbrake: false);
+    }
+
+    /// <summary>Steers hard to one side with the handbrake pulled: the tail swings out to the other.</summary>
+    private DriverDevices StartKick(float steer)
+    {
+        _kickSteer = _lastKickSteer = steer;
+        _kicking = 0f;
+        Kicks++;
+        return Pads(steer, 0.8f, 0f, handbrake: true);
+    }
+
+    /// <summary>
+    /// How fast the car's path should turn to reach the route driver's aim, in degrees per second, positive to the
+    /// right: the arc from where it is, tangent to its travel, through the aim.
+    /// </summary>
+    private static float WantedTurn(Vector2 position, Vector2 velocity, Vector2 aim)
+    {
+        Vector2 toAim = aim - position;
+        float distance = MathF.Max(toAim.Length(), 5f), speed = velocity.Length();
+        if (speed < 1f) return 0f;
+        float angle = SignedAngle(velocity, toAim) * Mathf.Deg2Rad;
+        return 2f * speed * MathF.Sin(angle) / distance * Mathf.Rad2Deg;
+    }
+
+    private static DriverDevices Pads(float steer, float throttle, float brake, bool handbrake) =>
+        new(false, false, false, false, false, Math.Clamp(steer, -1f, 1f), throttle, brake, handbrake);
+
+    private static Vector2 Ground(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>Degrees from <paramref name="from"/> to <paramref name="to"/> on the ground, positive turning right (toward +X from +Z).</summary>
+    private static float SignedAngle(Vector2 from, Vector2 to)
+    {
+        float a = MathF.Atan2(from.X, from.Y), b = MathF.Atan2(to.X, to.Y);
+        return Mathf.DeltaAngle(a * Mathf.Rad2Deg, b * Mathf.Rad2Deg);
+    }
+}
