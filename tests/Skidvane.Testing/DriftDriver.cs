@@ -45,8 +45,14 @@ public sealed class DriftDriver : Component
     /// <summary>Counter-steer (share of full lock) that gives the gentlest and the tightest turn of the path.</summary>
     private const float GentlestCounterSteer = 0.25f, TightestCounterSteer = -0.25f;
 
-    /// <summary>The line wants the path turned this much the other way (degrees per second) before the slide is thrown over.</summary>
-    private const float ThrowOverTurn = 3f;
+    /// <summary>A slide is thrown over to the other side once it would carry the car this many metres out of its lane.</summary>
+    private const float Band = 2f;
+
+    /// <summary>Seconds ahead the driver judges where its slide carries the car.</summary>
+    private const float Horizon = 1f;
+
+    /// <summary>How far along the line a sliding car aims, in metres.</summary>
+    private const float SlideLookAhead = 25f;
 
     private VehicleController? _car;
     private Rigidbody? _body;
@@ -83,7 +89,10 @@ public sealed class DriftDriver : Component
         Vector2 position = Ground(Transform.Position);
         _here = line.Project(position, _here);
         float speed = _car.Speed;
-        float wantedTurn = WantedTurn(position, Ground(_body.Velocity), route.Aim);
+        float lane = LaneOf(line, route.Aim, speed / 3.6f);
+        Vector2 velocity = Ground(_body.Velocity);
+        float wantedTurn = WantedTurn(position, velocity, AimAhead(line, lane));
+        float drifting = DriftAhead(line, lane, position, velocity);
         bool braking = grip.GamepadBrake > 0.05f;
         bool straight = line.TurnAtNextCorner(_here) < 30f || line.ToNextCorner(_here) > StraightAhead + speed / 3.6f;
         SlideBalance slide = _car.SlideBalance;
@@ -93,22 +102,23 @@ public sealed class DriftDriver : Component
             _kicking += Time.DeltaTime;
             bool swungOut = MathF.Sign(slide.TargetSlip) == -_kickSteer && MathF.Abs(slide.TargetSlip) * Mathf.Rad2Deg >= KickDegrees;
             if (swungOut || braking || _kicking > KickSeconds) _kickSteer = 0f;
-            else return Pads(_kickSteer, 0.8f, 0f, handbrake: true);
+            else return Pads(_kickSteer, 1f, 0f, handbrake: true);
         }
 
         if (!slide.IsSliding)
         {
             if (speed < KickKmh || braking || !straight) return grip;
-            return StartKick(MathF.Abs(wantedTurn) > ThrowOverTurn ? MathF.Sign(wantedTurn) : -_lastKickSteer);
+            // Swing the tail out so that the slide carries the car back toward its lane, or, in it, to the other side than last time.
+            return StartKick(MathF.Abs(drifting) > Band / 2f ? -MathF.Sign(drifting) : -_lastKickSteer);
         }
 
         float side = MathF.Sign(slide.TargetSlip);
         // Full counter-steer off the throttle: the slide narrows and dies within a few tenths of a second.
         if (braking || !straight || speed < LetGoKmh) return Pads(side, 0f, grip.GamepadBrake, handbrake: false);
         // A slide with the travel right of the heading points the car left of its path, which curves to the left.
-        float towardSlide = -side * wantedTurn;
-        if (towardSlide < -ThrowOverTurn) return StartKick(MathF.Sign(wantedTurn));
-        float share = Mathf.Clamp01((towardSlide - GentlestTurn) / (TightestTurn - GentlestTurn));
+        float curve = -side;
+        if (curve * drifting > Band) return StartKick(-curve);
+        float share = Mathf.Clamp01((curve * wantedTurn - GentlestTurn) / (TightestTurn - GentlestTurn));
         float counter = Mathf.Lerp(GentlestCounterSteer, TightestCounterSteer, share);
         return Pads(counter * side, speed > TopKmh ? 0.55f : 1f, 0f, handbrake: false);
     }
@@ -119,7 +129,32 @@ public sealed class DriftDriver : Component
         _kickSteer = _lastKickSteer = steer;
         _kicking = 0f;
         Kicks++;
-        return Pads(steer, 0.8f, 0f, handbrake: true);
+        return Pads(steer, 1f, 0f, handbrake: true);
+    }
+
+    /// <summary>Metres right of its line of the lane the route driver steers for: its aim, 6 m and 0.6 s ahead.</summary>
+    private float LaneOf(DrivingLine line, Vector2 aim, float speed)
+    {
+        float near = _here + 6f + 0.6f * speed;
+        return Vector2.Dot(aim - line.PointAt(near), LanePicker.RightOf(line, near));
+    }
+
+    /// <summary>
+    /// The point of that lane <see cref="SlideLookAhead"/> metres on: a slide answers slower than a gripping car,
+    /// and steered at the route driver's near aim it weaves from side to side.
+    /// </summary>
+    private Vector2 AimAhead(DrivingLine line, float lane)
+    {
+        float far = _here + SlideLookAhead;
+        return line.PointAt(far) + LanePicker.RightOf(line, far) * lane;
+    }
+
+    /// <summary>Metres right of its lane the car will be in <see cref="Horizon"/> seconds, on its present heading of travel.</summary>
+    private float DriftAhead(DrivingLine line, float lane, Vector2 position, Vector2 velocity)
+    {
+        Vector2 right = LanePicker.RightOf(line, _here);
+        float across = Vector2.Dot(position - line.PointAt(_here), right) - lane;
+        return across + Vector2.Dot(velocity, right) * Horizon;
     }
 
     /// <summary>
