@@ -19,19 +19,22 @@ public sealed class DriftDriver : Component
     public RouteDriver? Route;
 
     /// <summary>A slide is started from this speed up, in km/h.</summary>
-    public float KickKmh = 50f;
+    public float KickKmh = 60f;
 
     /// <summary>A slide is let die below this speed, before the drift meter gives up on it, in km/h.</summary>
-    public float LetGoKmh = 34f;
+    public float LetGoKmh = 38f;
 
     /// <summary>Above this speed the slide is held on part throttle, in km/h.</summary>
-    public float TopKmh = 70f;
+    public float TopKmh = 75f;
 
     /// <summary>A slide is swung out this wide before it is held, in degrees.</summary>
     public const float KickDegrees = 32f;
 
     /// <summary>The longest a handbrake kick lasts, in seconds.</summary>
     public const float KickSeconds = 0.6f;
+
+    /// <summary>Whether the driving has scored enough: no slide is started then, and the car is driven on grip.</summary>
+    public Func<bool>? Enough;
 
     /// <summary>Metres of straight the car needs ahead to start a slide, and at which it lets one die before a corner.</summary>
     public float StraightAhead = 40f;
@@ -59,6 +62,13 @@ public sealed class DriftDriver : Component
     private Func<DriverDevices>? _route;
     private float _kickSteer, _kicking, _lastKickSteer = 1f;
     private float _here;
+    private float _pushing, _backing, _backingSteer;
+
+    /// <summary>Seconds of pushing at a standstill before the driver backs off, and how long it reverses.</summary>
+    public const float PushSeconds = 1.5f, BackingSeconds = 3f;
+
+    /// <summary>Times it backed off from something it was pushing against.</summary>
+    public int BackedOff { get; private set; }
 
     /// <summary>Slides started, the first and every throw to the other side.</summary>
     public int Kicks { get; private set; }
@@ -89,6 +99,7 @@ public sealed class DriftDriver : Component
         Vector2 position = Ground(Transform.Position);
         _here = line.Project(position, _here);
         float speed = _car.Speed;
+        if (BacksOff(grip, speed) is { } back) return back;
         float lane = LaneOf(line, route.Aim, speed / 3.6f);
         Vector2 velocity = Ground(_body.Velocity);
         float wantedTurn = WantedTurn(position, velocity, AimAhead(line, lane));
@@ -107,20 +118,41 @@ public sealed class DriftDriver : Component
 
         if (!slide.IsSliding)
         {
-            if (speed < KickKmh || braking || !straight) return grip;
+            if (speed < KickKmh || braking || !straight || Enough?.Invoke() == true) return grip;
             // Swing the tail out so that the slide carries the car back toward its lane, or, in it, to the other side than last time.
             return StartKick(MathF.Abs(drifting) > Band / 2f ? -MathF.Sign(drifting) : -_lastKickSteer);
         }
 
         float side = MathF.Sign(slide.TargetSlip);
         // Full counter-steer off the throttle: the slide narrows and dies within a few tenths of a second.
-        if (braking || !straight || speed < LetGoKmh) return Pads(side, 0f, grip.GamepadBrake, handbrake: false);
+        if (braking || !straight || speed < LetGoKmh || Enough?.Invoke() == true) return Pads(side, 0f, grip.GamepadBrake, handbrake: false);
         // A slide with the travel right of the heading points the car left of its path, which curves to the left.
         float curve = -side;
         if (curve * drifting > Band) return StartKick(-curve);
         float share = Mathf.Clamp01((curve * wantedTurn - GentlestTurn) / (TightestTurn - GentlestTurn));
         float counter = Mathf.Lerp(GentlestCounterSteer, TightestCounterSteer, share);
         return Pads(counter * side, speed > TopKmh ? 0.55f : 1f, 0f, handbrake: false);
+    }
+
+    /// <summary>
+    /// Reverses out, the wheels turned as they were so that the nose swings away, when the car has pushed against something for
+    /// <see cref="PushSeconds"/> without moving: a car that a slide left it nose to nose with waits for it to go.
+    /// </summary>
+    private DriverDevices? BacksOff(in DriverDevices grip, float speed)
+    {
+        float dt = Time.DeltaTime;
+        if (_backing > 0f)
+        {
+            _backing -= dt;
+            return Pads(_backingSteer, 0f, 1f, handbrake: false);
+        }
+        _pushing = speed < 2f && grip.GamepadThrottle > 0.3f ? _pushing + dt : 0f;
+        if (_pushing < PushSeconds) return null;
+        _pushing = 0f;
+        _backing = BackingSeconds;
+        _backingSteer = MathF.Sign(grip.GamepadSteer);
+        BackedOff++;
+        return Pads(_backingSteer, 0f, 1f, handbrake: false);
     }
 
     /// <summary>Steers hard to one side with the handbrake pulled: the tail swings out to the other.</summary>

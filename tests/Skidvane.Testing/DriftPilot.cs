@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidvane.Automation;
 using Skidvane.Core;
+using Skidvane.Missions;
 using Skidvane.Platform;
 
 namespace Skidvane.Testing;
@@ -13,7 +14,10 @@ namespace Skidvane.Testing;
 public sealed class DriftPilot(string name, bool roams) : MissionPilot(name)
 {
     /// <summary>The route driver's speeds: up to a slide's speed on the straights, slow enough to turn the corners on grip.</summary>
-    public const float CruiseKmh = 62f, CornerKmh = 32f;
+    public const float CruiseKmh = 72f, CornerKmh = 32f;
+
+    /// <summary>Share of the target a driver scores before it stops drifting on a route that is judged at its finish.</summary>
+    public const float EnoughShare = 1.5f;
 
     public RouteDriver? Driver { get; private set; }
     public DriftDriver? Drifter { get; private set; }
@@ -45,6 +49,10 @@ public sealed class DriftPilot(string name, bool roams) : MissionPilot(name)
             RescuesWhenStuck = roams,
             Passing = new LanePicker { MayPass = run.MayPass },
         });
-        Drifter = city.Car.AddComponent(new DriftDriver { Route = Driver });
+        // Where the score is only counted at the finish, a driver well past the target drives on to it on grip.
+        CarAssistant assistant = city.Assistant;
+        RacePoint point = run.Point;
+        Func<bool>? enough = point.RacePointMode == Mode.Drift ? () => assistant.DriftTotalScore > EnoughShare * point.TargetValue : null;
+        Drifter = city.Car.AddComponent(new DriftDriver { Route = Driver, Enough = enough });
     }
 }
