@@ -103,7 +103,7 @@ public sealed class DriftDriver : Component
         float lane = LaneOf(line, route.Aim, speed / 3.6f);
         Vector2 velocity = Ground(_body.Velocity);
         float wantedTurn = WantedTurn(position, velocity, AimAhead(line, lane));
-        float drifting = DriftAhead(line, lane, position, velocity);
+        float outOfLane = DriftAhead(line, lane, position, velocity);
         bool braking = grip.GamepadBrake > 0.05f;
         bool straight = line.TurnAtNextCorner(_here) < 30f || line.ToNextCorner(_here) > StraightAhead + speed / 3.6f;
         SlideBalance slide = _car.SlideBalance;
@@ -120,7 +120,7 @@ public sealed class DriftDriver : Component
         {
             if (speed < KickKmh || braking || !straight || Enough?.Invoke() == true) return grip;
             // Swing the tail out so that the slide carries the car back toward its lane, or, in it, to the other side than last time.
-            return StartKick(MathF.Abs(drifting) > Band / 2f ? -MathF.Sign(drifting) : -_lastKickSteer);
+            return StartKick(MathF.Abs(outOfLane) > Band / 2f ? -MathF.Sign(outOfLane) : -_lastKickSteer);
         }
 
         float side = MathF.Sign(slide.TargetSlip);
@@ -128,15 +128,16 @@ public sealed class DriftDriver : Component
         if (braking || !straight || speed < LetGoKmh || Enough?.Invoke() == true) return Pads(side, 0f, grip.GamepadBrake, handbrake: false);
         // A slide with the travel right of the heading points the car left of its path, which curves to the left.
         float curve = -side;
-        if (curve * drifting > Band) return StartKick(-curve);
+        if (curve * outOfLane > Band) return StartKick(-curve);
         float share = Mathf.Clamp01((curve * wantedTurn - GentlestTurn) / (TightestTurn - GentlestTurn));
         float counter = Mathf.Lerp(GentlestCounterSteer, TightestCounterSteer, share);
         return Pads(counter * side, speed > TopKmh ? 0.55f : 1f, 0f, handbrake: false);
     }
 
     /// <summary>
-    /// Reverses out, the wheels turned as they were so that the nose swings away, when the car has pushed against something for
-    /// <see cref="PushSeconds"/> without moving: a car that a slide left it nose to nose with waits for it to go.
+    /// Reverses out, the wheels turned as they were so that the nose swings away, once the car has pushed against
+    /// something for <see cref="PushSeconds"/> without moving: a traffic car a slide left nose to nose with it waits
+    /// for the player to go.
     /// </summary>
     private DriverDevices? BacksOff(in DriverDevices grip, float speed)
     {
