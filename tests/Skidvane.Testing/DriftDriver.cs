@@ -57,15 +57,24 @@ public sealed class DriftDriver : Component
     /// <summary>How far along the line a sliding car aims, in metres.</summary>
     private const float SlideLookAhead = 25f;
 
+    /// <summary>
+    /// Steering kept below half lock while a slide is let die and for <see cref="HandOverSeconds"/> after it: a swing
+    /// from half lock one way to the other is a flick, which would throw the car into a new slide.
+    /// </summary>
+    private const float CalmSteer = 0.45f, HandOverSeconds = 0.5f;
+
     private VehicleController? _car;
     private Rigidbody? _body;
     private Func<DriverDevices>? _route;
     private float _kickSteer, _kicking, _lastKickSteer = 1f;
-    private float _here;
+    private float _here, _sinceSlide;
     private float _pushing, _backing, _backingSteer;
 
     /// <summary>Seconds of pushing at a standstill before the driver backs off, and how long it reverses.</summary>
-    public const float PushSeconds = 1.5f, BackingSeconds = 3f;
+    public const float PushSeconds = 1.5f, BackingSeconds = 2f;
+
+    /// <summary>Share of full lock it reverses with: enough to swing the nose clear, not so much that the car turns about.</summary>
+    private const float BackingSteer = 0.5f;
 
     /// <summary>Times it backed off from something it was pushing against.</summary>
     public int BackedOff { get; private set; }
@@ -118,14 +127,17 @@ public sealed class DriftDriver : Component
 
         if (!slide.IsSliding)
         {
-            if (speed < KickKmh || braking || !straight || Enough?.Invoke() == true) return grip;
+            _sinceSlide += Time.DeltaTime;
+            if (speed < KickKmh || braking || !straight || Enough?.Invoke() == true)
+                return _sinceSlide < HandOverSeconds ? grip with { GamepadSteer = Math.Clamp(grip.GamepadSteer, -CalmSteer, CalmSteer) } : grip;
             // Swing the tail out so that the slide carries the car back toward its lane, or, in it, to the other side than last time.
             return StartKick(MathF.Abs(outOfLane) > Band / 2f ? -MathF.Sign(outOfLane) : -_lastKickSteer);
         }
 
+        _sinceSlide = 0f;
         float side = MathF.Sign(slide.TargetSlip);
-        // Full counter-steer off the throttle: the slide narrows and dies within a few tenths of a second.
-        if (braking || !straight || speed < LetGoKmh || Enough?.Invoke() == true) return Pads(side, 0f, grip.GamepadBrake, handbrake: false);
+        // Counter-steer off the throttle: the slide narrows and dies within half a second.
+        if (braking || !straight || speed < LetGoKmh || Enough?.Invoke() == true) return Pads(side * CalmSteer, 0f, grip.GamepadBrake, handbrake: false);
         // A slide with the travel right of the heading points the car left of its path, which curves to the left.
         float curve = -side;
         if (curve * outOfLane > Band) return StartKick(-curve);
@@ -151,7 +163,7 @@ public sealed class DriftDriver : Component
         if (_pushing < PushSeconds) return null;
         _pushing = 0f;
         _backing = BackingSeconds;
-        _backingSteer = MathF.Sign(grip.GamepadSteer);
+        _backingSteer = MathF.Sign(grip.GamepadSteer) * BackingSteer;
         BackedOff++;
         return Pads(_backingSteer, 0f, 1f, handbrake: false);
     }
