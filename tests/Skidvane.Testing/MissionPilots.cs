@@ -16,6 +16,8 @@ public static class MissionPilots
         Mode.Radar => new LinePilot("flat out at the radar, passing", run => run.RadarLine(), 230f, 48f, overtakes: true),
         // Close past the cars, a body's width off their line: near enough for the near-miss volume, clear of their paint.
         Mode.PassNear => new WanderPilot("roaming close past the traffic", 150f, 48f, passAt: [3f, -3f]),
+        Mode.Drift => new DriftPilot("drifting from slide to slide along the route", roams: false),
+        Mode.DriftFree => new DriftPilot("drifting from slide to slide through the streets", roams: true),
         _ => new LinePilot("flat out on the route, passing", run => run.RouteLine(), 230f, 48f, overtakes: true),
     };
 

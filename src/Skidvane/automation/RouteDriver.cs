@@ -87,6 +87,9 @@ public sealed class RouteDriver : Component
     /// <summary>Seconds it stood behind a car in its way.</summary>
     public float WaitedSeconds { get; private set; }
 
+    /// <summary>The point on the ground it steered at in its last step: on its line, in the lane it chose.</summary>
+    public Vector2 Aim { get; private set; }
+
     protected override void Start()
     {
         _car = GetComponent<VehicleController>();
@@ -125,6 +128,7 @@ public sealed class RouteDriver : Component
         if (Passing is not null) ChooseLane(cornering && Line.ToNextCorner(here) < 45f, Line, here, speed, reach);
         float lookAt = here + 6f + 0.6f * speed;
         Vector2 target = Line.PointAt(lookAt) + LanePicker.RightOf(Line, lookAt) * _offset;
+        Aim = target;
         float steer = Math.Clamp(SignedAngle(Ground(Transform.Forward), target - position) / FullLockDegrees, -1f, 1f);
 
         float cruise = CruiseKmh / 3.6f, corner = CornerKmh / 3.6f;
