@@ -189,16 +189,32 @@ internal sealed unsafe class GlyphMetrics
         return width * fontSize;
     }
 
-    public static IEnumerable<int> Codepoints(string text)
+    /// <summary>The text's code points, a surrogate pair as one; walked with foreach and nothing allocated.</summary>
+    public static CodepointWalk Codepoints(string text) => new(text);
+
+    public struct CodepointWalk(string text)
     {
-        for (int i = 0; i < text.Length; i++)
+        private int _next;
+
+        public int Current { get; private set; }
+
+        public readonly CodepointWalk GetEnumerator() => this;
+
+        public bool MoveNext()
         {
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            if (_next >= text.Length) return false;
+            char c = text[_next];
+            if (char.IsHighSurrogate(c) && _next + 1 < text.Length && char.IsLowSurrogate(text[_next + 1]))
             {
-                yield return char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
+                Current = char.ConvertToUtf32(c, text[_next + 1]);
+                _next += 2;
             }
-            else yield return text[i];
+            else
+            {
+                Current = c;
+                _next++;
+            }
+            return true;
         }
     }
 }

@@ -163,9 +163,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         _occlusion.Begin(camera);
         _occluders.Clear();
-        foreach (Occluder occluder in world.Occluders)
+        IReadOnlyList<Occluder> occluders = world.Occluders;
+        // By index: an interface's enumerator would be allocated every frame.
+        for (int o = 0; o < occluders.Count; o++)
         {
-            Bounds box = occluder.WorldBounds;
+            Bounds box = occluders[o].WorldBounds;
             if (box.IsEmpty) continue;
             float distance = Vector3.DistanceSquared(box.ClosestPoint(position), position);
             if (distance > OcclusionRange * OcclusionRange || !frustum.Intersects(box)) continue;

@@ -143,8 +143,11 @@ public sealed class AppServices : IDisposable
     {
         if (HasFocus == focused) return;
         HasFocus = focused;
-        Raise(FocusChanged, h => h(focused));
+        RaiseFocusChanged(focused);
     }
+
+    // Apart from the check above: a lambda capturing the argument would be allocated on every call, changed or not.
+    private void RaiseFocusChanged(bool focused) => Raise(FocusChanged, h => h(focused));
 
     public void Dispose() => (_reachability as IDisposable)?.Dispose();
 

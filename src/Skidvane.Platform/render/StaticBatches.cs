@@ -28,7 +28,8 @@ public sealed class StaticBatches
     private readonly List<MeshRenderer> _loners = new();
     private int _knownStaticSet = -1;
 
-    public IReadOnlyCollection<StaticBatch> Batches => _groups.Values;
+    /// <summary>The groups; a dictionary's own value collection, walked every frame without an enumerator allocated.</summary>
+    public Dictionary<StaticBatchKey, StaticBatch>.ValueCollection Batches => _groups.Values;
 
     /// <summary>Bumped whenever a renderer joins or leaves the merged set.</summary>
     public int MembershipVersion { get; private set; }

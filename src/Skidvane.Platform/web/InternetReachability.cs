@@ -73,7 +73,11 @@ public static class NetworkReachability
 /// </summary>
 public sealed class NetworkReachabilityMonitor : IReachabilitySource, IDisposable
 {
-    public static readonly TimeSpan DefaultInterval = TimeSpan.FromSeconds(5);
+    /// <summary>
+    /// Every 30 s: reading the system's network interfaces allocates tens of kilobytes, which in a steady frame loop
+    /// would bring collections; its one reader, the promotion lists' download, needs no fresher answer.
+    /// </summary>
+    public static readonly TimeSpan DefaultInterval = TimeSpan.FromSeconds(30);
 
     private readonly Func<InternetReachability> _probe;
     private readonly Timer _timer;

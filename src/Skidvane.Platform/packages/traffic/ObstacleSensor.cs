@@ -27,7 +27,7 @@ public sealed class ObstacleSensor : Component
     public float ClearanceAhead(Vector3 nose, Vector3 forward) => Clearance(_inside, nose, forward);
 
     /// <summary>The clearance ahead of <paramref name="nose"/> to the nearest of <paramref name="obstacles"/>; destroyed ones and those switched off are left out.</summary>
-    public static float Clearance(IEnumerable<Collider> obstacles, Vector3 nose, Vector3 forward)
+    public static float Clearance(HashSet<Collider> obstacles, Vector3 nose, Vector3 forward)
     {
         float nearest = float.PositiveInfinity;
         Vector3 along = Vec.Normalized(Vec.Flat(forward));
