@@ -110,6 +110,7 @@ public static class DesktopGame
         int exitCode = Success;
         bench = null;
         using var signals = new QuitSignals(host);
+        using var collector = new CollectAfterLoading(host.Engine.Scenes);
         try
         {
             // The benchmark and the command line's window keep their own size; otherwise the player's stored one,
