@@ -52,12 +52,19 @@ public abstract class AdsRun(VirtualDisplay display) : MissionRun(display)
     protected static string ShotOf(string name, string shot) => Path.Combine(ShotsFolder, name + "-" + shot);
 }
 
-/// <summary>With the simulated network: the double reward closed early pays nothing, watched to its end pays again, and the interstitial keeps its pace.</summary>
+/// <summary>
+/// With the simulated network: the double reward closed early pays nothing and watched to its end pays again,
+/// skipping that Continue's interstitial; a cancelled mission's Continue shows the interstitial. That the opportunity
+/// a video skipped comes at the next Continue is played headless, in the ads tests of the city.
+/// </summary>
 [LongRun]
 public sealed class SimulatedAdsRunTests(VirtualDisplay display) : AdsRun(display), IClassFixture<VirtualDisplay>
 {
+    /// <summary>The splash's first interstitial, closed before Play.</summary>
+    private static readonly string[] SplashLines = ["Simulated ads: interstitial shown.", "Simulated ads: interstitial closed."];
+
     [Fact]
-    public void TheDoubleRewardPaysOnlyWhenWatchedToTheEndAndTheNextContinueKeepsTheInterstitialsPace()
+    public void TheDoubleRewardPaysOnlyWhenWatchedToTheEndAndSkipsThatContinuesInterstitial()
     {
         JsonNode sprint = Point(101);
         int reward = (int)sprint["reward"]!;
@@ -71,12 +78,37 @@ public sealed class SimulatedAdsRunTests(VirtualDisplay display) : AdsRun(displa
         script.AppendLine($"{F(t + 10.5)} press SimulatedAdClose");
         // The video skips this Continue's interstitial; the city goes on at once.
         script.AppendLine($"{F(t + 11.5)} press RaceFinishContinueButton");
-        t += 11.5 + 6.5;
-        // The same point again, cancelled: its Continue is the next opportunity, and the interstitial shows.
-        JsonNode at = sprint["position"]!;
-        script.AppendLine($"{F(t)} teleport {F((float)at["x"]!)} {F((float)at["z"]!)} {F(Yaw(at, sprint["checkpoints"]![0]!))} 0");
-        t += 7;
-        script.AppendLine($"{F(t)} press RaceReadyButton");
+        script.AppendLine($"{F(t + 13)} quit");
+
+        JsonObject dump = Play(script.ToString(), "ads-simulated", ["--ads", "simulated"], out string log);
+
+        AssertBalance(dump, 2 * reward, reward);
+        Assert.Equal(
+        [
+            .. SplashLines,
+            "Simulated ads: rewarded video shown.",
+            "Simulated ads: rewarded video closed before its end; no reward.",
+            "Simulated ads: rewarded video shown.",
+            "Simulated ads: rewarded video watched to the end; reward earned.",
+            "Simulated ads: rewarded video closed.",
+        ], AdvertLines(log));
+        Assert.Equal("Freeflight", (string?)dump["status"]);
+        JsonNode ads = dump["ads"]!;
+        Assert.True((bool)ads["initialised"]!);
+        Assert.Equal("x2reward", (string?)ads["lastRewardId"]);
+        Assert.False((bool)ads["bannerShown"]!);
+
+        // The banner beside the intro and the video counting down under its mark.
+        Assert.True(ShareOf(Pictures.Decode(ShotOf("ads-simulated", "intro.png")), 0xE7, 0xDC, 0xC5) > 0.1, "No banner on the mission intro.");
+        AssertMarked(ShotOf("ads-simulated", "rewarded.png"));
+    }
+
+    [Fact]
+    public void ACancelledMissionsContinueShowsTheInterstitialUnderItsMark()
+    {
+        JsonNode sprint = Point(101);
+        var script = new StringBuilder(MenuSteps.FirstPlayClosingTheSplashAdvert(0.3));
+        double t = AcceptAndStart(script, sprint);
         script.AppendLine($"{F(t + 5)} press PauseButton");
         script.AppendLine($"{F(t + 5.5)} press CancelActiveMission");
         t += 5.5 + 4.5;
@@ -85,33 +117,17 @@ public sealed class SimulatedAdsRunTests(VirtualDisplay display) : AdsRun(displa
         script.AppendLine($"{F(t + 1.5)} press SimulatedAdClose");
         script.AppendLine($"{F(t + 2)} quit");
 
-        JsonObject dump = Play(script.ToString(), "ads-simulated", ["--ads", "simulated"], out string log);
+        JsonObject dump = Play(script.ToString(), "ads-cancelled", ["--ads", "simulated"], out string log);
 
-        AssertBalance(dump, 2 * reward, reward);
-        Assert.Equal(
-        [
-            // The splash's first interstitial, closed before Play.
-            "Simulated ads: interstitial shown.",
-            "Simulated ads: interstitial closed.",
-            "Simulated ads: rewarded video shown.",
-            "Simulated ads: rewarded video closed before its end; no reward.",
-            "Simulated ads: rewarded video shown.",
-            "Simulated ads: rewarded video watched to the end; reward earned.",
-            "Simulated ads: rewarded video closed.",
-            "Simulated ads: interstitial shown.",
-            "Simulated ads: interstitial closed.",
-        ], AdvertLines(log));
+        AssertBalance(dump, 0, 0);
+        Assert.Equal([.. SplashLines, "Simulated ads: interstitial shown.", "Simulated ads: interstitial closed."], AdvertLines(log));
         Assert.Equal("Freeflight", (string?)dump["status"]);
-        JsonNode ads = dump["ads"]!;
-        Assert.True((bool)ads["initialised"]!);
-        Assert.Equal("x2reward", (string?)ads["lastRewardId"]);
-        Assert.False((bool)ads["bannerShown"]!);
-
-        // The banner beside the intro, the video counting down and the interstitial, each under its mark.
-        Assert.True(ShareOf(Pictures.Decode(ShotOf("ads-simulated", "intro.png")), 0xE7, 0xDC, 0xC5) > 0.1, "No banner on the mission intro.");
-        foreach (string shot in new[] { "rewarded.png", "interstitial.png" })
-            Assert.True(ShareOf(Pictures.Decode(ShotOf("ads-simulated", shot)), 0xFF, 0x9F, 0x1C, rows: 20) > 0.9, $"No simulated-advert mark across the top of {shot}.");
+        Assert.True((bool)dump["ads"]!["initialised"]!);
+        AssertMarked(ShotOf("ads-cancelled", "interstitial.png"));
     }
+
+    private static void AssertMarked(string shot) =>
+        Assert.True(ShareOf(Pictures.Decode(shot), 0xFF, 0x9F, 0x1C, rows: 20) > 0.9, $"No simulated-advert mark across the top of {shot}.");
 }
 
 /// <summary>Without an ads network (the desktop): the advert buttons only tell the player the video is not available.</summary>
