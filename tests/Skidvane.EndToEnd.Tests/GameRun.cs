@@ -87,6 +87,8 @@ public static class GameRun
         // Mesa's software renderer would start a drawing thread per core in every game; several games run at once,
         // beside the headless tests, so each draws on two.
         if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) start.Environment["LP_NUM_THREADS"] = "2";
+        // Runs of seconds to a minute: the profile-guided recompilation costs them more processor than it gains.
+        if (Environment.GetEnvironmentVariable("DOTNET_TieredPGO") is null) start.Environment["DOTNET_TieredPGO"] = "0";
         if (display is not null) start.Environment["DISPLAY"] = display.Display;
         else start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
