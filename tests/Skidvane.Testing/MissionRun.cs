@@ -223,28 +223,3 @@ public sealed class LinePilot(string name, Func<MissionRun, DrivingLine> line, f
             Passing = overtakes ? new LanePicker { MayPass = run.MayPass, Offsets = passAt?.Invoke(run) ?? new LanePicker().Offsets } : null,
         });
 }
-
-/// <summary>
-/// A route driver that roams the city's lanes from where the mission starts, passing the traffic at the offsets
-/// given, for missions that count what the driver does rather than where it goes.
-/// </summary>
-public sealed class WanderPilot(string name, float cruiseKmh, float cornerKmh, float[] passAt) : MissionPilot(name)
-{
-    public RouteDriver? Driver { get; private set; }
-
-    public override void TakeWheel(MissionRun run)
-    {
-        Transform car = run.City.Car.Transform;
-        (LaneWander wander, DrivingLine line) = LaneWander.From(run.City.Traffic.Spawner.Network!, car.Position, car.Forward)
-            ?? throw new InvalidOperationException("The city's lanes lead nowhere from the mission's start.");
-        Driver = run.City.Car.AddComponent(new RouteDriver
-        {
-            Line = line,
-            Extend = wander.Next,
-            CruiseKmh = cruiseKmh,
-            CornerKmh = cornerKmh,
-            RescuesWhenStuck = true,
-            Passing = new LanePicker { MayPass = run.MayPass, Offsets = passAt },
-        });
-    }
-}
