@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Numerics;
 using Skidvane.Automation;
 using Skidvane.Platform;
+using Skidvane.Traffic;
 
 namespace Skidvane.Testing;
 
@@ -9,7 +10,8 @@ namespace Skidvane.Testing;
 /// A route driver down the middle of the streets, for the near-miss missions: on the centre line it passes the cars
 /// of both inner lanes, overtaken or oncoming, a body's width off their paint and inside their near-miss volumes,
 /// while the outer lanes' cars keep clear of it. From the mission's start it runs on along the first street, then
-/// roams the grid, mostly straight on, turning at random.
+/// roams the grid, at each crossing into the street ahead that holds the most traffic cars, as a player hunting
+/// near-misses would.
 /// </summary>
 public sealed class CentreLinePilot(string name, float cruiseKmh, float cornerKmh) : MissionPilot(name)
 {
@@ -22,7 +24,10 @@ public sealed class CentreLinePilot(string name, float cruiseKmh, float cornerKm
     {
         ImmutableArray<ImmutableArray<int>> route = run.Plan.Config.Route;
         (Vector2 from, Vector2 to) = run.Plan.Legs[0];
-        var wander = new GridWander(from, route[0], route[1], run.City.Layout.Config.Roads.Pitch, run.City.Layout.Config.Roads.LineCount);
+        var wander = new GridWander(from, route[0], route[1], run.City.Layout.Config.Roads.Pitch, run.City.Layout.Config.Roads.LineCount)
+        {
+            Busyness = CarsOnStreet,
+        };
         Vector2 car = new(run.City.Car.Transform.Position.X, run.City.Car.Transform.Position.Z);
         Vector2 along = Vector2.Normalize(to - from);
         // The point on the centre line a little ahead of the car, then the street's far end.
@@ -34,13 +39,36 @@ public sealed class CentreLinePilot(string name, float cruiseKmh, float cornerKm
             CruiseKmh = cruiseKmh,
             CornerKmh = cornerKmh,
             RescuesWhenStuck = true,
+            BacksOffWhenBlocked = true,
         });
+    }
+
+    /// <summary>A car this near to a street's centre line drives in one of its inner lanes.</summary>
+    private const float InnerLanesHalfWidth = 5f;
+
+    /// <summary>The traffic cars with near-miss volumes in the inner lanes of the street from one crossing to the next.</summary>
+    private static int CarsOnStreet(Vector2 from, Vector2 to)
+    {
+        if (TrafficControl.instance is not { } traffic) return 0;
+        Vector2 along = to - from;
+        float length = along.Length();
+        along /= length;
+        int count = 0;
+        foreach (Transform car in traffic.SpawnedTrafficCars)
+        {
+            if (!car.GameObject.ActiveInHierarchy) continue;
+            Vector2 offset = new Vector2(car.Position.X, car.Position.Z) - from;
+            float ahead = Vector2.Dot(offset, along), across = MathF.Abs(offset.X * along.Y - offset.Y * along.X);
+            if (ahead > 0f && ahead < length && across < InnerLanesHalfWidth) count++;
+        }
+        return count;
     }
 }
 
 /// <summary>
-/// An endless drive over the street grid from crossing to crossing: at each it goes straight on twice as often as it
-/// turns, and never off the grid or back the way it came.
+/// An endless drive over the street grid from crossing to crossing, never off the grid or back the way it came: at
+/// each it takes the way whose next street <see cref="Busyness"/> rates highest, straight on among equals, or, without
+/// a rating, goes straight on twice as often as it turns.
 /// </summary>
 public sealed class GridWander
 {
@@ -49,6 +77,9 @@ public sealed class GridWander
     private readonly int _lineCount;
     private int _x, _z, _dx, _dz;
     private readonly List<(int Dx, int Dz)> _ways = new(4);
+
+    /// <summary>How much a street, from one crossing to the next, is worth driving; unset: all are alike.</summary>
+    public Func<Vector2, Vector2, int>? Busyness;
 
     /// <summary>
     /// A wander that has just driven from crossing <paramref name="from"/> (grid indices, on the ground at
@@ -72,11 +103,29 @@ public sealed class GridWander
         AddWay(_dz, -_dx, 1);
         AddWay(-_dz, _dx, 1);
         if (_ways.Count == 0) return null;
-        (_dx, _dz) = _ways[Rng.Range(0, _ways.Count)];
+        (_dx, _dz) = Busyness is null ? _ways[Rng.Range(0, _ways.Count)] : Busiest();
         _x += _dx;
         _z += _dz;
-        return _origin + new Vector2(_x, _z) * _pitch;
+        return At(_x, _z);
     }
+
+    /// <summary>The first of the busiest ways: straight on comes first.</summary>
+    private (int Dx, int Dz) Busiest()
+    {
+        Vector2 here = At(_x, _z);
+        (int Dx, int Dz) best = _ways[0];
+        int most = -1;
+        foreach ((int dx, int dz) in _ways)
+        {
+            int cars = Busyness!(here, At(_x + dx, _z + dz));
+            if (cars <= most) continue;
+            most = cars;
+            best = (dx, dz);
+        }
+        return best;
+    }
+
+    private Vector2 At(int x, int z) => _origin + new Vector2(x, z) * _pitch;
 
     private void AddWay(int dx, int dz, int weight)
     {

@@ -220,6 +220,7 @@ public sealed class LinePilot(string name, Func<MissionRun, DrivingLine> line, f
             Line = line(run),
             CruiseKmh = cruiseKmh,
             CornerKmh = cornerKmh,
-            Passing = overtakes ? new LanePicker { MayPass = run.MayPass, Offsets = passAt?.Invoke(run) ?? new LanePicker().Offsets } : null,
+            Passing = overtakes ? new LanePicker { MayPass = run.MayPass, Offsets = passAt?.Invoke(run) ?? new LanePicker().Offsets, GoesRoundStandingCars = true } : null,
+            BacksOffWhenBlocked = overtakes,
         });
 }
