@@ -23,6 +23,12 @@ public sealed class LanePicker
     /// <summary>A car centred this near to a lane's line is in that lane.</summary>
     public const float LaneHalfWidth = 2.4f;
 
+    /// <summary>
+    /// A standing car centred this near to a lane's line is in its way: one left askew after a knock, or half into a
+    /// junction, reaches into the lane from further off than a car driving along it.
+    /// </summary>
+    public const float StandingLaneHalfWidth = 3.2f;
+
     /// <summary>Where the driver may move to, in metres to the right of its line (negative: to the left).</summary>
     public float[] Offsets = [4.8f, -5.52f, -10.32f];
 
@@ -171,7 +177,8 @@ public sealed class LanePicker
     private static (float Along, float Speed)? InLane(DrivingLine line, float here, SeenCar car, float offset)
     {
         float at = line.Project(car.Position, here);
-        if (Vector2.Distance(car.Position, line.PointAt(at) + RightOf(line, at) * offset) > LaneHalfWidth) return null;
+        float halfWidth = car.Velocity.LengthSquared() < Standstill * Standstill ? StandingLaneHalfWidth : LaneHalfWidth;
+        if (Vector2.Distance(car.Position, line.PointAt(at) + RightOf(line, at) * offset) > halfWidth) return null;
         float along = at - here;
         if (line.IsLoop && along < -line.Length / 2f) along += line.Length;
         Vector2 tangent = line.PointAt(at + 1f) - line.PointAt(at - 1f);
