@@ -38,7 +38,6 @@ public sealed class CentreLinePilot(string name, float cruiseKmh, float cornerKm
             Extend = wander.Next,
             CruiseKmh = cruiseKmh,
             CornerKmh = cornerKmh,
-            RescuesWhenStuck = true,
             BacksOffWhenBlocked = true,
         });
     }

@@ -208,7 +208,8 @@ public abstract class MissionPilot(string name)
 
 /// <summary>
 /// A route driver on a line of the mission, at a cruising and a corner speed, passing traffic or keeping behind it;
-/// <paramref name="passAt"/>, when given, are the offsets from its line it passes at (metres right of it).
+/// <paramref name="passAt"/>, when given, are the offsets from its line it passes at (metres right of it). One that
+/// passes also goes round a car standing in its way at a corner and backs off what it is pressed against.
 /// </summary>
 public sealed class LinePilot(string name, Func<MissionRun, DrivingLine> line, float cruiseKmh, float cornerKmh, bool overtakes, Func<MissionRun, float[]>? passAt = null) : MissionPilot(name)
 {
