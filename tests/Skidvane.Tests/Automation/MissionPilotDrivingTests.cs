@@ -48,12 +48,30 @@ public class MissionPilotDrivingTests
         DrivingLine line = CornerLine();
         picker.Update(line, Here, 0f, 20f, [Car(Here + 7f, 0f)], cornerNear: true, reach: 45f);
         float round = picker.Wanted;
+        Assert.NotEqual(0f, round);
 
         picker.Update(line, Here + 7f, 3f, 20f, [Car(Here + 7f, 0f)], cornerNear: true, reach: 45f);
         Assert.Equal(round, picker.Wanted);
 
         picker.Update(line, Here + 19f, 5f, 20f, [Car(Here + 7f, 0f)], cornerNear: true, reach: 45f);
         Assert.Equal(0f, picker.Wanted);
+    }
+
+    public static TheoryData<string, float, float, bool> AskewCases => new()
+    {
+        { "a car driving along 3 m off the lane's line", 3f, 10f, false },
+        { "a car standing 3 m off the lane's line, askew after a knock", 3f, 0f, true },
+        { "a car standing 4 m off, in the next lane", 4f, 0f, false },
+        { "a car driving along 2 m off the lane's line", 2f, 10f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(AskewCases))]
+    public void AStandingCarIsInTheLaneFromFurtherOffThanADrivingOne(string situation, float right, float northSpeed, bool inLane)
+    {
+        bool seen = LanePicker.Nearest(CornerLine(), Here, [Car(Here + 10f, right, northSpeed)], offset: 0f, behind: 0f, ahead: 45f) is not null;
+
+        Assert.True(inLane == seen, $"{situation}: {(seen ? "seen" : "not seen")} in the lane.");
     }
 
     [Fact]
