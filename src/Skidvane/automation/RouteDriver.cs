@@ -60,7 +60,7 @@ public sealed class RouteDriver : Component
     /// </summary>
     public bool BacksOffWhenBlocked;
 
-    /// <summary>Seconds of full throttle at a standstill before a driver that backs off reverses.</summary>
+    /// <summary>Seconds at a standstill with the throttle down before a driver that backs off reverses.</summary>
     public const float BlockedSeconds = 1.5f;
 
     /// <summary>Seconds a driver that backs off reverses for.</summary>
