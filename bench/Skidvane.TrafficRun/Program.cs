@@ -14,10 +14,7 @@ namespace Skidvane.TrafficRun;
 ///   bench [--no-traffic]    windowed; frame and simulation percentiles over 1200 frames after a warm-up
 ///   shot FILE [FRAMES]      windowed; a screenshot after FRAMES frames (default 900)
 ///   missions [RACEID...] [--seeds A,B,...] [--trace]  headless; every mission point (or those named) by a good and
-///                           a careless pilot, on each seed; --trace prints the car's progress every two seconds. Each
-///                           drive runs in a process of its own: the physics library numbers its bodies process-wide,
-///                           so a drive that followed others in one process would not be the one its seed gives
-///   mission RACEID SEED good|careless [--trace]   one such drive in this process
+///                           a careless pilot, on each seed; --trace prints the car's progress every two seconds
 /// TRAFFICRUN_POOL, TRAFFICRUN_CARS and TRAFFICRUN_PEDESTRIANS set the counts, to measure one kind of traffic at a time;
 /// TRAFFICRUN_SEED the random seed (20240 by default).
 /// </summary>
@@ -32,14 +29,13 @@ public static class Program
             "bench" => Bench(!args.Contains("--no-traffic")),
             "shot" => Shot(args.Length > 1 ? args[1] : "traffic.png", args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 900),
             "missions" => Missions(MissionArguments(args.Skip(1).ToArray())),
-            "mission" => OneMission(args.Skip(1).ToArray()),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: soak SECONDS | bench [--no-traffic] | shot FILE [FRAMES] | missions [RACEID...] [--seeds A,B,...] [--trace] | mission RACEID SEED good|careless [--trace]");
+        Console.Error.WriteLine("usage: soak SECONDS | bench [--no-traffic] | shot FILE [FRAMES] | missions [RACEID...] [--seeds A,B,...] [--trace]");
         return 2;
     }
 
@@ -84,36 +80,9 @@ public static class Program
             if (what.Seeds.Length > 1) Console.WriteLine($"seed {seed}");
             foreach (int raceId in raceIds)
                 foreach (bool good in new[] { true, false })
-                    if (!DriveInOwnProcess(raceId, seed, good, what.Trace)) wrong++;
+                    if (!DriveMission(raceId, seed, good, what.Trace)) wrong++;
         }
         return wrong == 0 ? 0 : 1;
-    }
-
-    /// <summary>Runs <c>mission</c> in a child process of this program, its output passed on; false when it was wrong or failed.</summary>
-    private static bool DriveInOwnProcess(int raceId, int seed, bool good, bool trace)
-    {
-        var c = CultureInfo.InvariantCulture;
-        string self = Environment.ProcessPath ?? throw new InvalidOperationException("The runner cannot find its own program.");
-        var start = new System.Diagnostics.ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-        // Started as "dotnet Skidvane.TrafficRun.dll", the child needs the assembly too.
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (string arg in new[] { "mission", raceId.ToString(c), seed.ToString(c), good ? "good" : "careless" }) start.ArgumentList.Add(arg);
-        if (trace) start.ArgumentList.Add("--trace");
-        using var child = System.Diagnostics.Process.Start(start) ?? throw new InvalidOperationException("The mission process did not start.");
-        while (child.StandardOutput.ReadLine() is { } line) Console.WriteLine(line);
-        child.WaitForExit();
-        if (child.ExitCode is 0 or 1) return child.ExitCode == 0;
-        Console.WriteLine($"! {raceId} on seed {seed}: the mission process ended with code {child.ExitCode}");
-        return false;
-    }
-
-    /// <summary>One drive: RACEID SEED good|careless [--trace]; exit code 0 when its verdict is the pilot's due, 1 when not, 2 for bad arguments.</summary>
-    private static int OneMission(string[] args)
-    {
-        if (args.Length < 3 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int raceId)
-            || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int seed) || args[2] is not ("good" or "careless"))
-            return Usage();
-        return DriveMission(raceId, seed, args[2] == "good", args.Contains("--trace")) ? 0 : 1;
     }
 
     /// <summary>Drives one mission and prints how it ended; false when the good pilot lost or the careless one won.</summary>
