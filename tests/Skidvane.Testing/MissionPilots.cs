@@ -14,8 +14,7 @@ public static class MissionPilots
         Mode.Circuit => new LinePilot("racing line, passing", run => run.CircuitLine(), 230f, 48f, overtakes: true, passAt: run => run.CircuitPassingLanes()),
         Mode.Speed => new LinePilot("flat out down the straight, passing", run => run.RouteLine(), 320f, 48f, overtakes: true),
         Mode.Radar => new LinePilot("flat out at the radar, passing", run => run.RadarLine(), 230f, 48f, overtakes: true),
-        // Close past the cars, a body's width off their line: near enough for the near-miss volume, clear of their paint.
-        Mode.PassNear => new WanderPilot("roaming close past the traffic", 150f, 48f, passAt: [3f, -3f]),
+        Mode.PassNear => new CentreLinePilot("roaming down the centre line, grazing both inner lanes", 150f, 48f),
         Mode.Drift => new DriftPilot("drifting from slide to slide along the route", roams: false),
         Mode.DriftFree => new DriftPilot("drifting from slide to slide through the streets", roams: true),
         _ => new LinePilot("flat out on the route, passing", run => run.RouteLine(), 230f, 48f, overtakes: true),

@@ -208,7 +208,8 @@ public abstract class MissionPilot(string name)
 
 /// <summary>
 /// A route driver on a line of the mission, at a cruising and a corner speed, passing traffic or keeping behind it;
-/// <paramref name="passAt"/>, when given, are the offsets from its line it passes at (metres right of it).
+/// <paramref name="passAt"/>, when given, are the offsets from its line it passes at (metres right of it). One that
+/// passes also goes round a car standing in its way at a corner and backs off what it is pressed against.
 /// </summary>
 public sealed class LinePilot(string name, Func<MissionRun, DrivingLine> line, float cruiseKmh, float cornerKmh, bool overtakes, Func<MissionRun, float[]>? passAt = null) : MissionPilot(name)
 {
@@ -220,31 +221,7 @@ public sealed class LinePilot(string name, Func<MissionRun, DrivingLine> line, f
             Line = line(run),
             CruiseKmh = cruiseKmh,
             CornerKmh = cornerKmh,
-            Passing = overtakes ? new LanePicker { MayPass = run.MayPass, Offsets = passAt?.Invoke(run) ?? new LanePicker().Offsets } : null,
+            Passing = overtakes ? new LanePicker { MayPass = run.MayPass, Offsets = passAt?.Invoke(run) ?? new LanePicker().Offsets, GoesRoundStandingCars = true } : null,
+            BacksOffWhenBlocked = overtakes,
         });
-}
-
-/// <summary>
-/// A route driver that roams the city's lanes from where the mission starts, passing the traffic at the offsets
-/// given, for missions that count what the driver does rather than where it goes.
-/// </summary>
-public sealed class WanderPilot(string name, float cruiseKmh, float cornerKmh, float[] passAt) : MissionPilot(name)
-{
-    public RouteDriver? Driver { get; private set; }
-
-    public override void TakeWheel(MissionRun run)
-    {
-        Transform car = run.City.Car.Transform;
-        (LaneWander wander, DrivingLine line) = LaneWander.From(run.City.Traffic.Spawner.Network!, car.Position, car.Forward)
-            ?? throw new InvalidOperationException("The city's lanes lead nowhere from the mission's start.");
-        Driver = run.City.Car.AddComponent(new RouteDriver
-        {
-            Line = line,
-            Extend = wander.Next,
-            CruiseKmh = cruiseKmh,
-            CornerKmh = cornerKmh,
-            RescuesWhenStuck = true,
-            Passing = new LanePicker { MayPass = run.MayPass, Offsets = passAt },
-        });
-    }
 }

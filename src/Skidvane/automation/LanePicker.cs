@@ -23,6 +23,12 @@ public sealed class LanePicker
     /// <summary>A car centred this near to a lane's line is in that lane.</summary>
     public const float LaneHalfWidth = 2.4f;
 
+    /// <summary>
+    /// A standing car centred this near to a lane's line is in its way: one left askew after a knock, or half into a
+    /// junction, reaches into the lane from further off than a car driving along it.
+    /// </summary>
+    public const float StandingLaneHalfWidth = 3.2f;
+
     /// <summary>Where the driver may move to, in metres to the right of its line (negative: to the left).</summary>
     public float[] Offsets = [4.8f, -5.52f, -10.32f];
 
@@ -32,8 +38,24 @@ public sealed class LanePicker
     /// <summary>Braking the driver plans with, in m/s².</summary>
     public float Deceleration = 6f;
 
+    /// <summary>
+    /// Whether the driver goes round a car that stands in its lane near a corner when it stands behind it itself: a
+    /// car waiting at a junction for the player would otherwise wait with it for ever. Off, it always keeps to its
+    /// lane for a corner.
+    /// </summary>
+    public bool GoesRoundStandingCars;
+
+    /// <summary>A car slower than this, in m/s, stands.</summary>
+    private const float Standstill = 1f;
+
+    /// <summary>A standing car this far ahead along the line, or nearer, is the one the driver stands behind.</summary>
+    private const float StandingBehind = 14f;
+
     /// <summary>The lane the driver wants, in metres right of its line; 0 is its own.</summary>
     public float Wanted { get; private set; }
+
+    /// <summary>It left its lane near a corner to go round a standing car, and keeps out until its lane is free.</summary>
+    private bool _goingRound;
 
     /// <summary>The nearest car of the lane <paramref name="offset"/> right of the line, from <paramref name="behind"/> to <paramref name="ahead"/> metres along it.</summary>
     public static (float Along, float Speed)? Nearest(DrivingLine line, float here, IReadOnlyList<SeenCar> cars, float offset, float behind, float ahead)
@@ -67,9 +89,12 @@ public sealed class LanePicker
     /// <param name="desired">The speed the driver would go at with the road to itself: a car slower than that is one to pass.</param>
     public void Update(DrivingLine line, float here, float speed, float desired, IReadOnlyList<SeenCar> cars, bool cornerNear, float reach)
     {
-        if (cornerNear)
+        if (cornerNear && !(_goingRound && Wanted != 0f))
         {
-            Wanted = 0f;
+            bool standing = GoesRoundStandingCars && speed < Standstill && Nearest(line, here, cars, 0f, 0f, StandingBehind) is { Speed: < Standstill };
+            float round = standing ? NearestUsable(line, here, speed, cars) : float.NaN;
+            _goingRound = !float.IsNaN(round);
+            Wanted = _goingRound ? round : 0f;
             return;
         }
         // Back home as soon as the own lane allows, and at once when the other way's traffic comes up this lane or the
@@ -77,18 +102,25 @@ public sealed class LanePicker
         if (Wanted != 0f && (HomeIsFree(line, here, desired, cars, reach) || OncomingTooSoon(line, here, speed, cars, Wanted) || !OnRoad(line, here, Wanted)))
         {
             Wanted = 0f;
+            _goingRound = false;
             return;
         }
         if (Nearest(line, here, cars, Wanted, 0f, reach) is not { } ahead || ahead.Speed >= desired - 1f) return;
         if (ahead.Along > Braking(speed, ahead.Speed) + 40f) return;
-        // The nearest usable lane to the one it is in; a few lanes at most, so a search beats sorting them.
+        float best = NearestUsable(line, here, speed, cars);
+        if (!float.IsNaN(best)) Wanted = best;
+    }
+
+    /// <summary>The nearest usable lane to the one the driver is in; NaN when there is none. A few lanes at most, so a search beats sorting them.</summary>
+    private float NearestUsable(DrivingLine line, float here, float speed, IReadOnlyList<SeenCar> cars)
+    {
         float best = float.NaN;
         foreach (float offset in Offsets)
         {
             if (offset == Wanted || (!float.IsNaN(best) && MathF.Abs(offset - Wanted) >= MathF.Abs(best - Wanted))) continue;
             if (Usable(line, here, speed, cars, offset)) best = offset;
         }
-        if (!float.IsNaN(best)) Wanted = best;
+        return best;
     }
 
     /// <summary>
@@ -145,7 +177,8 @@ public sealed class LanePicker
     private static (float Along, float Speed)? InLane(DrivingLine line, float here, SeenCar car, float offset)
     {
         float at = line.Project(car.Position, here);
-        if (Vector2.Distance(car.Position, line.PointAt(at) + RightOf(line, at) * offset) > LaneHalfWidth) return null;
+        float halfWidth = car.Velocity.LengthSquared() < Standstill * Standstill ? StandingLaneHalfWidth : LaneHalfWidth;
+        if (Vector2.Distance(car.Position, line.PointAt(at) + RightOf(line, at) * offset) > halfWidth) return null;
         float along = at - here;
         if (line.IsLoop && along < -line.Length / 2f) along += line.Length;
         Vector2 tangent = line.PointAt(at + 1f) - line.PointAt(at - 1f);

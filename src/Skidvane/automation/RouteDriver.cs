@@ -54,6 +54,18 @@ public sealed class RouteDriver : Component
     /// <summary>A rescuing driver also puts the car past a car it has stood behind this many seconds in a row.</summary>
     public float GivesUpWaitingAfter = float.PositiveInfinity;
 
+    /// <summary>
+    /// Backs the car off when it stands pressed against something it does not wait for (a car across a corner, a
+    /// post), as a driver would, instead of pushing on the throttle for ever.
+    /// </summary>
+    public bool BacksOffWhenBlocked;
+
+    /// <summary>Seconds at a standstill with the throttle down before a driver that backs off reverses.</summary>
+    public const float BlockedSeconds = 1.5f;
+
+    /// <summary>Seconds a driver that backs off reverses for.</summary>
+    public const float BackOffSeconds = 1.5f;
+
     /// <summary>The next corner of an open line that never ends; null when there is none yet.</summary>
     public Func<Vector2?>? Extend;
 
@@ -67,7 +79,7 @@ public sealed class RouteDriver : Component
     private TrafficSpawner? _packageTraffic;
     private float _travelled;
     private float _lastDistance;
-    private float _stuck, _waiting;
+    private float _stuck, _waiting, _blocked, _backingOff;
     private float _offset;
     private readonly List<Vector2> _traffic = new();
     private readonly List<SeenCar> _seen = new();
@@ -83,6 +95,9 @@ public sealed class RouteDriver : Component
 
     /// <summary>Times it moved out of its own lane to pass a car.</summary>
     public int Overtaken { get; private set; }
+
+    /// <summary>Times it backed off from something it stood pressed against.</summary>
+    public int BackedOff { get; private set; }
 
     /// <summary>Seconds it stood behind a car in its way.</summary>
     public float WaitedSeconds { get; private set; }
@@ -145,6 +160,9 @@ public sealed class RouteDriver : Component
         float throttle = Math.Clamp((wanted - speed) * PedalGain, 0f, 1f);
         float brake = Math.Clamp((speed - wanted) * PedalGain, 0f, 1f);
         if (RescuesWhenStuck) WatchForWedge(speed, clear, here);
+        // Held brake at a standstill is reverse: straight back, clear of what the nose is pressed against.
+        if (BacksOffWhenBlocked && BackingOff(speed, throttle, waiting))
+            return new DriverDevices(false, false, false, false, false, 0f, 0f, 1f, false);
         return new DriverDevices(false, false, false, false, false, steer, throttle, brake, false);
     }
 
@@ -186,6 +204,21 @@ public sealed class RouteDriver : Component
             if (MathF.Abs(across - offset) <= LaneHalfWidth) nearest = ahead;
         }
         return nearest;
+    }
+
+    private bool BackingOff(float speed, float throttle, bool waiting)
+    {
+        if (_backingOff > 0f)
+        {
+            _backingOff -= Time.DeltaTime;
+            return true;
+        }
+        _blocked = speed < 0.5f && throttle > 0.5f && !waiting ? _blocked + Time.DeltaTime : 0f;
+        if (_blocked < BlockedSeconds) return false;
+        _blocked = 0f;
+        _backingOff = BackOffSeconds;
+        BackedOff++;
+        return true;
     }
 
     private void WatchForWedge(float speed, float clear, float here)
