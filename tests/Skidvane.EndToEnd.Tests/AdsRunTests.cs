@@ -57,7 +57,7 @@ public abstract class AdsRun(VirtualDisplay display) : MissionRun(display)
 /// skipping that Continue's interstitial; a cancelled mission's Continue shows the interstitial. That the opportunity
 /// a video skipped comes at the next Continue is played headless, in the ads tests of the city.
 /// </summary>
-[LongRun]
+[LongRun(50)]
 public sealed class SimulatedAdsRunTests(VirtualDisplay display) : AdsRun(display), IClassFixture<VirtualDisplay>
 {
     /// <summary>The splash's first interstitial, closed before Play.</summary>
@@ -131,7 +131,7 @@ public sealed class SimulatedAdsRunTests(VirtualDisplay display) : AdsRun(displa
 }
 
 /// <summary>Without an ads network (the desktop): the advert buttons only tell the player the video is not available.</summary>
-[LongRun]
+[LongRun(45)]
 public sealed class DesktopAdsRunTests(VirtualDisplay display) : AdsRun(display), IClassFixture<VirtualDisplay>
 {
     [Fact]

@@ -138,7 +138,7 @@ public class CityPlayTests(VirtualDisplay display) : IClassFixture<VirtualDispla
 }
 
 /// <summary>A street of the city as traffic and pedestrians fill it around a car standing still.</summary>
-[LongRun]
+[LongRun(35)]
 public sealed class BusyStreetTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     [Fact]

@@ -56,6 +56,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    [LongRun(25)]
     public void TwoBenchmarkRunsWithOneSeedDriveTheLapInTheSameTime()
     {
         double LapSeconds()

@@ -113,7 +113,7 @@ public abstract class MissionRun(VirtualDisplay display)
 }
 
 /// <summary>A sprint driven gate by gate in time.</summary>
-[LongRun]
+[LongRun(35)]
 public sealed class SprintRunTests(VirtualDisplay display) : MissionRun(display), IClassFixture<VirtualDisplay>
 {
     [Fact]
@@ -170,7 +170,7 @@ public sealed class RadarRunTests(VirtualDisplay display) : MissionRun(display),
 }
 
 /// <summary>A timed mission left to run out.</summary>
-[LongRun]
+[LongRun(45)]
 public sealed class TimeLeftRunTests(VirtualDisplay display) : MissionRun(display), IClassFixture<VirtualDisplay>
 {
     [Fact]

@@ -9,7 +9,7 @@ namespace Skidvane.EndToEnd.Tests;
 /// offer accepted from the phone. Each later session starts from the save the one before it leaves, written here,
 /// so the three run side by side. Screenshots are kept for a look after the tests.
 /// </summary>
-[LongRun]
+[LongRun(45)]
 public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
     public static readonly string ShotsFolder = Path.Combine(Path.GetTempPath(), "skidvane-phone-shots");

@@ -28,6 +28,7 @@ public abstract class PursuitRun(VirtualDisplay display)
     }
 }
 
+[LongRun(27)]
 public sealed class ChaseRunTests(VirtualDisplay display) : PursuitRun(display), IClassFixture<VirtualDisplay>
 {
     [Fact]
@@ -67,7 +68,7 @@ public sealed class ChaseRunTests(VirtualDisplay display) : PursuitRun(display),
     }
 }
 
-[LongRun]
+[LongRun(50)]
 public sealed class PoliceRunTests(VirtualDisplay display) : PursuitRun(display), IClassFixture<VirtualDisplay>
 {
     /// <summary>The west radar's reward; passed above 140 it pays half as much again.</summary>

@@ -57,7 +57,7 @@ public sealed class CasesInParallel(IMessageSink diagnosticMessageSink) : XunitT
             return total;
         }
 
-        /// <summary>Every run of every collection, the long ones first, each group in the collection orderer's order.</summary>
+        /// <summary>Every run of every collection, the longest first, the rest in the collection orderer's order.</summary>
         private List<(ITestCollection Collection, List<IXunitTestCase> Cases)> Runs()
         {
             Dictionary<ITestCollection, List<IXunitTestCase>> byCollection = TestCases
@@ -65,7 +65,7 @@ public sealed class CasesInParallel(IMessageSink diagnosticMessageSink) : XunitT
                 .ToDictionary(g => g.Key, g => g.ToList(), TestCollectionComparer.Instance);
             return TestCollectionOrderer.OrderTestCollections(byCollection.Keys)
                 .SelectMany(collection => RunsOf(byCollection[collection]).Select((cases, i) => (Apart(collection, cases, i), cases)))
-                .OrderBy(run => run.cases.Any(IsLong) ? 0 : 1)
+                .OrderByDescending(run => run.cases.Max(ExpectedSeconds))
                 .ToList();
         }
 
@@ -105,9 +105,10 @@ public sealed class CasesInParallel(IMessageSink diagnosticMessageSink) : XunitT
                 i.IsGenericType && i.GetGenericTypeDefinition() == typeof(Xunit.IClassFixture<>)
                 && i.GetGenericArguments()[0].IsDefined(typeof(SharedFixtureAttribute), inherit: false));
 
-        private static bool IsLong(IXunitTestCase testCase) =>
-            testCase.TestMethod.Method.ToRuntimeMethod()?.IsDefined(typeof(LongRunAttribute), inherit: false) == true
-            || testCase.TestMethod.TestClass.Class.ToRuntimeType()?.IsDefined(typeof(LongRunAttribute), inherit: false) == true;
+        /// <summary>The seconds the case's method, or else its class, is marked with; 0 when neither is.</summary>
+        private static int ExpectedSeconds(IXunitTestCase testCase) =>
+            (testCase.TestMethod.Method.ToRuntimeMethod()?.GetCustomAttribute<LongRunAttribute>()
+             ?? testCase.TestMethod.TestClass.Class.ToRuntimeType()?.GetCustomAttribute<LongRunAttribute>())?.Seconds ?? 0;
     }
 }
 
@@ -119,8 +120,11 @@ public sealed class CasesInParallel(IMessageSink diagnosticMessageSink) : XunitT
 public sealed class SharedFixtureAttribute : Attribute;
 
 /// <summary>
-/// Marks a test, or every test of a class, that runs for half a minute or more: such runs start before the others,
-/// so the short ones fill the remaining slots instead of the longest starting last.
+/// Marks a test, or every test of a class, that runs for a long while, with about how many seconds it takes alone:
+/// the longest start first, so that the short ones fill the remaining slots instead of a long one starting last.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class | AttributeTargets.Method)]
-public sealed class LongRunAttribute : Attribute;
+public sealed class LongRunAttribute(int seconds) : Attribute
+{
+    public int Seconds { get; } = seconds;
+}

@@ -15,7 +15,7 @@ public partial class FuzzTests
     private static int Parallelism => Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
 
     [Fact]
-    [LongRun]
+    [LongRun(50)]
     public void FuzzedScriptsNeverCrashOrHangAndEveryBadLineIsNamed()
     {
         FuzzedScript[] scripts = Enumerable.Range(0, Cases).Select(i => (i % 4) switch

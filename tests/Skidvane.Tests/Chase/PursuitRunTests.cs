@@ -14,7 +14,7 @@ namespace Skidvane.Tests.Chase;
 /// Police pursuits played out in the city the game ships, with all its traffic and pedestrians: a radar passed flat
 /// out sets the police on the player, who then either keeps driving fast and gets away, or stops and is busted.
 /// </summary>
-[LongRun]
+[LongRun(12)]
 public class PursuitRunTests(ITestOutputHelper output)
 {
     /// <summary>The coins of a new profile.</summary>

@@ -9,7 +9,7 @@ namespace Skidvane.Tests.Missions;
 /// The shipped targets are hard but fair for the starting car: a computed driver that pushes on the straights and
 /// brakes properly for the corners succeeds, one that never goes beyond a gentle speed fails.
 /// </summary>
-[LongRun]
+[LongRun(12)]
 public class MissionBalanceTests(ITestOutputHelper output)
 {
     private const float SkilledCruise = 230f, SkilledCorner = 48f;

@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 namespace Skidvane.Tests.Racers;
 
 /// <summary>A chase car let loose on the real city's road network, headless.</summary>
-[LongRun]
+[LongRun(25)]
 public sealed class ChaseNetworkTests(ITestOutputHelper output)
 {
     private const float Step = TimeState.FixedDeltaTime;

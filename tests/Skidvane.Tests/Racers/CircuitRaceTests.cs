@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Skidvane.Tests.Racers;
 
 /// <summary>Whole races on the shipped circuits, headless in the real city.</summary>
-[LongRun]
+[LongRun(35)]
 public sealed class CircuitRaceTests(ITestOutputHelper output)
 {
     /// <summary>A good driver holds 88 km/h round the lap and wins; a careless one at 55 km/h finishes last.</summary>

@@ -10,7 +10,7 @@ namespace Skidvane.Tests.Traffic;
 /// No traffic car appears where the player cannot avoid it: never within 40 m of the player's car, nor in its lane
 /// ahead within 80 m, whether the pool recycles it or the traffic package places it.
 /// </summary>
-[LongRun]
+[LongRun(30)]
 public class SpawnDistanceTests
 {
     [Theory]
