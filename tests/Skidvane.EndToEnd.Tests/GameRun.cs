@@ -85,8 +85,9 @@ public static class GameRun
             start.ArgumentList.Add(Path.Combine(work, "data"));
         }
         // Mesa's software renderer would start a drawing thread per core in every game; several games run at once,
-        // beside the headless tests, so each draws on two.
-        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) start.Environment["LP_NUM_THREADS"] = "2";
+        // beside the headless tests, and a small window at 40 frames a second keeps its pace on one thread, which
+        // spends less than two that hand each other the tiles.
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) start.Environment["LP_NUM_THREADS"] = "1";
         // Runs of seconds to a minute: the profile-guided recompilation costs them more processor than it gains.
         if (Environment.GetEnvironmentVariable("DOTNET_TieredPGO") is null) start.Environment["DOTNET_TieredPGO"] = "0";
         if (display is not null) start.Environment["DISPLAY"] = display.Display;
