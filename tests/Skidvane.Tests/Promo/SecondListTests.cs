@@ -62,7 +62,8 @@ public sealed class SecondListTests : IDisposable
 
         Assert.True(_rig.RunUntil(() => _rig.LogLines().Contains("IASQX_Manager Error : not enough IAS items")), string.Join("\n", _rig.LogLines()));
         _rig.Host.Frames(3);
-        Assert.Equal(StateEnum.Uninitialized, manager.State);
+        // A slot that first looks after the failure asks for the list again, so the manager may be trying anew.
+        Assert.NotEqual(StateEnum.Initialized, manager.State);
         Assert.Equal("default", slot.currentAds?.Id);
     }
 
@@ -73,7 +74,15 @@ public sealed class SecondListTests : IDisposable
         foreach (string id in new[] { "alpha", "beta", "gamma" }) _rig.Server.Map($"/qx/{id}.png", x => x.StallAsync());
         IASQX_Manager manager = StartManager(m => m.MaxDownloadTime = 1);
 
-        Assert.True(_rig.RunUntil(() => manager.State == StateEnum.Uninitialized && _rig.LogLines().Contains("IASQX_Manager Error : Timeout download images")), string.Join("\n", _rig.LogLines()));
+        // Frames a twentieth of a second of real time apart: the second of game time allowed runs over three of real
+        // time, so the list is in and its pictures asked for before it runs out, however loaded the machine.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (manager.State == StateEnum.Initializing && clock.Elapsed < PromoRig.NetworkWait)
+        {
+            _rig.Host.Frames(1);
+            Thread.Sleep(50);
+        }
+        Assert.True(manager.State == StateEnum.Uninitialized && _rig.LogLines().Contains("IASQX_Manager Error : Timeout download images"), string.Join("\n", _rig.LogLines()));
         Assert.Equal(3, manager.CounterTextureToDL);
     }
 
