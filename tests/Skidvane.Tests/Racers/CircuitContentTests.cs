@@ -127,7 +127,6 @@ public sealed class CircuitContentTests
     [InlineData("[[1,1],[1,2],[1,3],[2,3],[2,1]]", "circuits.json at $.circuits[0].corners[1]", "does not turn")]
     [InlineData("[[1,1],[1,9],[2,9],[2,1]]", "circuits.json at $.circuits[0].corners[1]", "outside the street grid")]
     [InlineData("[[1,1],[1,2],[2,2],[2,1]]", "circuits.json at $.circuits[0].corners[1]", "too short for the start line")]
-    [InlineData("[[1,0],[1,2],[7,2],[7,0]]", "circuits.json at $.circuits[0].corners", "more than the checkpoint gap of 320 m")]
     public void ACircuitOffTheStreetGridIsRefusedWhereItsCornerIs(string corners, string where, string message)
     {
         CircuitData circuit = Racing.Circuits[0] with { Corners = JsonSerializer.Deserialize<ImmutableArray<ImmutableArray<int>>>(corners) };
@@ -135,6 +134,31 @@ public sealed class CircuitContentTests
         var error = Assert.Throws<InvalidDataException>(() => CircuitPlanner.Plan(Layout, config, circuit));
         Assert.StartsWith(where, error.Message);
         Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void GatesFartherApartThanTheCheckpointGapAreRefused()
+    {
+        // The gates stand a block (150 m) apart: a gap of 100 m cannot hold.
+        CircuitConfig config = Racing with { CheckpointGap = 100f };
+        var error = Assert.Throws<InvalidDataException>(() => CircuitPlanner.Plan(Layout, config, config.Circuits[0]));
+        Assert.StartsWith("circuits.json at $.circuits[0].corners", error.Message);
+        Assert.Contains("more than the checkpoint gap of 100 m", error.Message);
+    }
+
+    [Fact]
+    public void EveryBlockOfACircuitHasAGateSoThatNoTwoAreMoreThanABlockAndACornerApart()
+    {
+        foreach (CircuitPlan plan in Plans)
+        {
+            var gates = plan.Checkpoints;
+            for (int i = 0; i < gates.Count; i++)
+            {
+                Vector3 a = gates[i].Position, b = gates[(i + 1) % gates.Count].Position;
+                float apart = MathF.Abs(a.X - b.X) + MathF.Abs(a.Z - b.Z);
+                Assert.True(apart <= 170f, $"{plan.Name}: gates {i} and {(i + 1) % gates.Count} are {apart:0} m apart");
+            }
+        }
     }
 
     private static Transform Marker(Pose pose)

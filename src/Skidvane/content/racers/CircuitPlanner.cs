@@ -91,11 +91,11 @@ public static class CircuitPlanner
             Vector2 board = corners[corner] + dirIn * kerbside - s * rightIn * kerbside;
             plan.Arrows.Add(new ArrowPlan(new Pose(At(board) with { Y = layout.PavementSurface(board.X, board.Y) }, Yaw(-dirIn)), turnsRight));
 
-            if (corner != 0)
-            {
-                Vector2 mid = (corners[corner] + corners[(corner + 1) % n]) * 0.5f + rightOut * line;
-                plan.Checkpoints.Add(new Pose(At(mid), Yaw(dirOut)));
-            }
+            // The first leg's gates come first in driving order, right after the start line.
+            List<Pose> gates = BlockGates(corners[corner], corners[(corner + 1) % n], dirOut, rightOut * line,
+                corner == 0 ? config.StartLineFromCorner + FirstGateBeyondStart : 0f, layout.Config.Roads.Pitch, At);
+            if (corner == 0) plan.Checkpoints.InsertRange(0, gates);
+            else plan.Checkpoints.AddRange(gates);
         }
         AddStraight(plan, from, start, dirs[0], config.WaypointSpacing, At, includeEnd: true);
         plan.Checkpoints.Insert(0, plan.StartLine);
@@ -108,6 +108,26 @@ public static class CircuitPlanner
                 $"circuit '{data.Name}': checkpoints {i} and {(i + 1) % plan.Checkpoints.Count} are {gap:0} m apart, more than the checkpoint gap of {config.CheckpointGap:0} m");
         }
         return plan;
+    }
+
+    /// <summary>A gate this far beyond the start line at the least, so that the two are never met at once.</summary>
+    private const float FirstGateBeyondStart = 40f;
+
+    /// <summary>
+    /// A gate in the middle of every block of a leg, on the race line, from <paramref name="after"/> metres past its
+    /// first corner on: gates a block apart give a driver held up at a junction the time to reach the next one.
+    /// </summary>
+    private static List<Pose> BlockGates(Vector2 from, Vector2 to, Vector2 dir, Vector2 raceLine, float after, float pitch, Func<Vector2, Vector3> at)
+    {
+        float length = Vector2.Distance(from, to);
+        int blocks = Math.Max(1, (int)MathF.Round(length / pitch));
+        var gates = new List<Pose>();
+        for (int b = 0; b < blocks; b++)
+        {
+            float along = (b + 0.5f) * length / blocks;
+            if (along > after) gates.Add(new Pose(at(from + dir * along + raceLine), Yaw(dir)));
+        }
+        return gates;
     }
 
     /// <summary>
