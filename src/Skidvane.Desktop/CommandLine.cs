@@ -56,11 +56,11 @@ public static class CommandLine
         HelpName = "FILE",
         CustomParser = r => ParsePath(r, "--dump-state", PathKind.OutputFile),
     };
-    private static readonly Option<long?> FrameRate = new("--fps")
+    private static readonly Option<int?> FrameRate = new("--fps")
     {
         Description = "Cap the window at N frames a second [default: the quality level's rate, at most 60]",
         HelpName = "N",
-        CustomParser = r => ParsePositive(r, "--fps"),
+        CustomParser = ParseFrameRate,
     };
     private static readonly Option<bool> Bench = new("--bench") { Description = "Run the fixed benchmark and print frame times, start-up and load times and peak memory" };
 
@@ -127,7 +127,7 @@ public static class CommandLine
             ScreenshotPath = parsed.GetValue(Screenshot),
             ScreenshotFrame = parsed.GetValue(ScreenshotFrame),
             DumpStatePath = parsed.GetValue(DumpState),
-            FrameRate = (int?)parsed.GetValue(FrameRate),
+            FrameRate = parsed.GetValue(FrameRate),
             Bench = parsed.GetValue(Bench),
             SimulatedAds = parsed.GetValue(Ads) == SimulatedAdsValue,
             PromoUrl = parsed.GetValue(PromoUrl),
@@ -152,8 +152,6 @@ public static class CommandLine
             errors.Add("--fps caps a window's frames: a --headless run has a fixed 1/60 s a frame.");
         if (Given(FrameRate) && parsed.GetValue(Bench))
             errors.Add("--bench measures uncapped frames: leave out --fps.");
-        if (parsed.GetValue(FrameRate) is > MaxFrameRate)
-            errors.Add($"--fps expects at most {MaxFrameRate} frames a second; got {parsed.GetValue(FrameRate)}.");
         if (parsed.GetValue(Screenshot) is { } shot && ScreenshotFormats.Problem(shot) is { } problem)
             errors.Add($"--screenshot: {problem}.");
         return errors;
@@ -234,6 +232,14 @@ public static class CommandLine
         if (Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0)
             return text;
         result.AddError($"{option} expects an http or https address, for example http://127.0.0.1:8089; got '{text}'.");
+        return null;
+    }
+
+    private static int? ParseFrameRate(ArgumentResult result)
+    {
+        long? rate = ParsePositive(result, "--fps");
+        if (rate is null or <= MaxFrameRate) return (int?)rate;
+        result.AddError($"--fps expects at most {MaxFrameRate} frames a second; got {rate}.");
         return null;
     }
 
