@@ -60,7 +60,13 @@ public static class CommandLine
     {
         Description = "Cap the window at N frames a second [default: the quality level's rate, at most 60]",
         HelpName = "N",
-        CustomParser = ParseFrameRate,
+        CustomParser = r => ParseFrameRate(r, "--fps"),
+    };
+    private static readonly Option<int?> FixedFrameRate = new("--fixed-fps")
+    {
+        Description = "Move the game's clock 1/N s a frame and draw frames back to back: a script then plays on the game's own clock, as fast as the window draws",
+        HelpName = "N",
+        CustomParser = r => ParseFrameRate(r, "--fixed-fps"),
     };
     private static readonly Option<bool> Bench = new("--bench") { Description = "Run the fixed benchmark and print frame times, start-up and load times and peak memory" };
 
@@ -90,7 +96,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Skidvane: drive an island city, drift, race, escape the police and build your garage.")
         {
-            DataDir, Window, Fullscreen, Seed, Headless, Frames, ScriptFile, Screenshot, ScreenshotFrame, DumpState, FrameRate, Bench,
+            DataDir, Window, Fullscreen, Seed, Headless, Frames, ScriptFile, Screenshot, ScreenshotFrame, DumpState, FrameRate, FixedFrameRate, Bench,
             Ads, PromoUrl, StatsUrl,
         };
         root.SetAction(parsed => run(ToOptions(parsed)));
@@ -128,6 +134,7 @@ public static class CommandLine
             ScreenshotFrame = parsed.GetValue(ScreenshotFrame),
             DumpStatePath = parsed.GetValue(DumpState),
             FrameRate = parsed.GetValue(FrameRate),
+            FixedFrameRate = parsed.GetValue(FixedFrameRate),
             Bench = parsed.GetValue(Bench),
             SimulatedAds = parsed.GetValue(Ads) == SimulatedAdsValue,
             PromoUrl = parsed.GetValue(PromoUrl),
@@ -152,6 +159,10 @@ public static class CommandLine
             errors.Add("--fps caps a window's frames: a --headless run has a fixed 1/60 s a frame.");
         if (Given(FrameRate) && parsed.GetValue(Bench))
             errors.Add("--bench measures uncapped frames: leave out --fps.");
+        if (Given(FixedFrameRate) && parsed.GetValue(Headless))
+            errors.Add("--fixed-fps sets a window's clock: a --headless run has a fixed 1/60 s a frame.");
+        if (Given(FixedFrameRate) && parsed.GetValue(Bench))
+            errors.Add("--bench drives on its own fixed clock: leave out --fixed-fps.");
         if (parsed.GetValue(Screenshot) is { } shot && ScreenshotFormats.Problem(shot) is { } problem)
             errors.Add($"--screenshot: {problem}.");
         return errors;
@@ -235,11 +246,11 @@ public static class CommandLine
         return null;
     }
 
-    private static int? ParseFrameRate(ArgumentResult result)
+    private static int? ParseFrameRate(ArgumentResult result, string option)
     {
-        long? rate = ParsePositive(result, "--fps");
+        long? rate = ParsePositive(result, option);
         if (rate is null or <= MaxFrameRate) return (int?)rate;
-        result.AddError($"--fps expects at most {MaxFrameRate} frames a second; got {rate}.");
+        result.AddError($"{option} expects at most {MaxFrameRate} frames a second; got {rate}.");
         return null;
     }
 

@@ -63,7 +63,7 @@ public static class DesktopGame
                 ScreenshotPath = options.ScreenshotPath,
                 ScreenshotFrame = options.ScreenshotFrame,
                 Identity = GameIdentity.App,
-                FrameSeconds = options.Bench ? Benchmark.FrameSeconds : null,
+                FrameSeconds = options.Bench ? Benchmark.FrameSeconds : 1f / options.FixedFrameRate,
                 WhileOpening = started =>
                 {
                     // The ads controller looks for its network when the game starts.
@@ -154,6 +154,7 @@ public static class DesktopGame
             // The benchmark measures what a frame costs, so it runs uncapped.
             DefaultFrameRate = options.Bench ? 0 : new RaylibWindowOptions().DefaultFrameRate,
             FrameRateCap = options.FrameRate ?? 0,
+            Unpaced = options.FixedFrameRate is not null,
         });
     }
 }

@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     public string? DumpStatePath { get; init; }
     /// <summary>The window's frame-rate cap given on the command line; the game's own rate when null.</summary>
     public int? FrameRate { get; init; }
+    /// <summary>The window's game clock moves 1/N s a frame, frames drawn back to back; the real clock when null.</summary>
+    public int? FixedFrameRate { get; init; }
     public bool Bench { get; init; }
     /// <summary>Adverts come from the simulated ads network instead of none (the desktop has no ads network).</summary>
     public bool SimulatedAds { get; init; }

@@ -221,7 +221,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDrawFloor, IWindowControl
 
     private void ApplyFrameRate()
     {
-        int wanted = _engine is { } engine && engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : _options.DefaultFrameRate;
+        int wanted = _options.Unpaced ? 0 : _engine is { } engine && engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : _options.DefaultFrameRate;
         if (_options.FrameRateCap > 0 && (wanted <= 0 || wanted > _options.FrameRateCap)) wanted = _options.FrameRateCap;
         if (wanted == _appliedFrameRate) return;
         RL.Raylib.SetTargetFPS(Math.Max(wanted, 0));

@@ -21,6 +21,12 @@ public sealed record RaylibWindowOptions
     /// <summary>At most this many frames a second, whatever the game asks for; 0 leaves the game's choice.</summary>
     public int FrameRateCap { get; init; }
 
+    /// <summary>
+    /// Draws frames back to back, whatever rate the game asks for (only <see cref="FrameRateCap"/> still holds): for a
+    /// run whose clock moves a fixed step a frame, which then plays as fast as the window draws.
+    /// </summary>
+    public bool Unpaced { get; init; }
+
     /// <summary>Parses a window size written "WIDTHxHEIGHT", such as "1280x720".</summary>
     public static bool TryParseSize(string? text, out int width, out int height)
     {

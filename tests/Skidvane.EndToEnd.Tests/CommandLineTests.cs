@@ -21,6 +21,10 @@ public class CommandLineTests
     [InlineData("--fps 5000", "--fps expects at most 1000 frames a second")]
     [InlineData("--headless --fps 30", "--fps caps a window's frames")]
     [InlineData("--bench --fps 30", "--bench measures uncapped frames")]
+    [InlineData("--fixed-fps 0", "--fixed-fps expects a whole number of at least 1")]
+    [InlineData("--fixed-fps 2000", "--fixed-fps expects at most 1000 frames a second")]
+    [InlineData("--headless --fixed-fps 30", "--fixed-fps sets a window's clock")]
+    [InlineData("--bench --fixed-fps 30", "--bench drives on its own fixed clock")]
     [InlineData("--headless --script missing.txt", "no file 'missing.txt'")]
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--screenshot a.png --screenshot-frame 0", "--screenshot-frame expects a whole number of at least 1")]
@@ -61,7 +65,7 @@ public class CommandLineTests
         using GameResult run = GameRun.Start(null, ["--help"]);
 
         Assert.Equal(0, run.ExitCode);
-        foreach (string option in new[] { "--data-dir", "--window", "--fullscreen", "--seed", "--headless", "--frames", "--script", "--screenshot", "--screenshot-frame", "--dump-state", "--fps", "--bench", "--ads" })
+        foreach (string option in new[] { "--data-dir", "--window", "--fullscreen", "--seed", "--headless", "--frames", "--script", "--screenshot", "--screenshot-frame", "--dump-state", "--fps", "--fixed-fps", "--bench", "--ads" })
             Assert.Contains(option, run.StandardOutput);
     }
 }

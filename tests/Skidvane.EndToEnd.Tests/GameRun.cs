@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using System.Text.Json.Nodes;
 
 namespace Skidvane.EndToEnd.Tests;
@@ -41,27 +40,31 @@ public static class GameRun
     private static readonly Lazy<string> Executable = new(LocateExecutable);
 
     /// <summary>
-    /// The window size and frame-rate cap of the windowed games the tests play, unless a test gives its own. Every
-    /// game draws with the software renderer, whose work grows with the pixels and frames it draws: small and at
-    /// 40 frames a second (well above the rate below which the game offers a lower quality), the games running side
-    /// by side leave each other and the headless tests the processor their scripts' real seconds need.
+    /// The window size and frame rate of the windowed games the tests play, unless a test gives its own. Every game
+    /// draws with the software renderer, whose work grows with the pixels and frames it draws: a small window at 30
+    /// frames a second of game time (above the rate below which the game offers a lower quality). The game's clock
+    /// moves a fixed 1/30 s a frame and frames follow each other as fast as they are drawn, so a script's minute
+    /// of play takes the processor time of its frames instead of a minute; a test that needs the real clock (a
+    /// server answering in real seconds) gets it capped at the same rate.
     /// </summary>
-    public const string TestWindow = "640x360", TestFrameRate = "40";
+    public const string TestWindow = "480x270", TestFrameRate = "30";
 
     /// <param name="files">Files to put in the work folder first (scripts), by name.</param>
     /// <param name="dataFolder">The profile to play on, kept by the caller; a fresh one in the work folder when null.</param>
     /// <param name="storedWindow">Open the window at the size the profile stored rather than at <see cref="TestWindow"/>.</param>
+    /// <param name="realClock">Play a window on the real clock rather than the fixed step of <see cref="TestFrameRate"/>.</param>
     public static GameResult Start(VirtualDisplay? display, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? files = null, TimeSpan? timeout = null,
-        string? dataFolder = null, bool storedWindow = false)
+        string? dataFolder = null, bool storedWindow = false, bool realClock = false)
     {
-        using RunningGame game = Launch(display, dataFolder is null ? arguments : [.. arguments, "--data-dir", dataFolder], files, storedWindow: storedWindow);
+        using RunningGame game = Launch(display, dataFolder is null ? arguments : [.. arguments, "--data-dir", dataFolder], files, storedWindow: storedWindow,
+            realClock: realClock);
         return game.WaitForExit(timeout ?? DefaultTimeout);
     }
 
     /// <summary>Starts the game and returns while it runs, for tests that act on it from outside.</summary>
     /// <param name="environment">Environment variables to set for it (a null value removes one), after the display's.</param>
     public static RunningGame Launch(VirtualDisplay? display, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? files = null,
-        IReadOnlyDictionary<string, string?>? environment = null, bool storedWindow = false)
+        IReadOnlyDictionary<string, string?>? environment = null, bool storedWindow = false, bool realClock = false)
     {
         string work = Path.Combine(Path.GetTempPath(), "skidvane-e2e", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
@@ -78,15 +81,15 @@ public static class GameRun
         foreach (string argument in arguments) start.ArgumentList.Add(argument);
         bool windowed = display is not null && !start.ArgumentList.Any(a => a is "--headless" or "--bench");
         if (windowed && !storedWindow && !start.ArgumentList.Contains("--window")) AddOption(start, "--window", TestWindow);
-        if (windowed && !start.ArgumentList.Contains("--fps")) AddOption(start, "--fps", TestFrameRate);
+        if (windowed && !start.ArgumentList.Any(a => a is "--fps" or "--fixed-fps")) AddOption(start, realClock ? "--fps" : "--fixed-fps", TestFrameRate);
         if (!start.ArgumentList.Contains("--data-dir"))
         {
             start.ArgumentList.Add("--data-dir");
             start.ArgumentList.Add(Path.Combine(work, "data"));
         }
         // Mesa's software renderer would start a drawing thread per core in every game; several games run at once,
-        // beside the headless tests, and a small window at 40 frames a second keeps its pace on one thread, which
-        // spends less than two that hand each other the tiles.
+        // beside the headless tests, and a small window draws its frames on one thread for less processor than two
+        // that hand each other the tiles.
         if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) start.Environment["LP_NUM_THREADS"] = "1";
         // Runs of seconds to a minute: the profile-guided recompilation costs them more processor than it gains.
         if (Environment.GetEnvironmentVariable("DOTNET_TieredPGO") is null) start.Environment["DOTNET_TieredPGO"] = "0";
@@ -107,23 +110,12 @@ public static class GameRun
         start.ArgumentList.Add(value);
     }
 
-    /// <summary>The Desktop project's build output for this configuration, next to the test project in the source tree.</summary>
+    /// <summary>The game as the test project's build published it, in its "game" folder.</summary>
     private static string LocateExecutable()
     {
-        string configuration = typeof(GameRun).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Release";
-        string framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Name;
-        DirectoryInfo? root = new(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Skidvane.sln"))) root = root.Parent;
-        if (root is null) throw new InvalidOperationException($"Skidvane.sln not found above {AppContext.BaseDirectory}.");
-
-        string project = Path.Combine(root.FullName, "src", "Skidvane.Desktop");
-        string executable = Path.Combine(project, "bin", configuration, framework, "Skidvane.Desktop");
-        if (!File.Exists(executable))
-        {
-            using Process build = Process.Start(new ProcessStartInfo("dotnet", $"build \"{project}\" -c {configuration}") { UseShellExecute = false })!;
-            build.WaitForExit();
-            if (build.ExitCode != 0 || !File.Exists(executable)) throw new InvalidOperationException($"Could not build {executable}.");
-        }
-        return executable;
+        string executable = Path.Combine(AppContext.BaseDirectory, "game", OperatingSystem.IsWindows() ? "Skidvane.Desktop.exe" : "Skidvane.Desktop");
+        return File.Exists(executable)
+            ? executable
+            : throw new InvalidOperationException($"{executable} is missing: build the end-to-end test project, which publishes the game there.");
     }
 }

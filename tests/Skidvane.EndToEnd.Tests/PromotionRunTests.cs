@@ -39,7 +39,8 @@ public sealed class PromotionRunTests(VirtualDisplay display) : IClassFixture<Vi
             using (var server = new PromoFeedServer(feed))
             {
                 root = server.Root;
-                using GameResult online = GameRun.Start(display, ["--script", "look.txt", "--dump-state", "state.json", "--promo-url", root, "--stats-url", root + "/stat.php"], files, dataFolder: data);
+                using GameResult online = GameRun.Start(display, ["--script", "look.txt", "--dump-state", "state.json", "--promo-url", root, "--stats-url", root + "/stat.php"], files, dataFolder: data,
+                    realClock: true);
                 Assert.True(online.ExitCode == 0, online.ToString());
                 JsonObject dump = online.ReadDump();
                 Assert.Equal(1, (int)Promo(dump)["listsLoaded"]!);
@@ -55,7 +56,8 @@ public sealed class PromotionRunTests(VirtualDisplay display) : IClassFixture<Vi
 
             files["look.txt"] = Script(firstLaunch: false);
 
-            using GameResult offline = GameRun.Start(display, ["--script", "look.txt", "--dump-state", "state.json", "--promo-url", root, "--stats-url", root + "/stat.php"], files, dataFolder: data);
+            using GameResult offline = GameRun.Start(display, ["--script", "look.txt", "--dump-state", "state.json", "--promo-url", root, "--stats-url", root + "/stat.php"], files, dataFolder: data,
+                realClock: true);
             Assert.True(offline.ExitCode == 0, offline.ToString());
             JsonObject cached = offline.ReadDump();
             Assert.True((int)Promo(cached)["slotsShown"]! >= 1, cached.ToJsonString());
