@@ -34,18 +34,44 @@ public class HeadlessRunTests
         Assert.Contains("play.txt:1: no active, interactable button on an object named 'NoSuchButton'", (string?)dump["errors"]![0]);
     }
 
-    [Theory]
-    [InlineData("", 14)]
-    [InlineData("--seed 3", 3)]
-    public void TheBenchmarkReportsItsMeasurementsOnAFixedSeedUnlessOneIsGiven(string seed, int expected)
+    [Fact]
+    public void TheBenchmarkRunsOnTheSeedItIsGiven()
     {
-        // The lap is capped at 240 s of game time, which a headless run plays in well under a minute; the
-        // time-out leaves room for a machine busy with other tests.
-        using GameResult run = GameRun.Start(null, ["--headless", "--bench", .. seed.Split(' ', StringSplitOptions.RemoveEmptyEntries)],
-            timeout: TimeSpan.FromSeconds(180));
+        using GameResult run = Benchmark("--seed", "3");
+        AssertBenchmarkReport(run, seed: 3);
+    }
 
+    [Fact]
+    [LongRun(15)]
+    public async Task TwoBenchmarkRunsOnTheFixedSeedReportTheirMeasurementsAndDriveTheLapInTheSameTime()
+    {
+        // Side by side: each is a lap of game time played as fast as one core allows.
+        GameResult[] runs = await Task.WhenAll(Task.Run(() => Benchmark()), Task.Run(() => Benchmark()));
+        double[] laps;
+        try
+        {
+            laps = [.. runs.Select(run => AssertBenchmarkReport(run, seed: 14))];
+        }
+        finally
+        {
+            foreach (GameResult run in runs) run.Dispose();
+        }
+
+        // The figures of one seed compare from run to run only if the lap itself repeats.
+        Assert.InRange(laps[1], laps[0] * 0.95, laps[0] * 1.05);
+    }
+
+    /// <summary>
+    /// A headless benchmark run. The lap is capped at 240 s of game time, which a headless run plays in well under a
+    /// minute; the time-out leaves room for a machine busy with other tests.
+    /// </summary>
+    private static GameResult Benchmark(params string[] options) => GameRun.Start(null, ["--headless", "--bench", .. options], timeout: TimeSpan.FromSeconds(180));
+
+    /// <summary>Checks the report's rows and that the lap came round; returns the lap's game time in seconds.</summary>
+    private static double AssertBenchmarkReport(GameResult run, int seed)
+    {
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains($"Random seed {expected}.", run.StandardError);
+        Assert.Contains($"Random seed {seed}.", run.StandardError);
         foreach (string row in new[] { "start-up to first frame", "city load", "city frame", "city simulation", "quality Low", "quality Medium", "quality High", "peak memory" })
             Assert.Contains(row, run.StandardOutput);
         // The driver passes or waits out what stands in its way: the lap comes round (the run fails otherwise).
@@ -53,24 +79,8 @@ public class HeadlessRunTests
         Assert.True(lap.Success, run.StandardOutput);
         Assert.True(int.Parse(lap.Groups[1].Value, CultureInfo.InvariantCulture) >= int.Parse(lap.Groups[2].Value, CultureInfo.InvariantCulture), lap.Value);
         Assert.Contains("collections in the lap", run.StandardOutput);
-    }
-
-    [Fact]
-    [LongRun(25)]
-    public void TwoBenchmarkRunsWithOneSeedDriveTheLapInTheSameTime()
-    {
-        double LapSeconds()
-        {
-            using GameResult run = GameRun.Start(null, ["--headless", "--bench"], timeout: TimeSpan.FromSeconds(180));
-            Assert.True(run.ExitCode == 0, run.ToString());
-            Match lap = Regex.Match(run.StandardOutput, @"in ([\d.]+) s of game time");
-            Assert.True(lap.Success, run.StandardOutput);
-            return double.Parse(lap.Groups[1].Value, CultureInfo.InvariantCulture);
-        }
-
-        double first = LapSeconds(), second = LapSeconds();
-
-        // The figures of one seed compare from run to run only if the lap itself repeats.
-        Assert.InRange(second, first * 0.95, first * 1.05);
+        Match lapTime = Regex.Match(run.StandardOutput, @"in ([\d.]+) s of game time");
+        Assert.True(lapTime.Success, run.StandardOutput);
+        return double.Parse(lapTime.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 }
