@@ -165,6 +165,28 @@ public class GameSoundsTests
         Assert.Equal(atFourFifths, s[frames * 4 / 5], 1e-6f);
     }
 
+    public static TheoryData<int, double, bool, int, string> UnloopableEngines => new()
+    {
+        { 22050, 0.5, true, 90, "whole seconds" },
+        { 22050, 1.5, true, 90, "whole seconds" },
+        { 22050, 1.0, false, 90, "whole seconds" },
+        { 22050, 1.0, true, 94, "firing frequency" },
+        { 44100, 2.0, true, 0, "firing frequency" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnloopableEngines))]
+    public void AnEngineClipThatCouldNotLoopSeamlesslyFailsItsRenderNamingTheClipAndWhy(int rate, double seconds, bool loop, int firingHz, string reason)
+    {
+        var recipe = new ClipRecipe("Unloopable", rate, seconds, loop, 0.7f,
+            buffer => EngineSound.Fill(buffer, new(FiringHz: firingHz, Harmonics: 8, Darkness: 1f, Roughness: 0.4f, NoiseLevel: 0.1f, Seed: 1)));
+        AudioClip clip = recipe.ToClip();
+
+        var error = Assert.Throws<InvalidOperationException>(() => clip.Samples.Length);
+        Assert.Contains("'Unloopable'", error.Message);
+        Assert.Contains(reason, error.Message);
+    }
+
     [Fact]
     public void RenderingALibraryRendersEveryClipOfItAndOnlyIt()
     {
