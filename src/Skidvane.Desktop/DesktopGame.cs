@@ -50,8 +50,9 @@ public static class DesktopGame
             return Refuse(e);
         }
 
-        // Synthesising the sounds, opening the store and building the garage overlap opening the window.
-        GameSounds.Prepare();
+        // Synthesising the sounds, opening the store and building the garage overlap opening the window; a headless
+        // run plays no sound, so its clips are never synthesised.
+        if (!options.Headless) GameSounds.Prepare();
         SkidvaneGame? game = null;
         GameHost host;
         try

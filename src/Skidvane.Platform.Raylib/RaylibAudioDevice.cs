@@ -43,6 +43,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         ArgumentNullException.ThrowIfNull(clip);
         var entry = new Clip(clip);
+        // Loading reads the samples, which renders a deferred clip: only a device with a speaker pays for that.
         if (IsAvailable) entry.Sound = LoadSound(clip);
         int id = ++_nextId;
         _clips.Add(id, entry);

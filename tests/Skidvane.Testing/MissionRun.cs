@@ -25,9 +25,10 @@ public sealed class MissionRun : IDisposable
 {
     public const float StreetFillSeconds = 3f;
 
-    public MissionRun(int raceId, int seed = 1234)
+    /// <param name="profile">Runs in the city's engine before the city is built, as <see cref="CityHarness"/>'s profile action.</param>
+    public MissionRun(int raceId, int seed = 1234, Action? profile = null)
     {
-        City = new CityHarness(new CitySceneOptions { Services = false }, new HeadlessOptions { Seed = seed, WindowWidth = 1920, WindowHeight = 1080 });
+        City = new CityHarness(new CitySceneOptions { Services = false }, new HeadlessOptions { Seed = seed, WindowWidth = 1920, WindowHeight = 1080 }, profile);
         City.Run(StreetFillSeconds);
         Point = City.Point(raceId);
         MissionConfig missions = MissionConfig.LoadDefault();

@@ -19,6 +19,10 @@ public interface IAudioDevice
     /// <summary>Overall gain in [0, 1] applied after every voice's own volume.</summary>
     float MasterVolume { get; set; }
 
+    /// <summary>
+    /// Takes a clip in for playing. Reading its <see cref="AudioClip.Samples"/> renders a deferred clip, so a device
+    /// that plays nothing leaves them alone.
+    /// </summary>
     AudioClipHandle Upload(AudioClip clip);
     void Release(AudioClipHandle clip);
 

@@ -1,5 +1,3 @@
-using Skidvane.Platform;
-
 namespace Skidvane.Content;
 
 /// <summary>
@@ -9,10 +7,12 @@ namespace Skidvane.Content;
 /// </summary>
 internal static class DrivingMusic
 {
-    private const int SampleRate = 22050;
     private const double Beat = 0.5;
     private const double Bar = 4 * Beat;
     private const int Bars = 8;
+
+    /// <summary>The length of the piece, and so of the loop buffer it is rendered into.</summary>
+    public const double Seconds = Bars * Bar;
 
     private static readonly Wavetable Pad = new([1f, 0.45f, 0.22f, 0.1f]);
     private static readonly Wavetable Keys = new([1f, 0.3f, 0.12f, 0.05f]);
@@ -29,20 +29,20 @@ internal static class DrivingMusic
         new(31, 55, 59, 62), // G
     ];
 
-    public static AudioClip Build(string name)
+    /// <summary>Renders the piece into a loop buffer of <see cref="Seconds"/>.</summary>
+    public static void Fill(SynthBuffer music)
     {
-        // The four parts are independent, so they are rendered side by side and then mixed.
+        // The four parts are independent, so they are rendered side by side, the first into the music itself,
+        // and then mixed.
         Action<SynthBuffer, int, Chord>[] parts = [AddPad, AddArpeggio, AddBass, AddDrums];
         var stems = new SynthBuffer[parts.Length];
         Parallel.For(0, parts.Length, p =>
         {
-            var stem = new SynthBuffer(SampleRate, Bars * Bar, loop: true);
+            SynthBuffer stem = p == 0 ? music : new SynthBuffer(music.SampleRate, music.Seconds, music.IsLoop);
             for (int bar = 0; bar < Bars; bar++) parts[p](stem, bar, Progression[bar % Progression.Length]);
             stems[p] = stem;
         });
-        SynthBuffer music = stems[0];
         for (int p = 1; p < stems.Length; p++) music.MixIn(0, stems[p].Data);
-        return music.ToClip(name, 0.7f);
     }
 
     private static double Frequency(int midiNote) => 440.0 * Math.Pow(2, (midiNote - 69) / 12.0);

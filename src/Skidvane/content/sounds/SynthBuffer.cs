@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-using Skidvane.Platform;
-
 namespace Skidvane.Content;
 
 /// <summary>
@@ -16,11 +14,19 @@ internal sealed class SynthBuffer
     public SynthBuffer(int sampleRate, double seconds, bool loop)
     {
         SampleRate = sampleRate;
+        Seconds = seconds;
         IsLoop = loop;
-        Data = new float[Math.Max(1, (int)Math.Round(seconds * sampleRate))];
+        Data = new float[FrameCountOf(sampleRate, seconds)];
     }
 
+    /// <summary>The samples a buffer of this rate and duration holds: what a clip declares before it is rendered.</summary>
+    public static int FrameCountOf(int sampleRate, double seconds) => Math.Max(1, (int)Math.Round(seconds * sampleRate));
+
     public int SampleRate { get; }
+
+    /// <summary>The duration the buffer was made for; <see cref="Length"/> is it rounded to whole samples.</summary>
+    public double Seconds { get; }
+
     public bool IsLoop { get; }
     public float[] Data { get; }
     public int Length => Data.Length;
@@ -97,11 +103,11 @@ internal sealed class SynthBuffer
     }
 
     /// <summary>
-    /// Turns the buffer into a clip whose peak is <paramref name="peak"/>: a loop loses its mean; a one-shot loses
-    /// its DC through a gentle high-pass and gets short fades so that it starts and ends at silence.
+    /// Finishes the buffer as a clip's samples whose peak is <paramref name="peak"/>: a loop loses its mean; a
+    /// one-shot loses its DC through a gentle high-pass and gets short fades so that it starts and ends at silence.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public AudioClip ToClip(string name, float peak)
+    public float[] Finish(float peak)
     {
         if (IsLoop) RemoveMean();
         else
@@ -111,7 +117,7 @@ internal sealed class SynthBuffer
             FadeEdges(0.001, 0.01);
         }
         Normalize(peak);
-        return new AudioClip(name, SampleRate, 1, Data);
+        return Data;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
