@@ -57,13 +57,13 @@ public abstract class AdsRun(VirtualDisplay display) : MissionRun(display)
 /// skipping that Continue's interstitial; a cancelled mission's Continue shows the interstitial. That the opportunity
 /// a video skipped comes at the next Continue is played headless, in the ads tests of the city.
 /// </summary>
-[LongRun(50)]
 public sealed class SimulatedAdsRunTests(VirtualDisplay display) : AdsRun(display), IClassFixture<VirtualDisplay>
 {
     /// <summary>The splash's first interstitial, closed before Play.</summary>
     private static readonly string[] SplashLines = ["Simulated ads: interstitial shown.", "Simulated ads: interstitial closed."];
 
     [Fact]
+    [LongRun(28)]
     public void TheDoubleRewardPaysOnlyWhenWatchedToTheEndAndSkipsThatContinuesInterstitial()
     {
         JsonNode sprint = Point(101);
@@ -104,6 +104,7 @@ public sealed class SimulatedAdsRunTests(VirtualDisplay display) : AdsRun(displa
     }
 
     [Fact]
+    [LongRun(21)]
     public void ACancelledMissionsContinueShowsTheInterstitialUnderItsMark()
     {
         JsonNode sprint = Point(101);
@@ -131,7 +132,7 @@ public sealed class SimulatedAdsRunTests(VirtualDisplay display) : AdsRun(displa
 }
 
 /// <summary>Without an ads network (the desktop): the advert buttons only tell the player the video is not available.</summary>
-[LongRun(45)]
+[LongRun(29)]
 public sealed class DesktopAdsRunTests(VirtualDisplay display) : AdsRun(display), IClassFixture<VirtualDisplay>
 {
     [Fact]

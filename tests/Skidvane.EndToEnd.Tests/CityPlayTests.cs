@@ -17,6 +17,7 @@ public class CityPlayTests(VirtualDisplay display) : IClassFixture<VirtualDispla
     private static readonly string PlayAndWait = MenuSteps.FirstPlay(0.1);
 
     [Fact]
+    [LongRun(9)]
     public void APlayerDrivesPausesChangesQualityAndBackAndOpensTheMap()
     {
         const string script = """
@@ -84,6 +85,7 @@ public class CityPlayTests(VirtualDisplay display) : IClassFixture<VirtualDispla
     }
 
     [Fact]
+    [LongRun(7)]
     public void DrivingSlowlyIntoAGarageEntranceLeavesForTheGarageAndTheNextCityStartsThere()
     {
         // The entrances as this build's city has them.
@@ -138,7 +140,7 @@ public class CityPlayTests(VirtualDisplay display) : IClassFixture<VirtualDispla
 }
 
 /// <summary>A street of the city as traffic and pedestrians fill it around a car standing still.</summary>
-[LongRun(35)]
+[LongRun(23)]
 public sealed class BusyStreetTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     [Fact]

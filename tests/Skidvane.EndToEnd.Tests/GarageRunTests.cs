@@ -9,7 +9,7 @@ namespace Skidvane.EndToEnd.Tests;
 /// The garage end to end, on one profile over three runs: the first car in the city; then, with savings, buying a
 /// car, two speed steps and a paint, and driving it; then, a week on, a time-locked car that has come free.
 /// </summary>
-[LongRun(55)]
+[LongRun(29)]
 public sealed class GarageRunTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     private const int Savings = 60_000;

@@ -35,6 +35,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    [LongRun(9)]
     public void TheBenchmarkRunsOnTheSeedItIsGiven()
     {
         using GameResult run = Benchmark("--seed", "3");
@@ -42,7 +43,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    [LongRun(15)]
+    [LongRun(12)]
     public async Task TwoBenchmarkRunsOnTheFixedSeedReportTheirMeasurementsAndDriveTheLapInTheSameTime()
     {
         // Side by side: each is a lap of game time played as fast as one core allows.

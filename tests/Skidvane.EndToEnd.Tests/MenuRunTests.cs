@@ -4,7 +4,7 @@ using Skidvane.Platform;
 namespace Skidvane.EndToEnd.Tests;
 
 /// <summary>The menu in the real window: a first launch through consent, splash, menu, developer panel and loading into the city; a second launch; quitting.</summary>
-[LongRun(20)]
+[LongRun(8)]
 public sealed class MenuRunTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     /// <summary>Where the screenshots of the first launch are kept for a look after the tests.</summary>

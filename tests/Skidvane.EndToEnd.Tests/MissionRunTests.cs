@@ -113,7 +113,7 @@ public abstract class MissionRun(VirtualDisplay display)
 }
 
 /// <summary>A sprint driven gate by gate in time.</summary>
-[LongRun(35)]
+[LongRun(20)]
 public sealed class SprintRunTests(VirtualDisplay display) : MissionRun(display), IClassFixture<VirtualDisplay>
 {
     [Fact]
@@ -137,6 +137,7 @@ public sealed class SprintRunTests(VirtualDisplay display) : MissionRun(display)
 }
 
 /// <summary>A radar passed flat out.</summary>
+[LongRun(6)]
 public sealed class RadarRunTests(VirtualDisplay display) : MissionRun(display), IClassFixture<VirtualDisplay>
 {
     [Fact]
@@ -170,7 +171,7 @@ public sealed class RadarRunTests(VirtualDisplay display) : MissionRun(display),
 }
 
 /// <summary>A timed mission left to run out.</summary>
-[LongRun(45)]
+[LongRun(24)]
 public sealed class TimeLeftRunTests(VirtualDisplay display) : MissionRun(display), IClassFixture<VirtualDisplay>
 {
     [Fact]

@@ -3,7 +3,7 @@ using StbImageSharp;
 namespace Skidvane.EndToEnd.Tests;
 
 /// <summary>The settings and controls panels in the real window: a remapped key drives, and the chosen window size is the next run's.</summary>
-[LongRun(22)]
+[LongRun(21)]
 public sealed class OptionsRunTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     // From the default 1280x720, two steps up the offered sizes: 1366x768, then 1600x900.

@@ -9,7 +9,6 @@ namespace Skidvane.EndToEnd.Tests;
 /// offer accepted from the phone. Each later session starts from the save the one before it leaves, written here,
 /// so the three run side by side. Screenshots are kept for a look after the tests.
 /// </summary>
-[LongRun(45)]
 public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
     public static readonly string ShotsFolder = Path.Combine(Path.GetTempPath(), "skidvane-phone-shots");
@@ -56,6 +55,7 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
     });
 
     [Fact]
+    [LongRun(24)]
     public void TheFirstDriveWelcomesThePlayerAndMakesTheFirstOfferWhichTheSaveKeeps()
     {
         WriteProfile();
@@ -86,6 +86,7 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
     }
 
     [Fact]
+    [LongRun(12)]
     public void TheNextDriveOffersTheGuideWhichLeadsToTheNearestMissionBeyondItsDistance()
     {
         ReturnAt(offerStep: 1);
@@ -120,6 +121,7 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
     }
 
     [Fact]
+    [LongRun(14)]
     public void ALaterDriveWithTooFewCoinsForTheGarageOffersAChaseAcceptedOnThePhone()
     {
         ReturnAt(offerStep: 2);

@@ -8,7 +8,7 @@ namespace Skidvane.EndToEnd.Tests;
 /// on the menu's promotion screen and in the pause window's banner; a second run with the server stopped shows the
 /// cached pictures.
 /// </summary>
-[LongRun(22)]
+[LongRun(19)]
 public sealed class PromotionRunTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     /// <summary>The menu's promotion screen once its first advert is up, then the city's pause window.</summary>

@@ -28,7 +28,7 @@ public abstract class PursuitRun(VirtualDisplay display)
     }
 }
 
-[LongRun(27)]
+[LongRun(16)]
 public sealed class ChaseRunTests(VirtualDisplay display) : PursuitRun(display), IClassFixture<VirtualDisplay>
 {
     [Fact]
@@ -68,7 +68,7 @@ public sealed class ChaseRunTests(VirtualDisplay display) : PursuitRun(display),
     }
 }
 
-[LongRun(50)]
+[LongRun(31)]
 public sealed class PoliceRunTests(VirtualDisplay display) : PursuitRun(display), IClassFixture<VirtualDisplay>
 {
     /// <summary>The west radar's reward; passed above 140 it pays half as much again.</summary>

@@ -18,6 +18,7 @@ public class TwoCopiesTests : IDisposable
     }
 
     [Fact]
+    [LongRun(8)]
     public void ASecondCopyIsRefusedWhileTheFirstPlaysAndTheEarningsOfBothRunsAreOnDisk()
     {
         string radarRun = RadarRun();

@@ -15,7 +15,7 @@ public partial class FuzzTests
     private static int Parallelism => Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
 
     [Fact]
-    [LongRun(50)]
+    [LongRun(31)]
     public void FuzzedScriptsNeverCrashOrHangAndEveryBadLineIsNamed()
     {
         FuzzedScript[] scripts = Enumerable.Range(0, Cases).Select(i => (i % 4) switch
@@ -36,6 +36,7 @@ public partial class FuzzTests
     }
 
     [Fact]
+    [LongRun(11)]
     public void FuzzedCommandLinesNeverCrashOrHangAndEveryBadOptionIsNamed()
     {
         FuzzedCommandLine[] lines = Enumerable.Range(0, Cases).Select(i => (i % 3) switch
