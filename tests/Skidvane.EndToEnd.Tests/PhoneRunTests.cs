@@ -35,8 +35,8 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
 
     /// <summary>
     /// Writes the profile a session starts from. Every session plays at Low quality, where the game never offers a
-    /// lower one: on a loaded machine a dip in the frame rate would otherwise put the phone's quality offer in the
-    /// way of the cycle under test.
+    /// lower one, so that the phone's quality offer cannot come into the cycle under test whatever the frame rate
+    /// (a session played on the real clock of a loaded machine would dip).
     /// </summary>
     private void WriteProfile(Action<SettingsStore>? more = null)
     {
@@ -59,13 +59,11 @@ public sealed class PhoneRunTests(VirtualDisplay display) : IClassFixture<Virtua
     public void TheFirstDriveWelcomesThePlayerAndMakesTheFirstOfferWhichTheSaveKeeps()
     {
         WriteProfile();
-        // First drive: the welcome at 4 s, answered twice, waiting for the phone's buttons (game time never runs
-        // ahead of the script's real seconds, and on a loaded machine it runs behind); the first offer, a chase, 10 s
-        // of free driving later. The run ends at 35 s, after the offer even on a loaded machine and before an unanswered
-        // challenge could hang up (38 s of game time at the soonest); the chase may also have called itself off with
-        // no waypoint near the car, which the seed decides. Answering the challenge is played headless in the phone's
-        // offer tests, since a loaded machine stretched it past what a script's fixed seconds can follow. The save
-        // keeps the tutorial begun and the cycle moved on to its next offer, the guide.
+        // First drive: the welcome at 4 s, answered twice, waiting for the phone's buttons; the first offer, a chase,
+        // 10 s of free driving later. The run ends at 35 s of the game's clock, after the offer and before an
+        // unanswered challenge could hang up (38 s at the soonest); the chase may also have called itself off with no
+        // waypoint near the car, which the seed decides. Answering the challenge is played headless in the phone's
+        // offer tests. The save keeps the tutorial begun and the cycle moved on to its next offer, the guide.
         string first = MenuSteps.FirstPlay(0.3) + """
             1 wait-button OnClickPhoneOK
             2.5 screenshot welcome.png
